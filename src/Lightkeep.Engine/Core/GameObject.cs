@@ -1,0 +1,192 @@
+using System.Numerics;
+
+namespace Lightkeep.Engine;
+
+/// <summary>
+/// A scene object: a name, a tag, a physics layer, an active flag, a transform and components. Objects are
+/// created through <see cref="GameEngine.CreateObject"/> or by instantiating a <see cref="Template"/>, and belong to
+/// the scene that was current when they were created (or to the surviving set once marked so).
+/// </summary>
+public sealed class GameObject
+{
+    private readonly List<Component> _components = new();
+    private string _tag = "Untagged";
+    private bool _activeSelf = true;
+
+    internal GameObject(GameEngine engine, string name, Scene scene, long id)
+    {
+        Engine = engine;
+        Name = name;
+        Scene = scene;
+        Id = id;
+        Transform = new Transform(this);
+    }
+
+    public GameEngine Engine { get; }
+    public string Name { get; set; }
+    /// <summary>Creation number: objects created earlier have smaller ids. Used for stable ordering.</summary>
+    public long Id { get; }
+    public Transform Transform { get; }
+    public Scene Scene { get; internal set; }
+    public bool IsDestroyed { get; internal set; }
+    public bool IsPendingDestroy { get; internal set; }
+    /// <summary>Alive means neither destroyed nor waiting for its end-of-frame destruction.</summary>
+    public bool IsAlive => !IsDestroyed && !IsPendingDestroy;
+    /// <summary>The physics layer used by overlap queries ("Default" unless set).</summary>
+    public string Layer { get; set; } = "Default";
+
+    public string Tag
+    {
+        get => _tag;
+        set
+        {
+            if (_tag == value) return;
+            Engine.Tags.Move(this, _tag, value);
+            _tag = value;
+        }
+    }
+
+    public bool CompareTag(string tag) => _tag == tag;
+
+    public bool ActiveSelf => _activeSelf;
+
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            for (var t = Transform; t != null; t = t.Parent)
+                if (!t.GameObject._activeSelf) return false;
+            return !IsDestroyed;
+        }
+    }
+
+    public IReadOnlyList<Component> Components => _components;
+
+    public void SetActive(bool active)
+    {
+        if (_activeSelf == active || IsDestroyed) return;
+        bool was = ActiveInHierarchy;
+        _activeSelf = active;
+        OnHierarchyActiveMaybeChanged(was);
+    }
+
+    /// <summary>Adds a component; <paramref name="configure"/> runs before the component's Awake.</summary>
+    public T AddComponent<T>(Action<T>? configure = null) where T : Component, new()
+    {
+        var c = new T();
+        return AddComponent(c, configure);
+    }
+
+    public T AddComponent<T>(T component, Action<T>? configure = null) where T : Component
+    {
+        if (IsDestroyed) throw new InvalidOperationException($"'{Name}' is destroyed");
+        component.Attach(this);
+        _components.Add(component);
+        component.OnAttached();
+        configure?.Invoke(component);
+        if (component is Behaviour b) Engine.Lifecycle.Register(b);
+        return component;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t) return t;
+        return null;
+    }
+
+    public T RequireComponent<T>() where T : class =>
+        GetComponent<T>() ?? throw new InvalidOperationException($"'{Name}' has no {typeof(T).Name}");
+
+    public void GetComponents<T>(List<T> into) where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t) into.Add(t);
+    }
+
+    /// <summary>This object's component, else the first found depth-first among its active children.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return null;
+        var own = GetComponent<T>();
+        if (own != null) return own;
+        foreach (var child in Transform.Children)
+        {
+            var found = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        CollectInChildren(list, includeInactive);
+        return list;
+    }
+
+    private void CollectInChildren<T>(List<T> into, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return;
+        GetComponents(into);
+        foreach (var child in Transform.Children) child.GameObject.CollectInChildren(into, includeInactive);
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = Transform; t != null; t = t.Parent)
+        {
+            var c = t.GameObject.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    /// <summary>The direct child at <paramref name="index"/> (in sibling order).</summary>
+    public GameObject Child(int index) => Transform.GetChild(index).GameObject;
+
+    /// <summary>A descendant found by name, depth-first; null when there is none.</summary>
+    public GameObject? Find(string name)
+    {
+        foreach (var child in Transform.Children)
+        {
+            if (child.GameObject.Name == name) return child.GameObject;
+            var deeper = child.GameObject.Find(name);
+            if (deeper != null) return deeper;
+        }
+        return null;
+    }
+
+    public override string ToString() => $"{Name}#{Id}";
+
+    // ----- engine internals -----
+
+    internal int RootIndex => Scene.Roots.IndexOf(this);
+    internal void SetRootIndex(int index)
+    {
+        Scene.Roots.Remove(this);
+        Scene.Roots.Insert(Math.Clamp(index, 0, Scene.Roots.Count), this);
+    }
+    internal void DetachFromRoots() => Scene.Roots.Remove(this);
+    internal void AttachToRoots() { if (!Scene.Roots.Contains(this)) Scene.Roots.Add(this); }
+
+    internal void OnHierarchyActiveMaybeChanged(bool wasActive)
+    {
+        bool now = ActiveInHierarchy;
+        if (now == wasActive) return;
+        Engine.Lifecycle.PropagateActive(this, now);
+    }
+
+    internal List<Component> ComponentList => _components;
+
+    internal void ClearComponentsAfterDestroy()
+    {
+        foreach (var c in _components) c.OnDetached();
+    }
+
+    public Vector3 Position
+    {
+        get => Transform.Position;
+        set => Transform.Position = value;
+    }
+}

@@ -1,0 +1,200 @@
+namespace Lightkeep.Engine;
+
+/// <summary>
+/// Runs the behaviour callbacks in the documented order (see <see cref="Behaviour"/>). Behaviours are kept in
+/// creation order; loops walk the list as it was when the phase began, so a seeded run repeats exactly.
+/// </summary>
+internal sealed class Lifecycle
+{
+    private readonly List<Behaviour?> _behaviours = new();
+    private readonly List<Behaviour> _pendingStart = new();
+    private readonly List<Behaviour> _deferred = new();
+    private int _buildDepth;
+    private int _removedCount;
+
+    public int BuildDepth => _buildDepth;
+    public int LiveBehaviourCount => _behaviours.Count - _removedCount;
+
+    public void Register(Behaviour b)
+    {
+        b.Hooks = BehaviourHooks.For(b.GetType());
+        _behaviours.Add(b);
+        b.PendingStart = true;
+        _pendingStart.Add(b);
+        if (_buildDepth > 0)
+        {
+            b.Deferred = true;
+            _deferred.Add(b);
+            return;
+        }
+        if (b.GameObject.ActiveInHierarchy) WakeAndEnable(b);
+    }
+
+    public void BeginBuild() => _buildDepth++;
+
+    public void EndBuild()
+    {
+        if (--_buildDepth > 0) return;
+        // Awake and OnEnable of everything built, in creation order. Callbacks may build more; they join the list.
+        for (int i = 0; i < _deferred.Count; i++)
+        {
+            var b = _deferred[i];
+            b.Deferred = false;
+            if (b.GameObject.IsDestroyed) continue;
+            if (b.GameObject.ActiveInHierarchy) WakeAndEnable(b);
+        }
+        _deferred.Clear();
+    }
+
+    private static void WakeAndEnable(Behaviour b)
+    {
+        if (!b.Awoken)
+        {
+            b.Awoken = true;
+            b.Awake();
+        }
+        if (b.Enabled && !b.EnableCalled && !b.GameObject.IsDestroyed && b.GameObject.ActiveInHierarchy)
+        {
+            b.EnableCalled = true;
+            b.OnEnable();
+        }
+    }
+
+    private static void Disable(Behaviour b)
+    {
+        if (!b.EnableCalled) return;
+        b.EnableCalled = false;
+        b.OnDisable();
+    }
+
+    public void OnBehaviourEnabledChanged(Behaviour b)
+    {
+        if (b.Deferred || b.GameObject.IsDestroyed) return;
+        if (b.Enabled && b.GameObject.ActiveInHierarchy) WakeAndEnable(b);
+        else Disable(b);
+    }
+
+    /// <summary>Activation changed for <paramref name="root"/>'s subtree: walk it parent first, in sibling order.</summary>
+    public void PropagateActive(GameObject root, bool active)
+    {
+        var snapshot = new List<Component>(root.ComponentList);
+        foreach (var c in snapshot)
+        {
+            if (c is not Behaviour b || b.Deferred) continue;
+            if (active) { if (b.Enabled && root.ActiveInHierarchy) WakeAndEnable(b); }
+            else Disable(b);
+        }
+        foreach (var child in root.Transform.Children.ToArray())
+        {
+            if (!child.GameObject.ActiveSelf || child.GameObject.IsDestroyed) continue;
+            PropagateActive(child.GameObject, active);
+        }
+    }
+
+    /// <summary>Destroys a subtree now: OnDisable for the whole subtree, then OnDestroy, parents first.</summary>
+    public void DestroyNow(GameObject root)
+    {
+        if (root.IsDestroyed) return;
+        var all = new List<GameObject>();
+        Collect(root, all);
+        foreach (var go in all)
+            foreach (var c in go.ComponentList.ToArray())
+                if (c is Behaviour b) Disable(b);
+        foreach (var go in all)
+        {
+            go.IsDestroyed = true;
+            go.Engine.Tags.Remove(go, go.Tag);
+        }
+        foreach (var go in all)
+            foreach (var c in go.ComponentList.ToArray())
+                if (c is Behaviour b && b.Awoken && !b.DestroyCalled)
+                {
+                    b.DestroyCalled = true;
+                    b.OnDestroy();
+                }
+        foreach (var go in all)
+        {
+            foreach (var c in go.ComponentList)
+                if (c is Behaviour b) Unregister(b);
+            go.ClearComponentsAfterDestroy();
+        }
+        if (root.Transform.Parent == null) root.DetachFromRoots();
+        root.Transform.DetachForDestroy();
+    }
+
+    private static void Collect(GameObject go, List<GameObject> into)
+    {
+        into.Add(go);
+        foreach (var child in go.Transform.Children) Collect(child.GameObject, into);
+    }
+
+    private void Unregister(Behaviour b)
+    {
+        int i = _behaviours.IndexOf(b);
+        if (i >= 0)
+        {
+            _behaviours[i] = null;
+            _removedCount++;
+        }
+        b.PendingStart = false;
+    }
+
+    /// <summary>Starts every behaviour that is waiting and active; ones created meanwhile start too.</summary>
+    public void FlushStarts()
+    {
+        if (_pendingStart.Count == 0) return;
+        int guard = 0;
+        bool any = true;
+        while (any && guard++ < 64)
+        {
+            any = false;
+            var batch = _pendingStart.ToArray();
+            _pendingStart.Clear();
+            foreach (var b in batch)
+            {
+                if (!b.PendingStart) continue;
+                var go = b.GameObject;
+                if (go.IsDestroyed) { b.PendingStart = false; continue; }
+                if (go.IsPendingDestroy || b.Deferred || !b.IsActiveAndEnabled || !b.Awoken)
+                {
+                    _pendingStart.Add(b);
+                    continue;
+                }
+                b.PendingStart = false;
+                b.Started = true;
+                any = true;
+                b.Start();
+            }
+        }
+    }
+
+    public void RunUpdate()
+    {
+        int count = _behaviours.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var b = _behaviours[i];
+            if (b == null || !b.Hooks.HasUpdate || !b.Started || !b.EnableCalled) continue;
+            b.Update();
+        }
+    }
+
+    public void RunFixedUpdate()
+    {
+        int count = _behaviours.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var b = _behaviours[i];
+            if (b == null || !b.Hooks.HasFixedUpdate || !b.Started || !b.EnableCalled) continue;
+            b.FixedUpdate();
+        }
+    }
+
+    /// <summary>Drops the holes left by destroyed behaviours; called at the end of a frame, outside every loop.</summary>
+    public void Compact()
+    {
+        if (_removedCount == 0) return;
+        _behaviours.RemoveAll(b => b == null);
+        _removedCount = 0;
+    }
+}

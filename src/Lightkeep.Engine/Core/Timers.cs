@@ -1,0 +1,61 @@
+namespace Lightkeep.Engine;
+
+/// <summary>A scheduled action. It belongs to an object: if the object is destroyed first, it never runs.</summary>
+public sealed class ScheduledAction
+{
+    internal ScheduledAction(GameObject? owner, float delay, Action action, bool unscaled)
+    {
+        Owner = owner;
+        Remaining = delay;
+        Action = action;
+        Unscaled = unscaled;
+    }
+
+    public GameObject? Owner { get; }
+    public float Remaining { get; internal set; }
+    internal Action Action { get; }
+    public bool Unscaled { get; }
+    public bool IsCancelled { get; private set; }
+    public bool HasRun { get; internal set; }
+    public void Cancel() => IsCancelled = true;
+}
+
+/// <summary>
+/// Delayed actions, run after the frame's updates on scaled time (or unscaled when asked). An action whose owner
+/// is destroyed or whose scene is unloaded is dropped without running.
+/// </summary>
+public sealed class TimerQueue
+{
+    private readonly List<ScheduledAction> _items = new();
+    private readonly List<ScheduledAction> _due = new();
+
+    public int Count => _items.Count;
+
+    public ScheduledAction After(GameObject? owner, float delay, Action action, bool unscaled = false)
+    {
+        var item = new ScheduledAction(owner, Math.Max(0, delay), action, unscaled);
+        _items.Add(item);
+        return item;
+    }
+
+    internal void Tick(float scaledDelta, float unscaledDelta)
+    {
+        _due.Clear();
+        for (int i = 0; i < _items.Count; i++)
+        {
+            var item = _items[i];
+            if (item.IsCancelled || (item.Owner != null && item.Owner.IsDestroyed)) continue;
+            item.Remaining -= item.Unscaled ? unscaledDelta : scaledDelta;
+            if (item.Remaining <= 0) _due.Add(item);
+        }
+        _items.RemoveAll(i => i.IsCancelled || (i.Owner != null && i.Owner.IsDestroyed) || i.Remaining <= 0);
+        foreach (var item in _due)
+        {
+            if (item.IsCancelled || (item.Owner != null && item.Owner.IsDestroyed)) continue;
+            item.HasRun = true;
+            item.Action();
+        }
+    }
+
+    internal void DropDead() => _items.RemoveAll(i => i.IsCancelled || (i.Owner != null && i.Owner.IsDestroyed));
+}

@@ -1,0 +1,164 @@
+using System.Numerics;
+using Lightkeep.Engine.Physics;
+using Lightkeep.Engine.UI;
+
+namespace Lightkeep.Engine.Input;
+
+/// <summary>One frame's raw input: the pointer in virtual-screen units, the primary button, keys pressed.</summary>
+public readonly record struct InputSample(Vector2 Pointer, bool PrimaryDown, IReadOnlyList<string> KeysPressed, bool Focused = true)
+{
+    public static readonly InputSample None = new(new Vector2(-1, -1), false, Array.Empty<string>());
+}
+
+/// <summary>Where the frame's raw input comes from: the window's mouse and keyboard, or a script.</summary>
+public interface IInputSource
+{
+    InputSample Poll(long frame);
+}
+
+/// <summary>Objects that want the pointer: pressed on, held every frame after the press, and released once.</summary>
+public interface IPointerHandler
+{
+    void OnPointerDown();
+    /// <summary>Every frame while the button stays held after a press on this object (the press frame included).</summary>
+    void OnPointerHeld();
+    /// <summary>Once, when the button is released after a press on this object, wherever the pointer is.</summary>
+    void OnPointerReleased();
+}
+
+/// <summary>
+/// The pointer as the game sees it. Each frame, before the updates: the sample is read; a press is offered
+/// first to the interface (the topmost button or input-catching panel under the pointer takes it, and then
+/// nothing beneath — interface or playfield — receives it), then to the nearest world object with a pointer
+/// handler under it. Buttons click on release over themselves.
+/// </summary>
+public sealed class PointerInput
+{
+    private readonly GameEngine _engine;
+    private readonly HashSet<string> _keys = new(StringComparer.OrdinalIgnoreCase);
+    private readonly List<IPointerHandler> _heldHandlers = new();
+    private readonly List<Collider2D> _hits = new();
+    private bool _wasDown;
+    private bool _wasFocused = true;
+    private UiButton? _pressedButton;
+
+    internal PointerInput(GameEngine engine) => _engine = engine;
+
+    public IInputSource? Source { get; set; }
+
+    /// <summary>Pointer position in virtual-screen units (1080 × 1920, y down).</summary>
+    public Vector2 Position { get; private set; } = new(-1, -1);
+    public bool PrimaryHeld { get; private set; }
+    /// <summary>The primary button went down this frame, whatever caught it.</summary>
+    public bool RawPrimaryPressed { get; private set; }
+    /// <summary>The primary button went down this frame and no interface element caught the press.</summary>
+    public bool PrimaryPressed { get; private set; }
+    public bool PrimaryReleased { get; private set; }
+    /// <summary>The interface took this frame's press (a button or a panel that catches input).</summary>
+    public bool PressCaughtByUi { get; private set; }
+    public bool HasFocus { get; private set; } = true;
+    public bool FocusLost { get; private set; }
+    public UiButton? PressedButton => _pressedButton;
+
+    public bool KeyPressed(string name) => _keys.Contains(name);
+
+    public Vector3 WorldPosition => _engine.MainCamera?.ScreenToWorld(Position) ?? new Vector3(Position, 0);
+
+    internal void BeginFrame(long frame)
+    {
+        var sample = Source?.Poll(frame) ?? InputSample.None;
+        Position = sample.Pointer;
+        _keys.Clear();
+        foreach (var k in sample.KeysPressed) _keys.Add(k);
+        FocusLost = _wasFocused && !sample.Focused;
+        HasFocus = sample.Focused;
+        _wasFocused = sample.Focused;
+        PrimaryHeld = sample.PrimaryDown;
+        RawPrimaryPressed = sample.PrimaryDown && !_wasDown;
+        PrimaryReleased = !sample.PrimaryDown && _wasDown;
+        _wasDown = sample.PrimaryDown;
+        PressCaughtByUi = false;
+        PrimaryPressed = false;
+    }
+
+    /// <summary>Routes the frame's press, hold and release to the interface and to world objects.</summary>
+    internal void Dispatch()
+    {
+        if (RawPrimaryPressed)
+        {
+            var hit = _engine.Ui.HitTest(Position);
+            if (hit != null)
+            {
+                PressCaughtByUi = true;
+                _pressedButton = hit.GetComponent<UiButton>();
+                if (_pressedButton != null) _pressedButton.IsPressed = true;
+            }
+            else
+            {
+                PrimaryPressed = true;
+                var handler = FindWorldHandler();
+                if (handler != null)
+                {
+                    _heldHandlers.Add(handler);
+                    handler.OnPointerDown();
+                }
+            }
+        }
+
+        if (PrimaryHeld)
+        {
+            for (int i = 0; i < _heldHandlers.Count; i++)
+                if (IsLive(_heldHandlers[i])) _heldHandlers[i].OnPointerHeld();
+        }
+
+        if (PrimaryReleased)
+        {
+            var handlers = _heldHandlers.ToArray();
+            _heldHandlers.Clear();
+            foreach (var h in handlers)
+                if (IsLive(h)) h.OnPointerReleased();
+
+            var button = _pressedButton;
+            _pressedButton = null;
+            if (button != null)
+            {
+                button.IsPressed = false;
+                if (button.IsAttached && !button.GameObject.IsDestroyed && button.GameObject.ActiveInHierarchy
+                    && button.Interactable && button.ScreenRect.Contains(Position)
+                    && _engine.Ui.HitTest(Position) == button.GameObject)
+                    button.Click();
+            }
+        }
+    }
+
+    private static bool IsLive(IPointerHandler h) => h is not Component c || (c.IsAttached && !c.GameObject.IsDestroyed);
+
+    private IPointerHandler? FindWorldHandler()
+    {
+        var cam = _engine.MainCamera;
+        if (cam == null) return null;
+        var world = cam.ScreenToWorld(Position);
+        var p = new Vector2(world.X, world.Y);
+        IPointerHandler? best = null;
+        float bestZ = float.MaxValue;
+        long bestId = -1;
+        _hits.Clear();
+        _hits.AddRange(_engine.Physics.OverlapPoint(p));
+        foreach (var col in _hits)
+        {
+            foreach (var comp in col.GameObject.Components)
+            {
+                if (comp is not IPointerHandler h) continue;
+                if (comp is Behaviour b && !b.IsActiveAndEnabled) continue;
+                float z = col.Transform.Position.Z;
+                if (z < bestZ || (z == bestZ && col.GameObject.Id > bestId))
+                {
+                    best = h;
+                    bestZ = z;
+                    bestId = col.GameObject.Id;
+                }
+            }
+        }
+        return best;
+    }
+}

@@ -1,0 +1,274 @@
+using System.Numerics;
+
+namespace Lightkeep.Engine.Physics;
+
+/// <summary>A trigger shape. Every collider is a trigger: it reports contacts and never pushes anything.</summary>
+public abstract class Collider2D : Component
+{
+    public Vector2 Offset { get; set; }
+    public bool Enabled { get; set; } = true;
+    internal long Serial;
+
+    public bool IsLive => Enabled && IsAttached && !GameObject.IsDestroyed && GameObject.ActiveInHierarchy;
+
+    public Vector2 WorldCenter
+    {
+        get
+        {
+            var p = Transform.TransformPoint(new Vector3(Offset, 0));
+            return new Vector2(p.X, p.Y);
+        }
+    }
+
+    protected internal override void OnAttached() => Engine.Physics.Add(this);
+    protected internal override void OnDetached() => Engine.Physics.Remove(this);
+
+    public abstract bool ContainsPoint(Vector2 point);
+    internal abstract (Vector2 Min, Vector2 Max) Bounds();
+}
+
+public sealed class CircleCollider2D : Collider2D
+{
+    public float Radius { get; set; } = 0.5f;
+
+    public float WorldRadius
+    {
+        get
+        {
+            var s = Transform.LossyScale;
+            return Radius * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y));
+        }
+    }
+
+    public override bool ContainsPoint(Vector2 point) => Vector2.DistanceSquared(point, WorldCenter) <= WorldRadius * WorldRadius;
+
+    internal override (Vector2, Vector2) Bounds()
+    {
+        var c = WorldCenter;
+        var r = new Vector2(WorldRadius);
+        return (c - r, c + r);
+    }
+}
+
+/// <summary>An axis-aligned box (rotation is ignored; the game's boxes are never turned).</summary>
+public sealed class BoxCollider2D : Collider2D
+{
+    public Vector2 Size { get; set; } = Vector2.One;
+
+    public Vector2 WorldHalfSize
+    {
+        get
+        {
+            var s = Transform.LossyScale;
+            return new Vector2(MathF.Abs(Size.X * s.X), MathF.Abs(Size.Y * s.Y)) / 2f;
+        }
+    }
+
+    public override bool ContainsPoint(Vector2 point)
+    {
+        var d = Vector2.Abs(point - WorldCenter);
+        var h = WorldHalfSize;
+        return d.X <= h.X && d.Y <= h.Y;
+    }
+
+    internal override (Vector2, Vector2) Bounds()
+    {
+        var c = WorldCenter;
+        var h = WorldHalfSize;
+        return (c - h, c + h);
+    }
+}
+
+/// <summary>
+/// Trigger physics. After every physics step's FixedUpdate calls, the overlapping pairs are computed; pairs new
+/// since the last step get OnTriggerEnter on both objects' behaviours, pairs no longer overlapping (or whose
+/// collider was disabled, deactivated or destroyed) get OnTriggerExit on the side still alive. Callbacks run
+/// in a stable order: pairs sorted by the colliders' creation order.
+/// </summary>
+public sealed class PhysicsWorld
+{
+    private readonly List<Collider2D> _colliders = new();
+    private HashSet<(long, long)> _contacts = new();
+    private HashSet<(long, long)> _next = new();
+    private readonly Dictionary<long, Collider2D> _bySerial = new();
+    private readonly List<(Collider2D A, Collider2D B)> _entered = new();
+    private readonly List<(long A, long B)> _exited = new();
+    private readonly List<Collider2D> _live = new();
+    private readonly List<Behaviour> _callbackScratch = new();
+    private long _serial;
+    private (Vector2 Min, Vector2 Max)[] _bounds = new (Vector2, Vector2)[64];
+    private Collider2D[] _order = new Collider2D[64];
+
+    private sealed class BoundsByMinX : IComparer<(Vector2 Min, Vector2 Max)>
+    {
+        public static readonly BoundsByMinX Instance = new();
+        public int Compare((Vector2 Min, Vector2 Max) x, (Vector2 Min, Vector2 Max) y) => x.Min.X.CompareTo(y.Min.X);
+    }
+
+    public int ColliderCount => _colliders.Count;
+    public int ContactCount => _contacts.Count;
+
+    internal void Add(Collider2D c)
+    {
+        c.Serial = ++_serial;
+        _colliders.Add(c);
+        _bySerial[c.Serial] = c;
+    }
+
+    internal void Remove(Collider2D c) => _colliders.Remove(c);
+
+    /// <summary>All live colliders on <paramref name="layer"/> (any layer when null) touching the circle, in creation order.</summary>
+    public List<Collider2D> OverlapCircleAll(Vector2 center, float radius, string? layer = null)
+    {
+        var result = new List<Collider2D>();
+        OverlapCircleNonAlloc(center, radius, result, layer);
+        return result;
+    }
+
+    public int OverlapCircleNonAlloc(Vector2 center, float radius, List<Collider2D> into, string? layer = null)
+    {
+        into.Clear();
+        foreach (var c in _colliders)
+        {
+            if (!c.IsLive || (layer != null && c.GameObject.Layer != layer)) continue;
+            if (CircleTouches(center, radius, c)) into.Add(c);
+        }
+        return into.Count;
+    }
+
+    /// <summary>The first live collider (in creation order) on the layer touching the circle, or null.</summary>
+    public Collider2D? OverlapCircle(Vector2 center, float radius, string? layer = null)
+    {
+        foreach (var c in _colliders)
+        {
+            if (!c.IsLive || (layer != null && c.GameObject.Layer != layer)) continue;
+            if (CircleTouches(center, radius, c)) return c;
+        }
+        return null;
+    }
+
+    public List<Collider2D> OverlapPoint(Vector2 point, string? layer = null)
+    {
+        var result = new List<Collider2D>();
+        foreach (var c in _colliders)
+            if (c.IsLive && (layer == null || c.GameObject.Layer == layer) && c.ContainsPoint(point)) result.Add(c);
+        return result;
+    }
+
+    private static bool CircleTouches(Vector2 center, float radius, Collider2D c)
+    {
+        switch (c)
+        {
+            case CircleCollider2D circle:
+                float r = radius + circle.WorldRadius;
+                return Vector2.DistanceSquared(center, circle.WorldCenter) <= r * r;
+            case BoxCollider2D box:
+                var h = box.WorldHalfSize;
+                var bc = box.WorldCenter;
+                var closest = Vector2.Clamp(center, bc - h, bc + h);
+                return Vector2.DistanceSquared(center, closest) <= radius * radius;
+            default:
+                return false;
+        }
+    }
+
+    internal static bool Overlaps(Collider2D a, Collider2D b)
+    {
+        switch (a, b)
+        {
+            case (CircleCollider2D ca, _):
+                return CircleTouches(ca.WorldCenter, ca.WorldRadius, b);
+            case (BoxCollider2D, CircleCollider2D cb):
+                return CircleTouches(cb.WorldCenter, cb.WorldRadius, a);
+            case (BoxCollider2D ba, BoxCollider2D bb):
+                var d = Vector2.Abs(ba.WorldCenter - bb.WorldCenter);
+                var h = ba.WorldHalfSize + bb.WorldHalfSize;
+                return d.X <= h.X && d.Y <= h.Y;
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>Computes this step's contacts and sends the begin and end notifications.</summary>
+    internal void Step()
+    {
+        _live.Clear();
+        foreach (var c in _colliders)
+            if (c.IsLive) _live.Add(c);
+        _next.Clear();
+        _entered.Clear();
+        _exited.Clear();
+
+        // sort-and-sweep on x keeps the pair test cheap with many projectiles and enemies
+        if (_bounds.Length < _live.Count) _bounds = new (Vector2 Min, Vector2 Max)[_live.Count * 2];
+        if (_order.Length < _live.Count) _order = new Collider2D[_live.Count * 2];
+        for (int i = 0; i < _live.Count; i++) { _bounds[i] = _live[i].Bounds(); _order[i] = _live[i]; }
+        Array.Sort(_bounds, _order, 0, _live.Count, BoundsByMinX.Instance);
+        for (int i = 0; i < _live.Count; i++) _live[i] = _order[i];
+        var bounds = _bounds;
+        for (int i = 0; i < _live.Count; i++)
+        {
+            for (int j = i + 1; j < _live.Count; j++)
+            {
+                if (bounds[j].Min.X > bounds[i].Max.X) break;
+                if (bounds[j].Min.Y > bounds[i].Max.Y || bounds[j].Max.Y < bounds[i].Min.Y) continue;
+                var a = _live[i];
+                var b = _live[j];
+                if (a.GameObject == b.GameObject) continue;
+                if (!Overlaps(a, b)) continue;
+                var key = a.Serial < b.Serial ? (a.Serial, b.Serial) : (b.Serial, a.Serial);
+                _next.Add(key);
+                if (!_contacts.Contains(key)) _entered.Add(a.Serial < b.Serial ? (a, b) : (b, a));
+            }
+        }
+        foreach (var key in _contacts)
+            if (!_next.Contains(key)) _exited.Add(key);
+        (_contacts, _next) = (_next, _contacts);
+
+        _entered.Sort(static (x, y) => x.A.Serial != y.A.Serial ? x.A.Serial.CompareTo(y.A.Serial) : x.B.Serial.CompareTo(y.B.Serial));
+        _exited.Sort();
+        foreach (var (a, b) in _exited)
+        {
+            _bySerial.TryGetValue(a, out var ca);
+            _bySerial.TryGetValue(b, out var cb);
+            if (ca != null && cb != null)
+            {
+                Notify(ca, cb, enter: false);
+                Notify(cb, ca, enter: false);
+            }
+        }
+        foreach (var (a, b) in _entered)
+        {
+            // an earlier callback of this step may have destroyed either side
+            if (!a.IsLive || !b.IsLive) continue;
+            Notify(a, b, enter: true);
+            if (a.IsLive && b.IsLive) Notify(b, a, enter: true);
+        }
+        // forget colliders that are gone for good and have no contact left
+        if (_bySerial.Count > _colliders.Count * 2 + 64) PruneSerials();
+    }
+
+    private void PruneSerials()
+    {
+        var keep = new HashSet<long>();
+        foreach (var c in _colliders) keep.Add(c.Serial);
+        foreach (var (a, b) in _contacts) { keep.Add(a); keep.Add(b); }
+        foreach (var s in _bySerial.Keys.ToArray())
+            if (!keep.Contains(s)) _bySerial.Remove(s);
+    }
+
+    private void Notify(Collider2D self, Collider2D other, bool enter)
+    {
+        if (!self.IsAttached || self.GameObject.IsDestroyed) return;
+        _callbackScratch.Clear();
+        foreach (var comp in self.GameObject.Components)
+            if (comp is Behaviour b && b.Hooks.HasTriggers) _callbackScratch.Add(b);
+        foreach (var b in _callbackScratch)
+        {
+            if (!b.IsActiveAndEnabled && enter) continue;
+            if (b.GameObject.IsDestroyed) continue;
+            if (enter) b.OnTriggerEnter(other);
+            else b.OnTriggerExit(other);
+        }
+    }
+}

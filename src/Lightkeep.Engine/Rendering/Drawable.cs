@@ -1,0 +1,234 @@
+using System.Numerics;
+
+namespace Lightkeep.Engine.Rendering;
+
+/// <summary>
+/// Something drawn in the world. Draw order, for all world drawables: sorting layer ("Default" below "UI"), then
+/// <see cref="SortingOrder"/> within the layer, then depth (a larger z is further away and drawn first), then
+/// creation order. The interface canvas is drawn after all of them.
+/// </summary>
+public abstract class Drawable : Component
+{
+    public const string DefaultLayer = "Default";
+    public const string UiLayer = "UI";
+
+    public string SortingLayer { get; set; } = DefaultLayer;
+    public int SortingOrder { get; set; }
+    /// <summary>Multiplied into every colour the drawable uses; its alpha is what fades animate.</summary>
+    public Color Tint { get; set; } = Color.White;
+    public bool Visible { get; set; } = true;
+    internal long Serial;
+
+    internal int LayerRank => SortingLayer == UiLayer ? 1 : 0;
+
+    protected internal override void OnAttached()
+    {
+        Serial = Engine.NextDrawableSerial();
+        Engine.Drawables.Add(this);
+    }
+    protected internal override void OnDetached() => Engine.Drawables.Remove(this);
+
+    public abstract void Draw(in DrawContext ctx);
+}
+
+/// <summary>Maps a drawable's local space (world units, y up) onto the virtual screen.</summary>
+public readonly struct DrawContext
+{
+    public DrawContext(IRenderer renderer, Camera camera, Transform transform, Color tint, double time)
+    {
+        Renderer = renderer;
+        Camera = camera;
+        Tint = tint;
+        Time = time;
+        var pos = transform.Position;
+        var scale = transform.LossyScale;
+        Origin = camera.WorldToScreen(pos);
+        float ppu = camera.PixelsPerUnit;
+        ScaleX = scale.X * ppu;
+        ScaleY = scale.Y * ppu;
+        RotationDegrees = transform.Rotation;
+        float rad = RotationDegrees * MathF.PI / 180f;
+        _cos = MathF.Cos(rad);
+        _sin = MathF.Sin(rad);
+    }
+
+    private readonly float _cos, _sin;
+
+    public IRenderer Renderer { get; }
+    public Camera Camera { get; }
+    public Color Tint { get; }
+    /// <summary>Scaled seconds since start, for idle animation.</summary>
+    public double Time { get; }
+    public Vector2 Origin { get; }
+    public float ScaleX { get; }
+    public float ScaleY { get; }
+    public float RotationDegrees { get; }
+    /// <summary>Screen units per local unit (the average of the two axes).</summary>
+    public float Scale => (MathF.Abs(ScaleX) + MathF.Abs(ScaleY)) / 2f;
+
+    /// <summary>A local point (world units, y up) to the virtual screen.</summary>
+    public Vector2 Map(Vector2 local) => Map(local.X, local.Y);
+
+    public Vector2 Map(float x, float y)
+    {
+        float sx = x * ScaleX, sy = y * ScaleY;
+        float rx = sx * _cos - sy * _sin;
+        float ry = sx * _sin + sy * _cos;
+        return new Vector2(Origin.X + rx, Origin.Y - ry);
+    }
+
+    public Color Apply(Color c) => Tint == Color.White ? c : c.Multiply(Tint);
+}
+
+public enum ShapeKind { Circle, Ellipse, Rect, RoundedRect, Polygon }
+
+/// <summary>A filled shape with an optional outline and a soft shadow, in local world units.</summary>
+public sealed class ShapeRenderer : Drawable
+{
+    public ShapeKind Shape { get; set; } = ShapeKind.Circle;
+    /// <summary>Width and height in world units (a circle uses the width as its diameter).</summary>
+    public Vector2 Size { get; set; } = Vector2.One;
+    public Vector2 Offset { get; set; }
+    public Color Fill { get; set; } = Color.White;
+    public Color? FillBottom { get; set; }
+    public Color Outline { get; set; } = Color.Transparent;
+    public float OutlineWidth { get; set; }
+    public float CornerRadius { get; set; } = 0.1f;
+    public Vector2[]? Points { get; set; }
+
+    public override void Draw(in DrawContext ctx)
+    {
+        var r = ctx.Renderer;
+        var fill = ctx.Apply(Fill);
+        var outline = ctx.Apply(Outline);
+        switch (Shape)
+        {
+            case ShapeKind.Circle:
+            {
+                var c = ctx.Map(Offset);
+                float rad = Size.X / 2 * ctx.Scale;
+                if (OutlineWidth > 0 && outline.A > 0) r.FillCircle(c, rad + OutlineWidth * ctx.Scale, outline);
+                if (FillBottom is { } b) r.FillCircleGradient(c, rad, fill, ctx.Apply(b));
+                else r.FillCircle(c, rad, fill);
+                break;
+            }
+            case ShapeKind.Ellipse:
+            {
+                var c = ctx.Map(Offset);
+                float rx = Size.X / 2 * MathF.Abs(ctx.ScaleX), ry = Size.Y / 2 * MathF.Abs(ctx.ScaleY);
+                float o = OutlineWidth * ctx.Scale;
+                if (OutlineWidth > 0 && outline.A > 0) r.FillEllipse(c, rx + o, ry + o, outline);
+                r.FillEllipse(c, rx, ry, fill);
+                break;
+            }
+            case ShapeKind.Rect:
+            case ShapeKind.RoundedRect:
+            {
+                var c = ctx.Map(Offset);
+                var size = new Vector2(Size.X * MathF.Abs(ctx.ScaleX), Size.Y * MathF.Abs(ctx.ScaleY));
+                var rect = RectF.FromCenter(c, size);
+                float radius = Shape == ShapeKind.RoundedRect ? CornerRadius * ctx.Scale : 0;
+                float o = OutlineWidth * ctx.Scale;
+                if (OutlineWidth > 0 && outline.A > 0) r.FillRoundedRect(rect.Inflate(o), radius + o, outline);
+                if (FillBottom is { } b && radius == 0) r.FillRectGradientV(rect, fill, ctx.Apply(b));
+                else r.FillRoundedRect(rect, radius, fill);
+                break;
+            }
+            case ShapeKind.Polygon when Points is { Length: >= 3 }:
+            {
+                Span<Vector2> pts = Points.Length <= 32 ? stackalloc Vector2[Points.Length] : new Vector2[Points.Length];
+                for (int i = 0; i < Points.Length; i++) pts[i] = ctx.Map(Points[i] + Offset);
+                r.FillPolygon(pts, fill);
+                break;
+            }
+        }
+    }
+}
+
+/// <summary>A texture drawn centred on the object, <see cref="Size"/> world units large.</summary>
+public sealed class SpriteRenderer : Drawable
+{
+    public Texture? Texture { get; set; }
+    public Vector2 Size { get; set; } = Vector2.One;
+    public Vector2 Offset { get; set; }
+
+    public override void Draw(in DrawContext ctx)
+    {
+        if (Texture == null) return;
+        var c = ctx.Map(Offset);
+        var size = new Vector2(Size.X * MathF.Abs(ctx.ScaleX), Size.Y * MathF.Abs(ctx.ScaleY));
+        ctx.Renderer.DrawTexture(Texture, RectF.FromCenter(c, size), -ctx.RotationDegrees, ctx.Tint);
+    }
+}
+
+/// <summary>Text in the world, centred on the object, with an optional dark outline for readability on the field.</summary>
+public sealed class TextRenderer : Drawable
+{
+    public string Text { get; set; } = "";
+    /// <summary>Line height in world units.</summary>
+    public float FontSize { get; set; } = 0.5f;
+    public FontKind Font { get; set; } = FontKind.Title;
+    public Color Color { get; set; } = Color.White;
+    public Color OutlineColor { get; set; } = Color.FromHex("#14213D");
+    public float OutlineWidth { get; set; } = 0.04f;
+    public Vector2 Offset { get; set; }
+
+    public override void Draw(in DrawContext ctx)
+    {
+        if (string.IsNullOrEmpty(Text)) return;
+        float size = FontSize * ctx.Scale;
+        if (size < 1) return;
+        var measure = ctx.Renderer.MeasureText(Font, Text, size);
+        var c = ctx.Map(Offset);
+        var pos = new Vector2(c.X - measure.X / 2, c.Y - measure.Y / 2);
+        var color = ctx.Apply(Color);
+        if (OutlineWidth > 0)
+        {
+            float o = MathF.Max(1, OutlineWidth * ctx.Scale);
+            var oc = ctx.Apply(OutlineColor).MultiplyAlpha(color.Alpha);
+            ctx.Renderer.DrawText(Font, Text, pos + new Vector2(-o, -o), size, oc);
+            ctx.Renderer.DrawText(Font, Text, pos + new Vector2(o, -o), size, oc);
+            ctx.Renderer.DrawText(Font, Text, pos + new Vector2(-o, o), size, oc);
+            ctx.Renderer.DrawText(Font, Text, pos + new Vector2(o, o), size, oc);
+        }
+        ctx.Renderer.DrawText(Font, Text, pos, size, color);
+    }
+}
+
+/// <summary>
+/// Plays named states of a frame animation. A state is a duration and a loop flag; drawables read
+/// <see cref="State"/> and <see cref="StateTime"/> to pose themselves.
+/// </summary>
+public sealed class SpriteAnimator : Behaviour
+{
+    private readonly Dictionary<string, (float Duration, bool Loop)> _states = new(StringComparer.Ordinal);
+
+    public string State { get; private set; } = "";
+    public float StateTime { get; private set; }
+    public IReadOnlyCollection<string> StateNames => _states.Keys;
+    public int PlayCount { get; private set; }
+
+    public void AddState(string name, float duration, bool loop) => _states[name] = (duration, loop);
+    public bool HasState(string name) => _states.ContainsKey(name);
+
+    /// <summary>Plays the named state from its beginning; an unknown name is ignored.</summary>
+    public void Play(string name)
+    {
+        if (!_states.ContainsKey(name)) return;
+        State = name;
+        StateTime = 0;
+        PlayCount++;
+    }
+
+    /// <summary>Progress 0..1 through the current state (looping states wrap).</summary>
+    public float Progress
+    {
+        get
+        {
+            if (!_states.TryGetValue(State, out var s) || s.Duration <= 0) return 0;
+            return s.Loop ? StateTime % s.Duration / s.Duration : Math.Min(1, StateTime / s.Duration);
+        }
+    }
+
+    protected internal override void Update() => StateTime += Time.DeltaTime;
+}

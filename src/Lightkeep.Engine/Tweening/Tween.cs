@@ -1,0 +1,292 @@
+using System.Numerics;
+
+namespace Lightkeep.Engine.Tweening;
+
+public enum Ease { Default, Linear, InQuad, OutQuad, InOutQuad, OutCubic, InOutCubic, InExpo, OutExpo, InOutExpo, OutBack, InOutSine, OutElastic }
+
+public enum LoopType { Restart, Yoyo }
+
+/// <summary>Easing curves: each maps progress 0..1 to an eased 0..1 (OutBack and OutElastic overshoot).</summary>
+public static class Easing
+{
+    public static float Evaluate(Ease ease, float t)
+    {
+        t = Math.Clamp(t, 0f, 1f);
+        switch (ease)
+        {
+            case Ease.Linear: return t;
+            case Ease.InQuad: return t * t;
+            case Ease.OutQuad: return 1 - (1 - t) * (1 - t);
+            case Ease.InOutQuad: return t < 0.5f ? 2 * t * t : 1 - MathF.Pow(-2 * t + 2, 2) / 2;
+            case Ease.Default:
+            case Ease.OutCubic: return 1 - MathF.Pow(1 - t, 3);
+            case Ease.InOutCubic: return t < 0.5f ? 4 * t * t * t : 1 - MathF.Pow(-2 * t + 2, 3) / 2;
+            case Ease.InExpo: return t == 0 ? 0 : MathF.Pow(2, 10 * t - 10);
+            case Ease.OutExpo: return t == 1 ? 1 : 1 - MathF.Pow(2, -10 * t);
+            case Ease.InOutExpo:
+                if (t == 0 || t == 1) return t;
+                return t < 0.5f ? MathF.Pow(2, 20 * t - 10) / 2 : (2 - MathF.Pow(2, -20 * t + 10)) / 2;
+            case Ease.OutBack:
+                const float c1 = 1.70158f, c3 = c1 + 1;
+                return 1 + c3 * MathF.Pow(t - 1, 3) + c1 * MathF.Pow(t - 1, 2);
+            case Ease.InOutSine: return -(MathF.Cos(MathF.PI * t) - 1) / 2;
+            case Ease.OutElastic:
+                if (t == 0 || t == 1) return t;
+                return MathF.Pow(2, -10 * t) * MathF.Sin((t * 10 - 0.75f) * (2 * MathF.PI / 3)) + 1;
+            default: return t;
+        }
+    }
+}
+
+/// <summary>
+/// An animation of one value over time. It belongs to a target object and dies with it: if the object is
+/// destroyed or its scene unloaded, the tween stops without applying its end state and without completing.
+/// Runs on scaled time unless <see cref="SetUnscaled"/> is used.
+/// </summary>
+public sealed class Tween
+{
+    private readonly Action<float> _apply;
+    private readonly bool _ownEasing;
+    private Action? _onComplete;
+    private float _elapsed;
+    private int _loopsDone;
+
+    internal Tween(TweenRunner runner, GameObject target, float duration, Action<float> apply, string kind, bool ownEasing = false)
+    {
+        Runner = runner;
+        Target = target;
+        Duration = Math.Max(0f, duration);
+        _apply = apply;
+        Kind = kind;
+        _ownEasing = ownEasing;
+    }
+
+    internal TweenRunner Runner { get; }
+    public GameObject Target { get; }
+    public string Kind { get; }
+    public float Duration { get; }
+    public float Delay { get; private set; }
+    public Ease Ease { get; private set; } = Ease.Default;
+    public int Loops { get; private set; } = 1;
+    public LoopType LoopType { get; private set; } = LoopType.Restart;
+    public bool Unscaled { get; private set; }
+    public bool IsActive { get; private set; } = true;
+    public bool IsCompleted { get; private set; }
+
+    public Tween SetEase(Ease ease) { Ease = ease; return this; }
+    /// <summary>Number of loops; −1 loops forever.</summary>
+    public Tween SetLoops(int loops, LoopType type = LoopType.Restart) { Loops = loops == 0 ? 1 : loops; LoopType = type; return this; }
+    public Tween SetDelay(float delay) { Delay = Math.Max(0, delay); return this; }
+    public Tween SetUnscaled(bool unscaled = true) { Unscaled = unscaled; return this; }
+    public Tween OnComplete(Action action) { _onComplete += action; return this; }
+
+    /// <summary>Stops the tween. With <paramref name="complete"/> its end state is applied and the completion runs.</summary>
+    public void Kill(bool complete = false)
+    {
+        if (!IsActive) return;
+        IsActive = false;
+        if (complete && !Target.IsDestroyed)
+        {
+            _apply(EndProgress());
+            Finish();
+        }
+    }
+
+    /// <summary>Stops at once, snapping to the end state and running the completion.</summary>
+    public void Complete() => Kill(complete: true);
+
+    private float EndProgress()
+    {
+        float end = _ownEasing ? 1f : Easing.Evaluate(Ease, 1f);
+        if (LoopType == LoopType.Yoyo && Loops > 0 && Loops % 2 == 0) return _ownEasing ? 0f : Easing.Evaluate(Ease, 0f);
+        return end;
+    }
+
+    private void Finish()
+    {
+        IsCompleted = true;
+        _onComplete?.Invoke();
+    }
+
+    /// <summary>Advances by <paramref name="dt"/>; returns false once the tween has ended.</summary>
+    internal bool Step(float dt)
+    {
+        if (!IsActive) return false;
+        if (Target.IsDestroyed) { IsActive = false; return false; }
+        if (Delay > 0)
+        {
+            Delay -= dt;
+            if (Delay > 0) return true;
+            dt = -Delay;
+            Delay = 0;
+        }
+        _elapsed += dt;
+        while (true)
+        {
+            if (Duration <= 0 || _elapsed >= Duration)
+            {
+                _elapsed = Duration <= 0 ? 0 : _elapsed - Duration;
+                _loopsDone++;
+                bool last = Loops > 0 && _loopsDone >= Loops;
+                if (last)
+                {
+                    IsActive = false;
+                    _apply(EndProgress());
+                    Finish();
+                    return false;
+                }
+                if (Duration <= 0) { _apply(EndProgress()); return true; }
+                continue;
+            }
+            break;
+        }
+        float t = _elapsed / Duration;
+        if (LoopType == LoopType.Yoyo && _loopsDone % 2 == 1) t = 1 - t;
+        _apply(_ownEasing ? t : Easing.Evaluate(Ease, t));
+        return true;
+    }
+}
+
+/// <summary>The set of running tweens, stepped once per frame after the updates.</summary>
+public sealed class TweenRunner
+{
+    private readonly List<Tween> _tweens = new();
+    private readonly List<Tween> _stepping = new();
+
+    public int Count => _tweens.Count;
+
+    public Tween Add(GameObject target, float duration, Action<float> apply, string kind = "custom", bool ownEasing = false)
+    {
+        var t = new Tween(this, target, duration, apply, kind, ownEasing);
+        _tweens.Add(t);
+        return t;
+    }
+
+    /// <summary>Completes (snapping to the end) every running tween on the object, optionally of one kind.</summary>
+    public void Complete(GameObject target, string? kind = null)
+    {
+        foreach (var t in _tweens.ToArray())
+            if (t.IsActive && t.Target == target && (kind == null || t.Kind == kind)) t.Complete();
+    }
+
+    /// <summary>Stops every running tween on the object without completing it.</summary>
+    public void Kill(GameObject target, string? kind = null)
+    {
+        foreach (var t in _tweens)
+            if (t.Target == target && (kind == null || t.Kind == kind)) t.Kill();
+    }
+
+    public bool IsTweening(GameObject target, string? kind = null)
+    {
+        foreach (var t in _tweens)
+            if (t.IsActive && t.Target == target && (kind == null || t.Kind == kind)) return true;
+        return false;
+    }
+
+    internal void Step(float scaledDt, float unscaledDt)
+    {
+        _stepping.Clear();
+        _stepping.AddRange(_tweens);
+        foreach (var t in _stepping) t.Step(t.Unscaled ? unscaledDt : scaledDt);
+        _tweens.RemoveAll(static t => !t.IsActive);
+    }
+
+    internal void DropDead() => _tweens.RemoveAll(static t => !t.IsActive || t.Target.IsDestroyed);
+}
+
+/// <summary>The tweens the game uses, as extension methods on the things they animate.</summary>
+public static class TweenExtensions
+{
+    private static TweenRunner Runner(GameObject go) => go.Engine.Tweens;
+
+    public static Tween MoveTo(this Transform transform, Vector3 to, float duration)
+    {
+        var from = transform.Position;
+        return Runner(transform.GameObject).Add(transform.GameObject, duration,
+            t => transform.Position = Vector3.Lerp(from, to, t), "move");
+    }
+
+    public static Tween MoveLocalTo(this Transform transform, Vector3 to, float duration)
+    {
+        var from = transform.LocalPosition;
+        return Runner(transform.GameObject).Add(transform.GameObject, duration,
+            t => transform.LocalPosition = Vector3.Lerp(from, to, t), "move");
+    }
+
+    /// <summary>Moves along a curve through <paramref name="control"/> (a quadratic arc), as coins fly.</summary>
+    public static Tween ArcTo(this Transform transform, Vector3 control, Vector3 to, float duration)
+    {
+        var from = transform.Position;
+        return Runner(transform.GameObject).Add(transform.GameObject, duration, t =>
+        {
+            float u = 1 - t;
+            transform.Position = u * u * from + 2 * u * t * control + t * t * to;
+        }, "move");
+    }
+
+    public static Tween ScaleTo(this Transform transform, float to, float duration) =>
+        transform.ScaleTo(new Vector3(to, to, to), duration);
+
+    public static Tween ScaleTo(this Transform transform, Vector3 to, float duration)
+    {
+        var from = transform.LocalScale;
+        return Runner(transform.GameObject).Add(transform.GameObject, duration,
+            t => transform.LocalScale = Vector3.Lerp(from, to, t), "scale");
+    }
+
+    public static Tween ScaleXTo(this Transform transform, float to, float duration)
+    {
+        float from = transform.LocalScale.X;
+        return Runner(transform.GameObject).Add(transform.GameObject, duration,
+            t => transform.LocalScale = transform.LocalScale with { X = from + (to - from) * t }, "scale");
+    }
+
+    public static Tween ScaleYTo(this Transform transform, float to, float duration)
+    {
+        float from = transform.LocalScale.Y;
+        return Runner(transform.GameObject).Add(transform.GameObject, duration,
+            t => transform.LocalScale = transform.LocalScale with { Y = from + (to - from) * t }, "scale");
+    }
+
+    public static Tween RotateTo(this Transform transform, float degrees, float duration)
+    {
+        float from = transform.LocalRotation;
+        return Runner(transform.GameObject).Add(transform.GameObject, duration,
+            t => transform.LocalRotation = from + (degrees - from) * t, "rotate");
+    }
+
+    /// <summary>
+    /// A springy punch of the scale: it swings towards start + punch and back, <paramref name="vibrato"/> times
+    /// per second of duration, the swing decaying to nothing, and ends exactly at the starting scale.
+    /// Elasticity 1 swings fully past the start on the way back; 0 never goes below it.
+    /// </summary>
+    public static Tween PunchScale(this Transform transform, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f)
+    {
+        var start = transform.LocalScale;
+        float cycles = Math.Max(1, vibrato * Math.Max(duration, 0.01f));
+        elasticity = Math.Clamp(elasticity, 0f, 1f);
+        return Runner(transform.GameObject).Add(transform.GameObject, duration, t =>
+        {
+            if (t >= 1) { transform.LocalScale = start; return; }
+            float wave = MathF.Sin(t * cycles * MathF.PI);
+            if (wave < 0) wave *= elasticity;
+            transform.LocalScale = start + punch * (wave * (1 - t));
+        }, "punch", ownEasing: true);
+    }
+
+    public static Tween ColorTo(GameObject target, Func<Color> get, Action<Color> set, Color to, float duration)
+    {
+        var from = get();
+        return Runner(target).Add(target, duration, t => set(Color.Lerp(from, to, t)), "color");
+    }
+
+    public static Tween FadeTo(GameObject target, Func<Color> get, Action<Color> set, float alpha, float duration)
+    {
+        var from = get();
+        var to = from.WithAlpha(alpha);
+        return Runner(target).Add(target, duration, t => set(Color.Lerp(from, to, t)), "color");
+    }
+
+    public static Tween Value(GameObject target, float from, float to, float duration, Action<float> set) =>
+        Runner(target).Add(target, duration, t => set(from + (to - from) * t), "value");
+}
