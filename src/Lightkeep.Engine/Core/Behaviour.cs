@@ -29,12 +29,12 @@ public abstract class Behaviour : Component
 {
     private bool _enabled = true;
 
-    internal bool Awoken;
-    internal bool EnableCalled;
-    internal bool Started;
-    internal bool DestroyCalled;
-    internal bool Deferred;
-    internal bool PendingStart;
+    internal bool LcAwoken;
+    internal bool LcEnableCalled;
+    internal bool LcStarted;
+    internal bool LcDestroyCalled;
+    internal bool LcDeferred;
+    internal bool LcPendingStart;
     internal BehaviourHooks Hooks = null!;
 
     /// <summary>Whether the behaviour runs; disabling it calls OnDisable, enabling it again OnEnable.</summary>
@@ -55,15 +55,15 @@ public abstract class Behaviour : Component
     public Input.PointerInput Input => Engine.Input;
     public GameRandom Random => Engine.Random;
 
-    protected internal virtual void Awake() { }
-    protected internal virtual void OnEnable() { }
-    protected internal virtual void Start() { }
-    protected internal virtual void Update() { }
-    protected internal virtual void FixedUpdate() { }
-    protected internal virtual void OnTriggerEnter(Physics.Collider2D other) { }
-    protected internal virtual void OnTriggerExit(Physics.Collider2D other) { }
-    protected internal virtual void OnDisable() { }
-    protected internal virtual void OnDestroy() { }
+    public virtual void Awake() { }
+    public virtual void OnEnable() { }
+    public virtual void Start() { }
+    public virtual void Update() { }
+    public virtual void FixedUpdate() { }
+    public virtual void OnTriggerEnter(Physics.Collider2D other) { }
+    public virtual void OnTriggerExit(Physics.Collider2D other) { }
+    public virtual void OnDisable() { }
+    public virtual void OnDestroy() { }
 }
 
 /// <summary>Which callbacks a behaviour type overrides, found once per type so the loops skip empty ones.</summary>

@@ -19,11 +19,11 @@ internal sealed class Lifecycle
     {
         b.Hooks = BehaviourHooks.For(b.GetType());
         _behaviours.Add(b);
-        b.PendingStart = true;
+        b.LcPendingStart = true;
         _pendingStart.Add(b);
         if (_buildDepth > 0)
         {
-            b.Deferred = true;
+            b.LcDeferred = true;
             _deferred.Add(b);
             return;
         }
@@ -39,7 +39,7 @@ internal sealed class Lifecycle
         for (int i = 0; i < _deferred.Count; i++)
         {
             var b = _deferred[i];
-            b.Deferred = false;
+            b.LcDeferred = false;
             if (b.GameObject.IsDestroyed) continue;
             if (b.GameObject.ActiveInHierarchy) WakeAndEnable(b);
         }
@@ -48,28 +48,28 @@ internal sealed class Lifecycle
 
     private static void WakeAndEnable(Behaviour b)
     {
-        if (!b.Awoken)
+        if (!b.LcAwoken)
         {
-            b.Awoken = true;
+            b.LcAwoken = true;
             b.Awake();
         }
-        if (b.Enabled && !b.EnableCalled && !b.GameObject.IsDestroyed && b.GameObject.ActiveInHierarchy)
+        if (b.Enabled && !b.LcEnableCalled && !b.GameObject.IsDestroyed && b.GameObject.ActiveInHierarchy)
         {
-            b.EnableCalled = true;
+            b.LcEnableCalled = true;
             b.OnEnable();
         }
     }
 
     private static void Disable(Behaviour b)
     {
-        if (!b.EnableCalled) return;
-        b.EnableCalled = false;
+        if (!b.LcEnableCalled) return;
+        b.LcEnableCalled = false;
         b.OnDisable();
     }
 
     public void OnBehaviourEnabledChanged(Behaviour b)
     {
-        if (b.Deferred || b.GameObject.IsDestroyed) return;
+        if (b.LcDeferred || b.GameObject.IsDestroyed) return;
         if (b.Enabled && b.GameObject.ActiveInHierarchy) WakeAndEnable(b);
         else Disable(b);
     }
@@ -80,7 +80,7 @@ internal sealed class Lifecycle
         var snapshot = new List<Component>(root.ComponentList);
         foreach (var c in snapshot)
         {
-            if (c is not Behaviour b || b.Deferred) continue;
+            if (c is not Behaviour b || b.LcDeferred) continue;
             if (active) { if (b.Enabled && root.ActiveInHierarchy) WakeAndEnable(b); }
             else Disable(b);
         }
@@ -107,9 +107,9 @@ internal sealed class Lifecycle
         }
         foreach (var go in all)
             foreach (var c in go.ComponentList.ToArray())
-                if (c is Behaviour b && b.Awoken && !b.DestroyCalled)
+                if (c is Behaviour b && b.LcAwoken && !b.LcDestroyCalled)
                 {
-                    b.DestroyCalled = true;
+                    b.LcDestroyCalled = true;
                     b.OnDestroy();
                 }
         foreach (var go in all)
@@ -136,7 +136,7 @@ internal sealed class Lifecycle
             _behaviours[i] = null;
             _removedCount++;
         }
-        b.PendingStart = false;
+        b.LcPendingStart = false;
     }
 
     /// <summary>Starts every behaviour that is waiting and active; ones created meanwhile start too.</summary>
@@ -152,16 +152,16 @@ internal sealed class Lifecycle
             _pendingStart.Clear();
             foreach (var b in batch)
             {
-                if (!b.PendingStart) continue;
+                if (!b.LcPendingStart) continue;
                 var go = b.GameObject;
-                if (go.IsDestroyed) { b.PendingStart = false; continue; }
-                if (go.IsPendingDestroy || b.Deferred || !b.IsActiveAndEnabled || !b.Awoken)
+                if (go.IsDestroyed) { b.LcPendingStart = false; continue; }
+                if (go.IsPendingDestroy || b.LcDeferred || !b.IsActiveAndEnabled || !b.LcAwoken)
                 {
                     _pendingStart.Add(b);
                     continue;
                 }
-                b.PendingStart = false;
-                b.Started = true;
+                b.LcPendingStart = false;
+                b.LcStarted = true;
                 any = true;
                 b.Start();
             }
@@ -174,7 +174,7 @@ internal sealed class Lifecycle
         for (int i = 0; i < count; i++)
         {
             var b = _behaviours[i];
-            if (b == null || !b.Hooks.HasUpdate || !b.Started || !b.EnableCalled) continue;
+            if (b == null || !b.Hooks.HasUpdate || !b.LcStarted || !b.LcEnableCalled) continue;
             b.Update();
         }
     }
@@ -185,7 +185,7 @@ internal sealed class Lifecycle
         for (int i = 0; i < count; i++)
         {
             var b = _behaviours[i];
-            if (b == null || !b.Hooks.HasFixedUpdate || !b.Started || !b.EnableCalled) continue;
+            if (b == null || !b.Hooks.HasFixedUpdate || !b.LcStarted || !b.LcEnableCalled) continue;
             b.FixedUpdate();
         }
     }

@@ -230,5 +230,5 @@ public sealed class SpriteAnimator : Behaviour
         }
     }
 
-    protected internal override void Update() => StateTime += Time.DeltaTime;
+    public override void Update() => StateTime += Time.DeltaTime;
 }

@@ -1,0 +1,6 @@
+namespace Lightkeep;
+
+public static class Program
+{
+    public static int Main(string[] args) => 0;
+}

@@ -1,0 +1,71 @@
+namespace Lightkeep.Core;
+
+/// <summary>The names of the saved-progress keys that have fixed names.</summary>
+public static class ConstKeys
+{
+    public const string TUTORIAL_FINISHED_KEY = "tutorial_finished";
+    public const string CURRENT_WORLD_NUMBER = "current_world_number_v2";
+    public const string GOLD = "gold";
+    public const string GEMS = "gems";
+    /// <summary>Base of the per-world key: "best_wave_number_" followed by the world number.</summary>
+    public const string BEST_WAVE_NUMBER = "best_wave_number";
+    public const string GLOBAL_SKILL_HEALTH = "skill_max_health";
+    public const string GLOBAL_SKILL_DAMAGE_INCREASE = "skill_damage_increase";
+    public const string GLOBAL_SKILL_TAP_DAMAGE = "skill_tap_damage";
+    public const string GLOBAL_SKILL_CRITICAL_CHANCE = "skill_critical_chance_v2";
+    public const string GLOBAL_SKILL_EXTRA_GOLD_PER_ENEMY = "skill_extra_gold_from_enemies";
+    public const string GLOBAL_SKILL_EXTRA_GEMS_PER_BOSS = "skill_extra_gems_from_bosses";
+    public const string GLOBAL_SKILL_FROST_CHANCE = "skill_frost_chance_v2";
+    public const string GLOBAL_SKILL_FROST_DAMAGE = "skill_frost_damage_v3";
+    public const string GLOBAL_SKILL_SPIKES_DAMAGE = "skill_spikes_damage";
+    public const string GLOBAL_SKILL_POISON_DAMAGE = "skill_poison_damage";
+    public const string GLOBAL_SKILL_FOG_DAMAGE = "skill_fog_damage_v2";
+    public const string GLOBAL_SKILL_ATTACK_SPEED = "skill_attack_speed_v2";
+    public const string GLOBAL_SKILL_CRITICAL_DAMAGE = "skill_critical_damage_v2";
+    public const string GLOBAL_SKILL_FROST_DURATION = "skill_frost_duration";
+}
+
+/// <summary>
+/// Every key the game saves, with its type, so tools (the soak run, support) can tell a known key from junk.
+/// Composed keys are listed by their fixed part.
+/// </summary>
+public static class SavedKeys
+{
+    public static readonly IReadOnlyList<string> SkillKeys = new[]
+    {
+        ConstKeys.GLOBAL_SKILL_HEALTH, ConstKeys.GLOBAL_SKILL_DAMAGE_INCREASE, ConstKeys.GLOBAL_SKILL_TAP_DAMAGE,
+        ConstKeys.GLOBAL_SKILL_CRITICAL_CHANCE, ConstKeys.GLOBAL_SKILL_EXTRA_GOLD_PER_ENEMY,
+        ConstKeys.GLOBAL_SKILL_EXTRA_GEMS_PER_BOSS, ConstKeys.GLOBAL_SKILL_FROST_CHANCE,
+        ConstKeys.GLOBAL_SKILL_FROST_DAMAGE, ConstKeys.GLOBAL_SKILL_SPIKES_DAMAGE, ConstKeys.GLOBAL_SKILL_POISON_DAMAGE,
+        ConstKeys.GLOBAL_SKILL_FOG_DAMAGE, ConstKeys.GLOBAL_SKILL_ATTACK_SPEED, ConstKeys.GLOBAL_SKILL_CRITICAL_DAMAGE,
+        ConstKeys.GLOBAL_SKILL_FROST_DURATION,
+    };
+
+    public static readonly IReadOnlyList<string> QuestKeys = new[]
+    {
+        "quest_kill_enemies", "quest_kill_bosses", "quest_survive_waves", "quest_survive_without_towers",
+        "quest_survive_days", "quest_tap_many_times", "build_tower_level",
+    };
+
+    public const string PriceSuffix = "_PRICE";
+    public const string GoalSuffix = "_goal_value";
+    public const string CurrentSuffix = "_current_value";
+    public const string RewardSuffix = "_reward_value";
+
+    public static string BestWaveKey(int world) => ConstKeys.BEST_WAVE_NUMBER + "_" + world;
+
+    /// <summary>Whether a key is one the game itself writes.</summary>
+    public static bool IsKnown(string key)
+    {
+        if (key is ConstKeys.TUTORIAL_FINISHED_KEY or ConstKeys.CURRENT_WORLD_NUMBER or ConstKeys.GOLD or ConstKeys.GEMS)
+            return true;
+        string bestPrefix = ConstKeys.BEST_WAVE_NUMBER + "_";
+        if (key.StartsWith(bestPrefix, StringComparison.Ordinal))
+            return int.TryParse(key.AsSpan(bestPrefix.Length), out _);
+        foreach (var skill in SkillKeys)
+            if (key == skill || key == skill + PriceSuffix) return true;
+        foreach (var quest in QuestKeys)
+            if (key == quest + GoalSuffix || key == quest + CurrentSuffix || key == quest + RewardSuffix) return true;
+        return false;
+    }
+}

@@ -1,0 +1,22 @@
+using Lightkeep.Services;
+using Lightkeep.UI;
+
+namespace Lightkeep.Core;
+
+/// <summary>
+/// Puts every process-wide static of the game back to its program-start value, so that a test, or a fresh
+/// run in the same process, starts as a newly launched game would.
+/// </summary>
+public static class StaticState
+{
+    public static void ResetAll()
+    {
+        //EVENTHUB_RESET
+        GameController.ResetStatics();
+        TimeController.ResetStatics();
+        WorldGameController.ResetStatics();
+        AudioController.ResetStatics();
+        AdsController.ResetStatics();
+        GameServices.ResetStatics();
+    }
+}
