@@ -1,0 +1,120 @@
+using Lightkeep.Engine.Storage;
+using Lightkeep.Services;
+
+namespace Lightkeep.Tests.Storage;
+
+public sealed class GameSettingsTests : IDisposable
+{
+    private readonly TempFolder _folder = new();
+    private readonly List<string> _diagnostics = [];
+
+    public void Dispose() => _folder.Dispose();
+
+    private string SettingsPath => _folder.FileIn(GameSettings.FileName);
+
+    private GameSettings Load() => GameSettings.Load(_folder.Path, _diagnostics.Add);
+
+    [Fact]
+    public void MissingFileGivesDefaultsAndWritesThem()
+    {
+        GameSettings settings = Load();
+
+        Assert.Equal(1f, settings.MasterVolume);
+        Assert.False(settings.Mute);
+        Assert.False(settings.Fullscreen);
+        Assert.Equal(540, settings.WindowWidth);
+        Assert.Equal(960, settings.WindowHeight);
+        Assert.True(settings.EventLogEnabled);
+        Assert.Equal("after_delay", settings.RewardedVideoAvailability);
+        Assert.Equal(5f, settings.RewardedVideoDelaySeconds);
+        Assert.Equal("7e1c5b0d94f6a28c3e7d1b5f09a4c6e28d3f7b1a5c9e0d64", settings.AdAppKey);
+        Assert.Empty(_diagnostics);
+
+        string text = File.ReadAllText(SettingsPath);
+        Assert.Contains("\"masterVolume\": 1", text);
+        Assert.Contains("\"rewardedVideoAvailability\": \"after_delay\"", text);
+        Assert.Contains("\"adAppKey\": \"7e1c5b0d94f6a28c3e7d1b5f09a4c6e28d3f7b1a5c9e0d64\"", text);
+        Assert.Equal(settings, Load());
+    }
+
+    [Fact]
+    public void SavedSettingsRoundTrip()
+    {
+        var chosen = new GameSettings
+        {
+            MasterVolume = 0.35f,
+            Mute = true,
+            Fullscreen = true,
+            WindowWidth = 720,
+            WindowHeight = 1280,
+            EventLogEnabled = false,
+            RewardedVideoAvailability = GameSettings.RewardedVideoNever,
+            RewardedVideoDelaySeconds = 12.5f,
+            AdAppKey = "0123456789abcdef0123456789abcdef0123456789abcdef",
+        };
+
+        Assert.True(chosen.Save(_folder.Path, _diagnostics.Add));
+
+        Assert.Equal(chosen, Load());
+        Assert.Empty(_diagnostics);
+        Assert.False(File.Exists(SettingsPath + AtomicFile.TempSuffix));
+    }
+
+    [Fact]
+    public void MissingFieldsTakeTheirDefaults()
+    {
+        File.WriteAllText(SettingsPath, "{ \"mute\": true, \"someFutureSetting\": 3 }");
+
+        Assert.Equal(new GameSettings { Mute = true }, Load());
+        Assert.Empty(_diagnostics);
+    }
+
+    [Theory]
+    [InlineData("{ \"mute\": tru")]
+    [InlineData("[]")]
+    [InlineData("null")]
+    [InlineData("{ \"mute\": \"yes\" }")]
+    [InlineData("{ \"windowWidth\": 540.5 }")]
+    [InlineData("{ \"masterVolume\": 1.5 }")]
+    [InlineData("{ \"masterVolume\": -0.1 }")]
+    [InlineData("{ \"windowWidth\": 0 }")]
+    [InlineData("{ \"windowHeight\": 99999 }")]
+    [InlineData("{ \"rewardedVideoAvailability\": \"sometimes\" }")]
+    [InlineData("{ \"rewardedVideoAvailability\": null }")]
+    [InlineData("{ \"rewardedVideoDelaySeconds\": -1 }")]
+    public void MalformedFileGivesDefaultsAndIsKept(string content)
+    {
+        File.WriteAllText(SettingsPath, content);
+
+        GameSettings settings = Load();
+
+        Assert.Equal(new GameSettings(), settings);
+        string line = Assert.Single(_diagnostics);
+        Assert.Contains(GameSettings.FileName, line);
+        string backup = Assert.Single(_folder.FilesMatching(GameSettings.FileName + ".damaged-*"));
+        Assert.Equal(content, File.ReadAllText(backup));
+
+        _diagnostics.Clear();
+        Assert.Equal(new GameSettings(), Load());
+        Assert.Empty(_diagnostics);
+    }
+
+    [Theory]
+    [InlineData("\"7E1C5B0D94F6A28C3E7D1B5F09A4C6E28D3F7B1A5C9E0D64\"")]
+    [InlineData("\"7e1c5b0d94f6a28c3e7d1b5f09a4c6e28d3f7b1a5c9e0d6\"")]
+    [InlineData("\"7e1c5b0d94f6a28c3e7d1b5f09a4c6e28d3f7b1a5c9e0d640\"")]
+    [InlineData("\"7e1c5b0d94f6a28c3e7d1b5f09a4c6e28d3f7b1a5c9e0d6g\"")]
+    [InlineData("\"\"")]
+    [InlineData("null")]
+    public void InvalidAdKeyFallsBackToTheDefaultKeyAlone(string keyJson)
+    {
+        File.WriteAllText(SettingsPath, $"{{ \"mute\": true, \"adAppKey\": {keyJson} }}");
+
+        GameSettings settings = Load();
+
+        Assert.Equal(GameSettings.DefaultAdAppKey, settings.AdAppKey);
+        Assert.True(settings.Mute);
+        Assert.Contains("ad app key", Assert.Single(_diagnostics));
+        Assert.Empty(_folder.FilesMatching("*.damaged-*"));
+    }
+}
