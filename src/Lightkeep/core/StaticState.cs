@@ -11,7 +11,7 @@ public static class StaticState
 {
     public static void ResetAll()
     {
-        //EVENTHUB_RESET
+        EventHub.ResetAllChannels();
         GameController.ResetStatics();
         TimeController.ResetStatics();
         WorldGameController.ResetStatics();
