@@ -1,0 +1,126 @@
+using Lightkeep.Desktop;
+using Lightkeep.Engine.Audio;
+using Lightkeep.Engine.Storage;
+using Lightkeep.Services;
+using Lightkeep.UI;
+
+namespace Lightkeep;
+
+/// <summary>The executable: reads the command line and runs the game in a window or headless.</summary>
+public static class GameApp
+{
+    public static int Run(string[] args)
+    {
+        if (!LaunchOptions.TryParse(args, out var options, out var error))
+        {
+            Console.Error.WriteLine($"lightkeep: {error}");
+            Console.Error.WriteLine(LaunchOptions.Usage);
+            return 2;
+        }
+        if (options.ShowHelp)
+        {
+            Console.Out.WriteLine(LaunchOptions.Usage);
+            return 0;
+        }
+
+        InputScript? script = null;
+        if (options.ScriptPath != null)
+        {
+            try { script = InputScript.Load(options.ScriptPath); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"lightkeep: cannot read the script {options.ScriptPath}: {e.Message}");
+                return 2;
+            }
+            catch (FormatException e)
+            {
+                Console.Error.WriteLine($"lightkeep: {options.ScriptPath} {e.Message}");
+                return 2;
+            }
+            if (options.Headless && script.Screenshots.Count > 0)
+            {
+                Console.Error.WriteLine("lightkeep: script screenshots need a window; they cannot be used with --headless");
+                return 2;
+            }
+        }
+
+        string dataDir;
+        try { dataDir = DataFolder.Resolve(options.DataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Console.Error.WriteLine($"lightkeep: cannot use the data folder: {e.Message}");
+            return 2;
+        }
+
+        try
+        {
+            // the sound list is checked before anything opens, so a broken data file is named at start-up
+            AudioController.LoadAuthoredSounds();
+        }
+        catch (InvalidDataException e)
+        {
+            Console.Error.WriteLine($"lightkeep: {e.Message}");
+            return 3;
+        }
+
+        return options.Headless ? RunHeadless(options, dataDir, script) : RunWindow(options, dataDir, script);
+    }
+
+    private static int RunHeadless(LaunchOptions options, string dataDir, InputScript? script)
+    {
+        using var host = GameHost.Create(dataDir, options.Seed);
+        if (script != null) host.UseScript(script);
+        long frames = options.Frames ?? long.MaxValue;
+        for (long i = 0; i < frames; i++) host.Step();
+        return 0;
+    }
+
+    private static int RunWindow(LaunchOptions options, string dataDir, InputScript? script)
+    {
+        if (!DisplayProbe.IsDisplayAvailable(out var reason))
+        {
+            Console.Error.WriteLine($"lightkeep: no display to open a window on ({reason}); use --headless to run without one");
+            return 4;
+        }
+        var settings = GameSettings.Load(dataDir);
+        using var window = new DesktopWindow(settings.WindowWidth, settings.WindowHeight, settings.Fullscreen, "Lightkeep");
+        var silent = new SilentSoundBackend();
+        ISoundBackend sound = RaylibSoundBackend.Create(line => Console.Error.WriteLine(line), () => silent);
+        using var host = GameHost.Create(dataDir, options.Seed, sound, settingsOverride: settings);
+        if (script != null) host.UseScript(script);
+        else host.UseInput(window.Input);
+
+        // runs driven by a script, the built-in player or a frame count step fixed 60 fps time so they repeat exactly
+        bool fixedStep = script != null || options.Autoplay || options.Frames != null;
+        long frames = options.Frames ?? long.MaxValue;
+        var screenshots = script?.Screenshots.ToDictionary(s => s.Frame, s => s.Path) ?? new Dictionary<long, string>();
+        long frame = 0;
+        while (!window.ShouldClose && frame < frames)
+        {
+            frame++;
+            host.Engine.ScreenWidth = window.Width;
+            host.Engine.ScreenHeight = window.Height;
+            float dt = fixedStep ? GameHost.HeadlessFrameTime : Math.Min(window.FrameTime, 0.25f);
+            host.Step(dt);
+            if (host.Engine.Input.KeyPressed("F11")) window.ToggleFullscreen();
+            var camera = host.Engine.MainCamera;
+            window.BeginFrame(camera?.Background ?? Palette.Panel);
+            host.Engine.Render(window.Renderer);
+            // screenshots read the frame just drawn, before it is presented
+            if (screenshots.TryGetValue(frame, out var shot)) Save(window, shot);
+            if (options.ScreenshotPath != null && frame == frames) Save(window, options.ScreenshotPath);
+            window.EndFrame();
+        }
+
+        settings.Fullscreen = window.IsFullscreen;
+        settings.WindowWidth = window.WindowedWidth;
+        settings.WindowHeight = window.WindowedHeight;
+        return 0;
+    }
+
+    private static void Save(DesktopWindow window, string path)
+    {
+        if (!window.SaveScreenshot(Path.GetFullPath(path)))
+            Console.Error.WriteLine($"lightkeep: could not save the screenshot {path}");
+    }
+}

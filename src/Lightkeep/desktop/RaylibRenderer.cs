@@ -1,0 +1,283 @@
+using System.Numerics;
+using Lightkeep.Engine.Rendering;
+using Raylib_cs;
+using EngineColor = Lightkeep.Engine.Color;
+using EngineTexture = Lightkeep.Engine.Rendering.Texture;
+
+namespace Lightkeep.Desktop;
+
+/// <summary>
+/// Draws the engine's primitives with raylib. The window sets up a camera that maps the 1080 × 1920 virtual
+/// screen onto the letterboxed window, so every coordinate here stays in virtual units; only the clip
+/// rectangles and the smoothness of curves need the window's pixel scale.
+/// </summary>
+public sealed class RaylibRenderer : IRenderer, IDisposable
+{
+    /// <summary>Largest distance, in window pixels, a curve's polygon may stray from the true curve.</summary>
+    private const float CurveTolerancePixels = 0.3f;
+    private const int MinCircleSegments = 12;
+    private const int MaxCircleSegments = 180;
+    private const int MinCornerSegments = 4;
+    private const int MaxCornerSegments = 24;
+    /// <summary>Letter spacing as a fraction of the line height.</summary>
+    private const float LetterSpacing = 1f / 40f;
+    /// <summary>Unused GPU copies of pictures are looked for this often.</summary>
+    private const int TextureSweepFrames = 600;
+
+    private readonly FontLibrary _fonts;
+    private readonly GpuTextureCache _textures = new();
+    private readonly List<PixelRect> _clips = new();
+    private Letterbox _letterbox = Letterbox.Fit((int)Camera.VirtualWidth, (int)Camera.VirtualHeight);
+    private PixelRect _screen;
+    private long _frames;
+    private bool _disposed;
+
+    private readonly record struct PixelRect(int X, int Y, int Width, int Height)
+    {
+        public PixelRect Intersect(PixelRect o)
+        {
+            int x0 = Math.Max(X, o.X), y0 = Math.Max(Y, o.Y);
+            int x1 = Math.Min(X + Width, o.X + o.Width), y1 = Math.Min(Y + Height, o.Y + o.Height);
+            return new PixelRect(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        }
+    }
+
+    /// <summary>Needs the window's GL context: the window creates it.</summary>
+    internal RaylibRenderer(Action<string>? diagnostic)
+    {
+        _fonts = new FontLibrary(diagnostic);
+        // The size passed with text is its whole line height, so lines follow each other without extra gap.
+        Raylib.SetTextLineSpacing(0);
+    }
+
+    public int DrawCalls { get; private set; }
+
+    /// <summary>GPU copies of engine textures currently held.</summary>
+    public int CachedTextures => _textures.Count;
+
+    internal void BeginFrame(Letterbox letterbox)
+    {
+        _letterbox = letterbox;
+        DrawCalls = 0;
+        _clips.Clear();
+        _screen = ToPixels(new RectF(0, 0, Camera.VirtualWidth, Camera.VirtualHeight));
+        ApplyScissor(_screen);
+    }
+
+    internal void EndFrame()
+    {
+        Raylib.EndScissorMode();
+        _clips.Clear();
+        if (++_frames % TextureSweepFrames == 0) _textures.ReleaseCollected();
+    }
+
+    public void FillRect(RectF rect, EngineColor color)
+    {
+        if (!HasArea(rect) || color.A == 0) return;
+        DrawCalls++;
+        Raylib.DrawRectangleRec(rect.ToRaylib(), color.ToRaylib());
+    }
+
+    public void FillRectGradientV(RectF rect, EngineColor top, EngineColor bottom)
+    {
+        if (!HasArea(rect) || (top.A == 0 && bottom.A == 0)) return;
+        DrawCalls++;
+        // raylib's own vertical gradient rounds to whole units; this one keeps the fractional rectangle.
+        // Its corners go top-left, bottom-left, bottom-right, top-right.
+        var t = top.ToRaylib();
+        var b = bottom.ToRaylib();
+        Raylib.DrawRectangleGradientEx(rect.ToRaylib(), t, b, b, t);
+    }
+
+    public void FillRoundedRect(RectF rect, float radius, EngineColor color)
+    {
+        if (!HasArea(rect) || color.A == 0) return;
+        DrawCalls++;
+        if (radius <= 0)
+        {
+            Raylib.DrawRectangleRec(rect.ToRaylib(), color.ToRaylib());
+            return;
+        }
+        Raylib.DrawRectangleRounded(rect.ToRaylib(), Roundness(rect, radius), CornerSegments(radius), color.ToRaylib());
+    }
+
+    /// <summary>The stroke is centred on the rectangle's outline.</summary>
+    public void StrokeRoundedRect(RectF rect, float radius, float thickness, EngineColor color)
+    {
+        if (!HasArea(rect) || thickness <= 0 || color.A == 0) return;
+        // raylib grows the line outward from the rectangle it is given, so hand it the inner edge.
+        var inner = rect.Inflate(-thickness / 2);
+        if (inner.Width <= 0 || inner.Height <= 0)
+        {
+            FillRoundedRect(rect.Inflate(thickness / 2), radius + thickness / 2, color);
+            return;
+        }
+        DrawCalls++;
+        float innerRadius = MathF.Max(0, radius - thickness / 2);
+        Raylib.DrawRectangleRoundedLinesEx(inner.ToRaylib(), innerRadius > 0 ? Roundness(inner, innerRadius) : 0,
+            CornerSegments(radius + thickness / 2), thickness, color.ToRaylib());
+    }
+
+    public void FillCircle(Vector2 center, float radius, EngineColor color)
+    {
+        if (radius <= 0 || color.A == 0) return;
+        DrawCalls++;
+        Raylib.DrawCircleSector(center, radius, 0, 360, CircleSegments(radius), color.ToRaylib());
+    }
+
+    public void FillCircleGradient(Vector2 center, float radius, EngineColor inner, EngineColor outer)
+    {
+        if (radius <= 0 || (inner.A == 0 && outer.A == 0)) return;
+        DrawCalls++;
+        Fan(center, radius, radius, inner, outer);
+    }
+
+    /// <summary>The ring is centred on the circle of the given radius.</summary>
+    public void StrokeCircle(Vector2 center, float radius, float thickness, EngineColor color)
+    {
+        if (radius <= 0 || thickness <= 0 || color.A == 0) return;
+        DrawCalls++;
+        float outerRadius = radius + thickness / 2;
+        Raylib.DrawRing(center, MathF.Max(0, radius - thickness / 2), outerRadius, 0, 360,
+            CircleSegments(outerRadius), color.ToRaylib());
+    }
+
+    public void FillEllipse(Vector2 center, float radiusX, float radiusY, EngineColor color)
+    {
+        if (radiusX <= 0 || radiusY <= 0 || color.A == 0) return;
+        DrawCalls++;
+        Fan(center, radiusX, radiusY, color, color);
+    }
+
+    public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, EngineColor color)
+    {
+        if (color.A == 0) return;
+        DrawCalls++;
+        TriangleAnyWinding(a, b, c, color.ToRaylib());
+    }
+
+    public void FillPolygon(ReadOnlySpan<Vector2> points, EngineColor color)
+    {
+        if (points.Length < 3 || color.A == 0) return;
+        DrawCalls++;
+        var c = color.ToRaylib();
+        for (int i = 1; i < points.Length - 1; i++) TriangleAnyWinding(points[0], points[i], points[i + 1], c);
+    }
+
+    public void DrawLine(Vector2 a, Vector2 b, float thickness, EngineColor color)
+    {
+        if (thickness <= 0 || color.A == 0) return;
+        DrawCalls++;
+        Raylib.DrawLineEx(a, b, thickness, color.ToRaylib());
+    }
+
+    public void DrawTexture(EngineTexture texture, RectF dest, float rotation, EngineColor tint)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        if (!HasArea(dest) || tint.A == 0) return;
+        DrawCalls++;
+        var gpu = _textures.Get(texture);
+        var source = new Rectangle(0, 0, texture.Width, texture.Height);
+        // raylib rotates about the origin it is given, measured from the destination's position: use the centre.
+        var centre = dest.Center;
+        var placed = new Rectangle(centre.X, centre.Y, dest.Width, dest.Height);
+        Raylib.DrawTexturePro(gpu, source, placed, new Vector2(dest.Width / 2, dest.Height / 2), rotation, tint.ToRaylib());
+    }
+
+    public void DrawText(FontKind font, string text, Vector2 position, float size, EngineColor color)
+    {
+        if (string.IsNullOrEmpty(text) || size <= 0 || color.A == 0) return;
+        DrawCalls++;
+        Raylib.DrawTextEx(_fonts[font], text, position, size, size * LetterSpacing, color.ToRaylib());
+    }
+
+    public Vector2 MeasureText(FontKind font, string text, float size)
+    {
+        if (size <= 0) return Vector2.Zero;
+        if (string.IsNullOrEmpty(text)) return new Vector2(0, size);
+        return Raylib.MeasureTextEx(_fonts[font], text, size, size * LetterSpacing);
+    }
+
+    public void PushClip(RectF rect)
+    {
+        var current = _clips.Count > 0 ? _clips[^1] : _screen;
+        var clip = ToPixels(rect).Intersect(current);
+        _clips.Add(clip);
+        ApplyScissor(clip);
+    }
+
+    public void PopClip()
+    {
+        if (_clips.Count == 0) return;
+        _clips.RemoveAt(_clips.Count - 1);
+        ApplyScissor(_clips.Count > 0 ? _clips[^1] : _screen);
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _textures.Dispose();
+        _fonts.Dispose();
+    }
+
+    private static bool HasArea(RectF r) => r.Width > 0 && r.Height > 0;
+
+    private static float Roundness(RectF rect, float radius) =>
+        Math.Clamp(radius * 2 / MathF.Min(rect.Width, rect.Height), 0f, 1f);
+
+    /// <summary>Enough segments that the polygon stays within the tolerance of the true circle on screen.</summary>
+    private int CircleSegments(float radius)
+    {
+        float pixels = radius * _letterbox.Scale;
+        if (pixels <= CurveTolerancePixels * 2) return MinCircleSegments;
+        int n = (int)MathF.Ceiling(MathF.PI / MathF.Acos(1 - CurveTolerancePixels / pixels));
+        return Math.Clamp(n, MinCircleSegments, MaxCircleSegments);
+    }
+
+    private int CornerSegments(float radius) =>
+        Math.Clamp((CircleSegments(radius) + 3) / 4, MinCornerSegments, MaxCornerSegments);
+
+    /// <summary>
+    /// raylib culls triangles that are clockwise on screen (y down). The engine does not care about order,
+    /// so flip any triangle that would be culled.
+    /// </summary>
+    private static void TriangleAnyWinding(Vector2 a, Vector2 b, Vector2 c, Raylib_cs.Color color)
+    {
+        float cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+        if (cross > 0) (b, c) = (c, b);
+        Raylib.DrawTriangle(a, b, c, color);
+    }
+
+    /// <summary>A filled ellipse whose colour runs from the centre to the rim.</summary>
+    private void Fan(Vector2 center, float radiusX, float radiusY, EngineColor inner, EngineColor outer)
+    {
+        int segments = CircleSegments(MathF.Max(radiusX, radiusY));
+        var ci = inner.ToRaylib();
+        var co = outer.ToRaylib();
+        float step = MathF.Tau / segments;
+        Rlgl.Begin(DrawMode.Triangles);
+        for (int i = 0; i < segments; i++)
+        {
+            float a0 = i * step, a1 = (i + 1) * step;
+            // Centre, next rim point, this rim point: the order raylib keeps facing the viewer.
+            Rlgl.Color4ub(ci.R, ci.G, ci.B, ci.A);
+            Rlgl.Vertex2f(center.X, center.Y);
+            Rlgl.Color4ub(co.R, co.G, co.B, co.A);
+            Rlgl.Vertex2f(center.X + MathF.Cos(a1) * radiusX, center.Y + MathF.Sin(a1) * radiusY);
+            Rlgl.Vertex2f(center.X + MathF.Cos(a0) * radiusX, center.Y + MathF.Sin(a0) * radiusY);
+        }
+        Rlgl.End();
+    }
+
+    private PixelRect ToPixels(RectF rect)
+    {
+        var tl = _letterbox.VirtualToWindow(new Vector2(rect.X, rect.Y));
+        var br = _letterbox.VirtualToWindow(new Vector2(rect.Right, rect.Bottom));
+        int x0 = (int)MathF.Floor(tl.X + 0.001f), y0 = (int)MathF.Floor(tl.Y + 0.001f);
+        int x1 = (int)MathF.Ceiling(br.X - 0.001f), y1 = (int)MathF.Ceiling(br.Y - 0.001f);
+        return new PixelRect(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    private static void ApplyScissor(PixelRect r) => Raylib.BeginScissorMode(r.X, r.Y, r.Width, r.Height);
+}

@@ -1,0 +1,137 @@
+using System.Diagnostics;
+using Lightkeep.Core;
+using Lightkeep.Engine;
+using Lightkeep.Engine.Storage;
+
+namespace Lightkeep.Tests.Game;
+
+/// <summary>Runs the real executable: headless, and in a window under Xvfb.</summary>
+public sealed class ExecutableTests
+{
+    private static string GameDll => Path.Combine(AppContext.BaseDirectory, "Lightkeep.dll");
+
+    private static (int Code, string Out, string Err) Run(string? wrapper, params string[] args)
+    {
+        var psi = new ProcessStartInfo(wrapper ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        if (wrapper != null)
+        {
+            psi.ArgumentList.Add("-a");
+            psi.ArgumentList.Add("-s");
+            psi.ArgumentList.Add("-screen 0 1280x1024x24");
+            psi.ArgumentList.Add("dotnet");
+        }
+        psi.ArgumentList.Add(GameDll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(120_000)) { p.Kill(true); throw new TimeoutException("the game did not exit"); }
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    [Fact]
+    public void Headless_run_exits_cleanly_and_the_game_scene_saves_the_world_number()
+    {
+        var dir = Directory.CreateTempSubdirectory("lightkeep-exe").FullName;
+        try
+        {
+            // press START on the menu at frame 30, then run on in the game scene
+            var script = Path.Combine(dir, "start.txt");
+            File.WriteAllText(script, "# open the game scene\n30 click 540 1480\n");
+            var (code, _, err) = Run(null, "--headless", "--frames", "600", "--seed", "1", "--data-dir", dir, "--script", script);
+            Assert.True(code == 0, err);
+            using var store = new JsonFileStore(dir, _ => { });
+            Assert.Equal(1, store.GetInt(ConstKeys.CURRENT_WORLD_NUMBER));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--frames", "ten")]
+    [InlineData("--frames", "0")]
+    [InlineData("--seed")]
+    [InlineData("--headless", "--screenshot", "x.png")]
+    [InlineData("--script", "/nonexistent/script.txt")]
+    public void Bad_command_lines_are_refused_with_one_line(params string[] args)
+    {
+        var (code, _, err) = Run(null, args);
+        Assert.NotEqual(0, code);
+        Assert.StartsWith("lightkeep: ", err);
+    }
+
+    [Fact]
+    public void A_malformed_script_line_is_named_by_its_number()
+    {
+        var dir = Directory.CreateTempSubdirectory("lightkeep-exe").FullName;
+        try
+        {
+            var script = Path.Combine(dir, "bad.txt");
+            File.WriteAllText(script, "10 click 1 2\n# fine\n20 wiggle 3 4\n");
+            var (code, _, err) = Run(null, "--headless", "--frames", "5", "--data-dir", dir, "--script", script);
+            Assert.NotEqual(0, code);
+            Assert.Contains("line 3", err);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void Without_a_display_the_game_says_so_instead_of_crashing()
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        psi.ArgumentList.Add(GameDll);
+        psi.ArgumentList.Add("--frames");
+        psi.ArgumentList.Add("5");
+        psi.Environment.Remove("DISPLAY");
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        using var p = Process.Start(psi)!;
+        string err = p.StandardError.ReadToEnd();
+        p.WaitForExit(60_000);
+        Assert.NotEqual(0, p.ExitCode);
+        Assert.NotEqual(139, p.ExitCode); // not a segmentation fault
+        Assert.Contains("display", err);
+    }
+
+    [SkippableFact]
+    public void The_window_shows_the_menu_with_its_start_button()
+    {
+        bool hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        bool hasXvfb = File.Exists("/usr/bin/xvfb-run");
+        Skip.If(!hasDisplay && !hasXvfb, "neither a display nor Xvfb is available");
+        var dir = Directory.CreateTempSubdirectory("lightkeep-window").FullName;
+        try
+        {
+            var shot = Path.Combine(dir, "menu.png");
+            var (code, _, err) = Run(hasXvfb ? "xvfb-run" : null, "--frames", "30", "--seed", "1", "--data-dir", dir, "--screenshot", shot);
+            Assert.True(code == 0, err);
+            var png = PngImage.Load(shot);
+            Assert.Equal((540, 960), (png.Width, png.Height));
+            // the START button sits at virtual (540, 1480): half that in a 540 × 960 window; sample its orange body
+            var body = png[270 - 100, 740 + 30];
+            Assert.True(body.R > 230 && body.G is > 140 and < 215 && body.B < 110, $"button body {body.ToHex()}");
+            // its dark brown outline just below the bottom edge
+            var edge = FindDarkOutline(png, 270 - 100, 740, 800);
+            Assert.True(edge, "the button's dark outline was not found below it");
+            // the field around it is grass green
+            var grass = png[30, 760];
+            Assert.True(grass.G > grass.R && grass.G > grass.B, $"field {grass.ToHex()}");
+            Assert.True(File.Exists(Path.Combine(dir, "settings.json")));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    private static bool FindDarkOutline(PngImage png, int x, int fromY, int toY)
+    {
+        for (int y = fromY; y < toY; y++)
+        {
+            var c = png[x, y];
+            if (c.R is > 90 and < 150 && c.G is > 40 and < 90 && c.B < 40) return true;
+        }
+        return false;
+    }
+}
