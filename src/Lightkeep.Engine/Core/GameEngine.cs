@@ -215,7 +215,10 @@ public sealed class GameEngine
     private void UnloadActive()
     {
         var old = _activeScene;
-        foreach (var root in old.Roots.ToArray()) Lifecycle.DestroyNow(root);
+        // an OnDisable or OnDestroy may still create objects in the old scene (an explosion, a drop); they go too,
+        // or they would live on in no scene at all
+        for (int pass = 0; pass < 16 && old.Roots.Count > 0; pass++)
+            foreach (var root in old.Roots.ToArray()) Lifecycle.DestroyNow(root);
         old.Roots.Clear();
         old.IsLoaded = false;
         Timers.DropDead();

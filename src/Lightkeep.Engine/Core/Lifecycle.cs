@@ -35,15 +35,20 @@ internal sealed class Lifecycle
     public void EndBuild()
     {
         if (--_buildDepth > 0) return;
-        // Awake and OnEnable of everything built, in creation order. Callbacks may build more; they join the list.
-        for (int i = 0; i < _deferred.Count; i++)
+        // Awake and OnEnable of everything built, in creation order. The batch is taken out first: an Awake that
+        // builds more (an Instantiate inside Awake) wakes that new batch before it returns, and must not re-enter
+        // this one, or its own OnEnable would run from inside its Awake.
+        while (_deferred.Count > 0)
         {
-            var b = _deferred[i];
-            b.LcDeferred = false;
-            if (b.GameObject.IsDestroyed) continue;
-            if (b.GameObject.ActiveInHierarchy) WakeAndEnable(b);
+            var batch = _deferred.ToArray();
+            _deferred.Clear();
+            foreach (var b in batch)
+            {
+                b.LcDeferred = false;
+                if (b.GameObject.IsDestroyed) continue;
+                if (b.GameObject.ActiveInHierarchy) WakeAndEnable(b);
+            }
         }
-        _deferred.Clear();
     }
 
     private static void WakeAndEnable(Behaviour b)

@@ -25,6 +25,9 @@ public sealed class UiRect : Component
     public Vector2 Size { get; set; } = new(100, 100);
     public bool BlocksInput { get; set; }
     public bool InputTransparent { get; set; }
+    /// <summary>The point of the rectangle that sits on the transform's position: (0.5, 0.5) is the centre,
+    /// (0, 0.5) the middle of the left edge, so that a bar scaled in x grows from its left end.</summary>
+    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
 
     public RectF ScreenRect
     {
@@ -32,7 +35,8 @@ public sealed class UiRect : Component
         {
             var p = Transform.Position;
             var s = Transform.LossyScale;
-            return RectF.FromCenter(new Vector2(p.X, p.Y), new Vector2(Size.X * MathF.Abs(s.X), Size.Y * MathF.Abs(s.Y)));
+            var size = new Vector2(Size.X * MathF.Abs(s.X), Size.Y * MathF.Abs(s.Y));
+            return new RectF(p.X - size.X * Pivot.X, p.Y - size.Y * Pivot.Y, size.X, size.Y);
         }
     }
 }

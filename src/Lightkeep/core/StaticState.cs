@@ -18,5 +18,9 @@ public static class StaticState
         AudioController.ResetStatics();
         AdsController.ResetStatics();
         GameServices.ResetStatics();
+        UIController.ResetStatics();
+        Lightkeep.Progression.ResourceController.ResetStatics();
+        Lightkeep.Waves.LevelController.ResetStatics();
+        Lightkeep.Waves.TemplateIdentity.ResetStatics();
     }
 }

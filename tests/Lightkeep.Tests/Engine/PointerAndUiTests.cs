@@ -1,0 +1,211 @@
+using System.Numerics;
+using Lightkeep.Engine;
+using Lightkeep.Engine.Input;
+using Lightkeep.Engine.Physics;
+using Lightkeep.Engine.Rendering;
+using Lightkeep.Engine.UI;
+
+namespace Lightkeep.Tests.Engine;
+
+/// <summary>A playfield object that wants the pointer; writes what it hears.</summary>
+internal sealed class PointerProbe : Behaviour, IPointerHandler
+{
+    public List<string> Log = [];
+    public void OnPointerDown() => Log.Add("down");
+    public void OnPointerHeld() => Log.Add("held");
+    public void OnPointerReleased() => Log.Add("released");
+}
+
+public sealed class PointerAndUiTests
+{
+    // the camera sits at the world origin, which is the middle of the virtual screen
+    private static readonly Vector2 ScreenMiddle = new(Camera.VirtualWidth / 2, Camera.VirtualHeight / 2);
+    private static readonly Vector2 ButtonAt = new(540, 1400);
+    private static readonly Vector2 ButtonSize = new(300, 120);
+
+    private readonly ScriptedInput _input = new();
+    private readonly GameEngine _engine;
+    private readonly GameObject _canvas;
+
+    public PointerAndUiTests()
+    {
+        GameObject canvas = null!;
+        _engine = EngineKit.Start(e =>
+        {
+            e.CreateObject("camera").AddComponent<Camera>();
+            canvas = e.CreateObject("canvas");
+            canvas.AddComponent<Canvas>();
+        });
+        _canvas = canvas;
+        _engine.Input.Source = _input;
+    }
+
+    private UiButton Button(Vector2 at, GameObject? parent = null, bool interactable = true)
+    {
+        var go = _engine.CreateObject("button", (parent ?? _canvas).Transform);
+        go.Transform.Position = new Vector3(at, 0);
+        go.AddComponent<UiRect>(r => r.Size = ButtonSize);
+        return go.AddComponent<UiButton>(b => b.Interactable = interactable);
+    }
+
+    private GameObject Panel(Vector2 at, Vector2 size, GameObject? parent = null, bool blocks = true, bool transparent = false)
+    {
+        var go = _engine.CreateObject("panel", (parent ?? _canvas).Transform);
+        go.Transform.Position = new Vector3(at, 0);
+        go.AddComponent<UiRect>(r => { r.Size = size; r.BlocksInput = blocks; r.InputTransparent = transparent; });
+        return go;
+    }
+
+    private PointerProbe WorldHandler()
+    {
+        var go = _engine.CreateObject("gem");
+        go.AddComponent<CircleCollider2D>(c => c.Radius = 0.5f);
+        return go.AddComponent<PointerProbe>();
+    }
+
+    private void Pointer(Vector2 at, bool down, int frames = 1)
+    {
+        _input.Set(at, down);
+        _engine.Frames(frames, 1 / 60f);
+    }
+
+    [Theory]
+    [InlineData(540f, 1400f, 540f, 1400f, 1)]
+    [InlineData(540f, 1400f, 680f, 1450f, 1)]
+    [InlineData(540f, 1400f, 540f, 1000f, 0)]
+    [InlineData(540f, 1000f, 540f, 1400f, 1)]
+    [InlineData(540f, 1400f, 10f, 10f, 0)]
+    public void ButtonClicksOnReleaseOverItself(float heldX, float heldY, float releaseX, float releaseY, int clicks)
+    {
+        int handlerCalls = 0;
+        var button = Button(ButtonAt);
+        button.OnClick = () => handlerCalls++;
+
+        Pointer(ButtonAt, down: true);
+        Assert.Equal(0, button.ClickCount);
+        Assert.True(button.IsPressed);
+        Assert.True(_engine.Input.RawPrimaryPressed);
+        Assert.True(_engine.Input.PressCaughtByUi);
+        Assert.False(_engine.Input.PrimaryPressed);
+
+        Pointer(new Vector2(heldX, heldY), down: true, frames: 3);
+        Assert.Equal(0, button.ClickCount);
+        Pointer(new Vector2(releaseX, releaseY), down: false);
+        Pointer(ButtonAt, down: false, frames: 3);
+
+        Assert.Equal(clicks, button.ClickCount);
+        Assert.Equal(clicks, handlerCalls);
+        Assert.False(button.IsPressed);
+    }
+
+    [Fact]
+    public void NonInteractableButtonCatchesThePressButNeverClicks()
+    {
+        var button = Button(ButtonAt, interactable: false);
+        var beneath = WorldHandler();
+        beneath.Transform.Position = _engine.MainCamera!.ScreenToWorld(ButtonAt);
+
+        Pointer(ButtonAt, down: true);
+        Assert.True(_engine.Input.PressCaughtByUi);
+        Assert.False(_engine.Input.PrimaryPressed);
+        Pointer(ButtonAt, down: false);
+
+        Assert.Equal(0, button.ClickCount);
+        Assert.Empty(beneath.Log);
+    }
+
+    [Theory]
+    [InlineData("sibling", true, 0)]
+    [InlineData("sibling", false, 1)]
+    [InlineData("canvas", true, 0)]
+    [InlineData("canvas", false, 1)]
+    public void BlockingPanelAboveAButtonTakesThePress(string where, bool above, int clicks)
+    {
+        GameObject? panelParent = null;
+        if (where == "canvas")
+        {
+            panelParent = _engine.CreateObject("popup canvas");
+            panelParent.AddComponent<Canvas>(c => c.SortingOrder = above ? 10 : -10);
+        }
+        else if (!above)
+        {
+            Panel(ButtonAt, new Vector2(800, 800));
+        }
+        var button = Button(ButtonAt);
+        if (where == "canvas" || above) Panel(ButtonAt, new Vector2(800, 800), panelParent);
+
+        Pointer(ButtonAt, down: true);
+        Assert.True(_engine.Input.PressCaughtByUi);
+        Pointer(ButtonAt, down: false);
+
+        Assert.Equal(clicks, button.ClickCount);
+    }
+
+    [Fact]
+    public void PanelOpeningOverAHeldButtonStopsItsClick()
+    {
+        var button = Button(ButtonAt);
+        Pointer(ButtonAt, down: true);
+
+        Panel(ButtonAt, new Vector2(800, 800));
+        Pointer(ButtonAt, down: true);
+        Pointer(ButtonAt, down: false);
+
+        Assert.Equal(0, button.ClickCount);
+    }
+
+    [Fact]
+    public void InputTransparentOverlayLetsThePressThroughToTheButtonBeneath()
+    {
+        var button = Button(ButtonAt);
+        var overlay = Panel(ButtonAt, new Vector2(800, 800), transparent: true);
+        Button(ButtonAt, overlay);
+
+        Pointer(ButtonAt, down: true);
+        Pointer(ButtonAt, down: false);
+
+        Assert.Equal(1, button.ClickCount);
+    }
+
+    [Fact]
+    public void InputTransparentOverlayLetsThePressThroughToTheWorld()
+    {
+        var handler = WorldHandler();
+        Panel(ScreenMiddle, new Vector2(800, 800), transparent: true);
+
+        Pointer(ScreenMiddle, down: true);
+
+        Assert.False(_engine.Input.PressCaughtByUi);
+        Assert.True(_engine.Input.PrimaryPressed);
+        Assert.Equal(["down", "held"], handler.Log);
+    }
+
+    [Fact]
+    public void WorldHandlerIsPressedHeldEveryFrameAndReleasedOnce()
+    {
+        var handler = WorldHandler();
+        Pointer(ScreenMiddle + new Vector2(400, 0), down: false, frames: 2);
+        Assert.Empty(handler.Log);
+
+        Pointer(ScreenMiddle, down: true);
+        Assert.Equal(["down", "held"], handler.Log);
+        // dragging off the object keeps it held, and the release reaches it wherever the pointer is
+        Pointer(ScreenMiddle + new Vector2(400, 0), down: true, frames: 3);
+        Pointer(ScreenMiddle + new Vector2(400, 0), down: false, frames: 3);
+
+        Assert.Equal(["down", "held", "held", "held", "held", "released"], handler.Log);
+    }
+
+    [Fact]
+    public void PressCaughtByTheInterfaceNeverReachesTheWorld()
+    {
+        var handler = WorldHandler();
+        var button = Button(ScreenMiddle);
+
+        Pointer(ScreenMiddle, down: true, frames: 3);
+        Pointer(ScreenMiddle, down: false);
+
+        Assert.Empty(handler.Log);
+        Assert.Equal(1, button.ClickCount);
+    }
+}

@@ -1,0 +1,237 @@
+using System.Numerics;
+using Lightkeep.Engine;
+using Lightkeep.Engine.Tweening;
+
+namespace Lightkeep.Tests.Engine;
+
+public sealed class TweenTests
+{
+    // a power of two, so that whole durations add up exactly
+    private const float Frame = 0.125f;
+    private const float Duration = 0.5f;
+
+    private static (GameEngine Engine, GameObject Go) Rig(Vector3? scale = null)
+    {
+        GameObject go = null!;
+        var engine = EngineKit.Start(e =>
+        {
+            go = e.CreateObject("target");
+            if (scale is { } s) go.Transform.LocalScale = s;
+        });
+        return (engine, go);
+    }
+
+    private static void AssertNear(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-5f, $"expected {expected}, got {actual}");
+
+    [Theory]
+    [InlineData("move")]
+    [InlineData("scale")]
+    [InlineData("moveLocal")]
+    public void TweensReachTheirEndValuesAndCompleteOnce(string kind)
+    {
+        var (engine, go) = Rig();
+        var to = new Vector3(3, -2, 1);
+        int completions = 0;
+        var tween = kind switch
+        {
+            "move" => go.Transform.MoveTo(to, Duration),
+            "moveLocal" => go.Transform.MoveLocalTo(to, Duration),
+            _ => go.Transform.ScaleTo(to, Duration),
+        };
+        tween.SetEase(Ease.OutBack).OnComplete(() => completions++);
+        Vector3 Value() => kind == "scale" ? go.Transform.LocalScale : go.Transform.Position;
+
+        engine.Frames(3, Frame);
+        Assert.Equal(0, completions);
+        Assert.NotEqual(to, Value());
+        engine.Frames(10, Frame);
+
+        AssertNear(to, Value());
+        Assert.Equal(1, completions);
+        Assert.True(tween.IsCompleted);
+        Assert.False(engine.Tweens.IsTweening(go));
+    }
+
+    [Theory]
+    [InlineData(1f, 1f, 1f)]
+    [InlineData(2f, 3f, 1f)]
+    public void PunchScaleSwingsAndEndsExactlyAtTheStartScale(float x, float y, float z)
+    {
+        var start = new Vector3(x, y, z);
+        var (engine, go) = Rig(start);
+        go.Transform.PunchScale(new Vector3(0.4f, 0.4f, 0), 0.4f, vibrato: 8);
+
+        float widest = 0;
+        bool wentBelow = false;
+        for (int i = 0; i < 60; i++)
+        {
+            engine.Frame(1 / 60f);
+            float d = go.Transform.LocalScale.X - start.X;
+            widest = MathF.Max(widest, MathF.Abs(d));
+            wentBelow |= d < -0.01f;
+        }
+
+        Assert.True(widest > 0.1f, $"the punch barely moved ({widest})");
+        Assert.True(wentBelow, "full elasticity should swing below the start on the way back");
+        Assert.Equal(start, go.Transform.LocalScale);
+    }
+
+    [Fact]
+    public void RestartLoopsCompleteOnceAfterAllDurations()
+    {
+        var (engine, go) = Rig();
+        int completions = 0;
+        go.Transform.MoveTo(new Vector3(4, 0, 0), Duration).SetEase(Ease.Linear).SetLoops(3).OnComplete(() => completions++);
+
+        engine.Frames(2, Frame);
+        AssertNear(new Vector3(2, 0, 0), go.Transform.Position);
+        engine.Frames(3, Frame);
+        // the second round starts over from the beginning
+        AssertNear(new Vector3(1, 0, 0), go.Transform.Position);
+        engine.Frames(6, Frame);
+        Assert.Equal(0, completions);
+        engine.Frames(1, Frame);
+        Assert.Equal(1, completions);
+        Assert.Equal(new Vector3(4, 0, 0), go.Transform.Position);
+        engine.Frames(20, Frame);
+        Assert.Equal(1, completions);
+    }
+
+    [Fact]
+    public void YoyoTwiceEndsAtTheStartValue()
+    {
+        var (engine, go) = Rig();
+        var from = new Vector3(1, 1, 0);
+        go.Transform.Position = from;
+        int completions = 0;
+        go.Transform.MoveTo(new Vector3(5, 1, 0), Duration).SetEase(Ease.InOutQuad).SetLoops(2, LoopType.Yoyo).OnComplete(() => completions++);
+
+        engine.Frames(4, Frame);
+        AssertNear(new Vector3(5, 1, 0), go.Transform.Position);
+        engine.Frames(3, Frame);
+        Assert.Equal(0, completions);
+        engine.Frames(1, Frame);
+
+        Assert.Equal(from, go.Transform.Position);
+        Assert.Equal(1, completions);
+    }
+
+    [Theory]
+    [InlineData(LoopType.Restart)]
+    [InlineData(LoopType.Yoyo)]
+    public void EndlessLoopsNeverComplete(LoopType type)
+    {
+        var (engine, go) = Rig();
+        bool completed = false;
+        var tween = go.Transform.ScaleTo(2f, Duration).SetLoops(-1, type).OnComplete(() => completed = true);
+
+        engine.Frames(400, Frame);
+
+        Assert.False(completed);
+        Assert.True(tween.IsActive);
+        Assert.True(engine.Tweens.IsTweening(go, "scale"));
+    }
+
+    [Theory]
+    [InlineData(1, LoopType.Restart, 6f)]
+    [InlineData(3, LoopType.Restart, 6f)]
+    [InlineData(2, LoopType.Yoyo, 2f)]
+    [InlineData(-1, LoopType.Restart, 6f)]
+    public void CompleteSnapsToTheEndAndRunsTheCompletionOnce(int loops, LoopType type, float expectedX)
+    {
+        var (engine, go) = Rig();
+        go.Transform.Position = new Vector3(2, 0, 0);
+        int completions = 0;
+        var tween = go.Transform.MoveTo(new Vector3(6, 0, 0), Duration).SetLoops(loops, type).OnComplete(() => completions++);
+        engine.Frames(1, Frame);
+
+        tween.Complete();
+        tween.Complete();
+        engine.Tweens.Complete(go);
+        engine.Frames(10, Frame);
+
+        Assert.Equal(new Vector3(expectedX, 0, 0), go.Transform.Position);
+        Assert.Equal(1, completions);
+        Assert.True(tween.IsCompleted);
+    }
+
+    [Fact]
+    public void KillStopsWithoutTheEndStateOrTheCompletion()
+    {
+        var (engine, go) = Rig();
+        int completions = 0;
+        var tween = go.Transform.MoveTo(new Vector3(6, 0, 0), Duration).OnComplete(() => completions++);
+        engine.Frames(2, Frame);
+        var midway = go.Transform.Position;
+
+        tween.Kill();
+        engine.Frames(10, Frame);
+
+        Assert.Equal(midway, go.Transform.Position);
+        Assert.NotEqual(new Vector3(6, 0, 0), midway);
+        Assert.Equal(0, completions);
+        Assert.False(tween.IsCompleted);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void CompletingTheRunningPunchFirstKeepsTheStartScale(bool completeFirst)
+    {
+        var start = new Vector3(1.5f, 1.5f, 1);
+        var (engine, go) = Rig(start);
+        go.Transform.PunchScale(new Vector3(0.5f, 0.5f, 0), 0.5f);
+        engine.Frames(2, 1 / 60f);
+        Assert.NotEqual(start, go.Transform.LocalScale);
+
+        if (completeFirst) engine.Tweens.Complete(go, "punch");
+        go.Transform.PunchScale(new Vector3(0.5f, 0.5f, 0), 0.5f);
+        engine.Frames(60, 1 / 60f);
+
+        // a second punch started mid-swing would settle on the swollen scale instead
+        Assert.Equal(completeFirst, go.Transform.LocalScale == start);
+    }
+
+    [Fact]
+    public void UnscaledTweensAdvanceWhileTimeIsStopped()
+    {
+        GameObject still = null!;
+        var (engine, go) = Rig();
+        still = engine.CreateObject("still");
+        engine.Time.TimeScale = 0;
+        bool done = false;
+        go.Transform.MoveTo(new Vector3(3, 0, 0), Duration).SetUnscaled().OnComplete(() => done = true);
+        still.Transform.MoveTo(new Vector3(3, 0, 0), Duration);
+
+        engine.Frames(5, Frame);
+
+        Assert.True(done);
+        AssertNear(new Vector3(3, 0, 0), go.Transform.Position);
+        Assert.Equal(Vector3.Zero, still.Transform.Position);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TweensAndTimersOfADestroyedObjectStopWithoutCompleting(bool immediately)
+    {
+        var (engine, go) = Rig();
+        bool tweenDone = false, timerRan = false;
+        go.Transform.MoveTo(new Vector3(6, 0, 0), Duration).OnComplete(() => tweenDone = true);
+        engine.Timers.After(go, Duration, () => timerRan = true);
+        engine.Frames(1, Frame);
+
+        if (immediately) engine.DestroyImmediate(go);
+        else engine.Destroy(go);
+        engine.Frames(1, Frame);
+        var stoppedAt = go.Transform.Position;
+        engine.Frames(10, Frame);
+
+        Assert.False(tweenDone);
+        Assert.False(timerRan);
+        Assert.Equal(stoppedAt, go.Transform.Position);
+        Assert.Equal(0, engine.Tweens.Count);
+        Assert.Equal(0, engine.Timers.Count);
+    }
+}
