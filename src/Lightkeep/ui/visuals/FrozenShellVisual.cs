@@ -20,7 +20,7 @@ public sealed class FrozenShellVisual : Drawable
         var b = new Brush(ctx);
         float r = Radius;
         Shell(b, r * 1.06f, Outline.WithAlpha(0.75f));
-        Shell(b, r, Ice.WithAlpha(0.55f));
+        Shell(b, r, Ice.WithAlpha(0.4f));
         // facets: a darker lower half and bright upper-left planes
         b.Quad(-r * 0.8f, -r * 0.1f, r * 0.85f, -r * 0.2f, r * 0.5f, -r * 0.8f, -r * 0.5f, -r * 0.85f, IceDeep.WithAlpha(0.35f));
         b.Quad(-r * 0.7f, r * 0.2f, -r * 0.15f, r * 0.85f, r * 0.05f, r * 0.55f, -r * 0.45f, 0, Rim.WithAlpha(0.55f));
