@@ -56,6 +56,7 @@ public static class GameApp
         {
             // the sound list is checked before anything opens, so a broken data file is named at start-up
             AudioController.LoadAuthoredSounds();
+            Scenes.GameSceneBuilder.Data.Validate();
         }
         catch (InvalidDataException e)
         {
@@ -69,7 +70,9 @@ public static class GameApp
     private static int RunHeadless(LaunchOptions options, string dataDir, InputScript? script)
     {
         using var host = GameHost.Create(dataDir, options.Seed);
+        UIController.PauseOnFocusLoss = false;
         if (script != null) host.UseScript(script);
+        else if (options.Autoplay) host.UseInput(new AutoPlayer(host.Engine));
         long frames = options.Frames ?? long.MaxValue;
         for (long i = 0; i < frames; i++) host.Step();
         return 0;
@@ -88,7 +91,10 @@ public static class GameApp
         ISoundBackend sound = RaylibSoundBackend.Create(line => Console.Error.WriteLine(line), () => silent);
         using var host = GameHost.Create(dataDir, options.Seed, sound, settingsOverride: settings);
         if (script != null) host.UseScript(script);
+        else if (options.Autoplay) host.UseInput(new AutoPlayer(host.Engine));
         else host.UseInput(window.Input);
+        // focus means nothing to runs driven by a script, the built-in player or a frame count
+        UIController.PauseOnFocusLoss = script == null && !options.Autoplay && options.Frames == null;
 
         // runs driven by a script, the built-in player or a frame count step fixed 60 fps time so they repeat exactly
         bool fixedStep = script != null || options.Autoplay || options.Frames != null;

@@ -55,6 +55,8 @@ public sealed class UIController : Behaviour
 
     /// <summary>Opens one page of the shared tabbed panel (upgrade, defense, quests or shop), when the scene has one.</summary>
     public Action<GameObject>? ShowPanelPage;
+    /// <summary>Runs after the panels are closed, so a shared panel can hide its frame too.</summary>
+    public Action? PanelsClosed;
 
     private int _enemiesKilled;
     private int _damageHit;
@@ -244,6 +246,7 @@ public sealed class UIController : Behaviour
         _upgradePanel?.SetActive(false);
         _questsPanel?.SetActive(false);
         _shopPanel?.SetActive(false);
+        PanelsClosed?.Invoke();
         AudioController.Instance?.Play("button_02", false);
     }
 
