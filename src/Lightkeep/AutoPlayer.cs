@@ -156,8 +156,10 @@ public sealed class AutoPlayer : IInputSource
         }
         if (state is GameState.Play or GameState.Tutorial)
         {
-            if (TryMerge(state == GameState.Tutorial)) return;
+            bool tutorial = state == GameState.Tutorial;
+            if (tutorial && TryMerge(tutorial)) return;
             if (TryBuild()) return;
+            if (TryMerge(tutorial)) return;
             if (state == GameState.Play) TryTap();
         }
     }
@@ -168,12 +170,19 @@ public sealed class AutoPlayer : IInputSource
     {
         var build = ActiveButton("BuildButton");
         if (build == null || !build.Interactable) return false;
-        var factory = _engine.Find("TowerFactory")?.GetComponent<TowerFactoryController>();
-        if (factory?.Service is { } service && !service.IsFreeSpotExist()) return false;
+        if (!HasFreeSpot()) return false;
         if (Strategy == AutoPlayStrategy.SaveForMerges && GameController.CurrentGameState == GameState.Play && CountTowers() >= 8) return false;
         Builds++;
         Click(build.ScreenRect.Center, 4);
         return true;
+    }
+
+    private const int MergeAbove = 6;
+
+    private bool HasFreeSpot()
+    {
+        var factory = _engine.Find("TowerFactory")?.GetComponent<TowerFactoryController>();
+        return factory?.Service?.IsFreeSpotExist() ?? true;
     }
 
     private int CountTowers()
@@ -185,6 +194,9 @@ public sealed class AutoPlayer : IInputSource
     private bool TryMerge(bool tutorial)
     {
         if (Strategy == AutoPlayStrategy.NeverMerge && !tutorial) return false;
+        // a simple player merges to make room or once the field is well stocked, so it keeps several towers
+        // firing instead of piling everything into one
+        if (Strategy == AutoPlayStrategy.Simple && !tutorial && CountTowers() < MergeAbove && HasFreeSpot()) return false;
         var cam = _engine.MainCamera;
         if (cam == null) return false;
         _engine.FindGameObjectsWithTag("Tower", _scratch);

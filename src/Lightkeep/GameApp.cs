@@ -71,8 +71,8 @@ public static class GameApp
     {
         using var host = GameHost.Create(dataDir, options.Seed);
         UIController.PauseOnFocusLoss = false;
-        if (script != null) host.UseScript(script);
-        else if (options.Autoplay) host.UseInput(new AutoPlayer(host.Engine));
+        if (options.Autoplay) host.UseInput(new AutoPlayer(host.Engine));
+        else if (script != null) host.UseScript(script);
         long frames = options.Frames ?? long.MaxValue;
         for (long i = 0; i < frames; i++) host.Step();
         return 0;
@@ -90,8 +90,9 @@ public static class GameApp
         var silent = new SilentSoundBackend();
         ISoundBackend sound = RaylibSoundBackend.Create(line => Console.Error.WriteLine(line), () => silent);
         using var host = GameHost.Create(dataDir, options.Seed, sound, settingsOverride: settings);
-        if (script != null) host.UseScript(script);
-        else if (options.Autoplay) host.UseInput(new AutoPlayer(host.Engine));
+        // the built-in player drives the pointer when asked; a script then only takes its screenshots
+        if (options.Autoplay) host.UseInput(new AutoPlayer(host.Engine));
+        else if (script != null) host.UseScript(script);
         else host.UseInput(window.Input);
         // focus means nothing to runs driven by a script, the built-in player or a frame count
         UIController.PauseOnFocusLoss = script == null && !options.Autoplay && options.Frames == null;

@@ -1,0 +1,54 @@
+using Lightkeep.Core;
+using Lightkeep.Progression;
+using Lightkeep.Services;
+using Lightkeep.Tests.Game;
+
+namespace Lightkeep.Tests.Balance;
+
+/// <summary>World 1 played by the built-in player: the simple player wins it, but not untouched; without merging it is lost.</summary>
+[Collection("Statics")]
+public sealed class WorldOneBalanceTests
+{
+    private sealed record Outcome(bool Cleared, bool Lost, float LowestHp, long Frames, int Merges);
+
+    private static Outcome PlayWorldOne(AutoPlayStrategy strategy, int seed, long frameLimit = 60_000)
+    {
+        using var host = TestGame.Start(seed, videos: GameSettings.RewardedVideoNever);
+        var player = new AutoPlayer(host.Engine, strategy);
+        host.UseInput(player);
+        float lowest = float.MaxValue;
+        bool lost = false;
+        EventHub.OnGameOver += () => lost = true;
+        for (long frame = 1; frame <= frameLimit; frame++)
+        {
+            host.Step();
+            if (host.Engine.ActiveScene.Index == SceneIndex.Game && GameController.CurrentGameState == GameState.Play)
+                lowest = Math.Min(lowest, ResourceController.HP);
+            if (GameServices.Store.GetInt(ConstKeys.CURRENT_WORLD_NUMBER) == 2)
+                return new Outcome(true, lost, lowest, frame, player.Merges);
+            if (lost) return new Outcome(false, true, lowest, frame, player.Merges);
+        }
+        return new Outcome(false, lost, lowest, frameLimit, player.Merges);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void The_simple_player_clears_the_tutorial_and_world_one_but_the_keep_takes_damage(int seed)
+    {
+        var outcome = PlayWorldOne(AutoPlayStrategy.Simple, seed);
+        Assert.True(outcome.Cleared, $"not cleared: {outcome}");
+        Assert.True(outcome.LowestHp < 100, $"the keep was never hit: {outcome}");
+        Assert.True(outcome.Frames <= 60_000);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_player_who_never_merges_loses_world_one(int seed)
+    {
+        var outcome = PlayWorldOne(AutoPlayStrategy.NeverMerge, seed);
+        Assert.True(outcome.Lost && !outcome.Cleared, $"merging should matter: {outcome}");
+    }
+}
