@@ -1,0 +1,163 @@
+using System.Numerics;
+using Lightkeep.Core;
+using Lightkeep.Engine;
+using Lightkeep.Engine.UI;
+using Lightkeep.Progression;
+using Lightkeep.Services;
+using Lightkeep.Tests.Game;
+using Lightkeep.Towers;
+using Lightkeep.UI;
+using Lightkeep.Waves;
+
+namespace Lightkeep.Tests.Screens;
+
+/// <summary>The real game scene on the headless host: the tutorial's timeline and the desktop's pause key.</summary>
+[Collection("Statics")]
+public sealed class GameSceneTests
+{
+    private static GameHost OpenGame(bool tutorialDone, out InputScript input)
+    {
+        var host = TestGame.Start(seed: 5);
+        if (tutorialDone) GameServices.Store.SetInt(ConstKeys.TUTORIAL_FINISHED_KEY, 1);
+        input = new InputScript();
+        host.UseScript(input);
+        host.Open(SceneIndex.Game);
+        return host;
+    }
+
+    private static void Press(GameHost host, string name)
+    {
+        var button = host.Engine.Find(name)!.GetComponent<UiButton>()!;
+        Assert.True(button.Interactable && button.GameObject.ActiveInHierarchy, name + " cannot be pressed");
+        button.Press();
+    }
+
+    private static string Text(GameHost host) => host.Engine.Find("Tutorial")!.GetComponent<TutorialController>()!.Text;
+
+    private static List<GameObject> Towers(GameHost host) => host.Engine.FindGameObjectsWithTag("Tower");
+
+    private static int Reported(string name) => GameServices.Ads.CustomEvents.Count(e => e == name);
+
+    [Fact]
+    public void The_first_run_teaches_build_build_merge_then_tap()
+    {
+        using var host = OpenGame(tutorialDone: false, out var input);
+        Assert.Equal(GameState.Menu, GameController.CurrentGameState);
+        Press(host, "StartButton");
+        host.RunFrames(2);
+        Assert.Equal(GameState.Tutorial, GameController.CurrentGameState);
+        Assert.Equal("Build Your First Tower", Text(host));
+        Assert.True(host.Engine.Find("TutorialCircle")!.ActiveSelf);
+        host.RunFrames(120);
+        Assert.Equal(0, host.Engine.Find("LevelController")!.GetComponent<LevelController>()!.LevelEnemiesCount);
+        Assert.Empty(host.Engine.FindGameObjectsWithTag(Enemy.EnemyTag));
+
+        Press(host, "BuildButton");
+        host.RunFrames(1);
+        Assert.Equal("Great!", Text(host));
+        host.RunFrames(62);
+        Assert.Equal(1, Reported("tutorial_first_tower_created"));
+        host.RunFrames(62);
+        Assert.Equal("Build One More!", Text(host));
+
+        Press(host, "BuildButton");
+        host.RunFrames(1);
+        Assert.Equal("Merge Towers to Increase Damage!", Text(host));
+        Assert.Equal(1, Reported("tutorial_second_tower_created"));
+        var hand = host.Engine.Find("TutorialHand")!;
+        Assert.True(hand.ActiveSelf);
+
+        // drag the first tower onto the second, through the real pointer
+        var cam = host.Engine.MainCamera!;
+        var towers = Towers(host);
+        var from = cam.WorldToScreen(towers[0].Transform.Position);
+        var to = cam.WorldToScreen(towers[1].Transform.Position);
+        long now = host.Engine.Time.FrameCount;
+        input.Drag(now + 1, from.X, from.Y, to.X, to.Y, 12);
+        host.RunFrames(12 + InputScript.DragRestFrames + 2);
+        Assert.Single(Towers(host));
+        Assert.Equal(2, Towers(host)[0].GetComponent<TowerSettings>()!.Level);
+        Assert.Equal("Enemies are coming", Text(host));
+        Assert.Equal(GameState.Play, GameController.CurrentGameState);
+        Assert.Equal(1, GameServices.Store.GetInt(ConstKeys.TUTORIAL_FINISHED_KEY));
+        Assert.Equal(1, Reported("tutorial_first_tower_merged"));
+        Assert.DoesNotContain("Day_1_Wave_1_Started", GameServices.Ads.CustomEvents);
+
+        host.RunFrames(185);
+        Assert.Equal(1, Reported("Day_1_Wave_1_Started"));
+        Assert.False(host.Engine.Find("TutorialCircle")!.ActiveSelf);
+        Assert.Equal("", Text(host));
+
+        host.RunFrames(185);
+        Assert.Equal("Tap to hit the Enemy by Light", Text(host));
+        // a tap on the field ends the lesson
+        input.Click(host.Engine.Time.FrameCount + 1, 540, 800);
+        host.RunFrames(4);
+        Assert.Equal(1, Reported("tutorial_fist_magic_tap"));
+        Assert.Equal("", Text(host));
+        Assert.False(hand.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_second_tower_within_a_second_skips_the_first_tower_report()
+    {
+        using var host = OpenGame(tutorialDone: false, out _);
+        Press(host, "StartButton");
+        host.RunFrames(2);
+        Press(host, "BuildButton");
+        host.RunFrames(20);
+        Press(host, "BuildButton");
+        host.RunFrames(200);
+        Assert.Equal(0, Reported("tutorial_first_tower_created"));
+        Assert.Equal("Merge Towers to Increase Damage!", Text(host));
+    }
+
+    [Fact]
+    public void Escape_pauses_a_run_in_play_and_continues_it()
+    {
+        using var host = OpenGame(tutorialDone: true, out var input);
+        Press(host, "StartButton");
+        host.RunFrames(60);
+        Assert.Equal(GameState.Play, GameController.CurrentGameState);
+        input.Key(host.Engine.Time.FrameCount + 1, "Escape");
+        host.RunFrames(1);
+        Assert.Equal(GameState.Pause, GameController.CurrentGameState);
+        Assert.Equal(0f, host.Engine.Time.TimeScale);
+        Assert.True(host.Engine.Find("PausePopup")!.ActiveSelf);
+        input.Key(host.Engine.Time.FrameCount + 1, "Escape");
+        host.RunFrames(1);
+        Assert.Equal(GameState.Play, GameController.CurrentGameState);
+        Assert.Equal(1f, host.Engine.Time.TimeScale);
+    }
+
+    [Fact]
+    public void Escape_is_refused_in_the_tutorial()
+    {
+        using var host = OpenGame(tutorialDone: false, out var input);
+        Press(host, "StartButton");
+        host.RunFrames(2);
+        input.Key(host.Engine.Time.FrameCount + 1, "Escape");
+        host.RunFrames(2);
+        Assert.Equal(GameState.Tutorial, GameController.CurrentGameState);
+        Assert.False(host.Engine.Find("PausePopup")!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_panels_open_on_their_tab_and_close_together()
+    {
+        using var host = OpenGame(tutorialDone: true, out _);
+        Press(host, "ShopButton");
+        host.RunFrames(1);
+        var panel = host.Engine.Find("UpgradePanel")!;
+        Assert.True(panel.ActiveSelf);
+        var pages = panel.Find("Pages")!;
+        Assert.Equal("ShopPage", pages.Transform.GetChild(pages.Transform.ChildCount - 1).GameObject.Name);
+        Assert.Equal("shop_panel_opened", GameServices.Ads.CustomEvents.Last());
+        Press(host, "DefenseTab");
+        Assert.Equal("DefensePage", pages.Transform.GetChild(pages.Transform.ChildCount - 1).GameObject.Name);
+        Press(host, "CloseButton");
+        host.RunFrames(1);
+        Assert.False(panel.ActiveSelf);
+        Assert.True(host.Engine.Find("WelcomePopup")!.ActiveSelf);
+    }
+}
