@@ -19,6 +19,7 @@ public static class StaticState
         AdsController.ResetStatics();
         GameServices.ResetStatics();
         UIController.ResetStatics();
+        MenuController.ResetStatics();
         Lightkeep.Progression.ResourceController.ResetStatics();
         Lightkeep.Waves.LevelController.ResetStatics();
         Lightkeep.Waves.TemplateIdentity.ResetStatics();

@@ -26,10 +26,14 @@ public static class GameSceneBuilder
         private static IReadOnlyList<TowerLevel>? _towers;
         private static SpawnArea? _spawn;
         private static List<Ability>? _abilities;
+        private static List<QuestSO>? _quests;
+        private static IReadOnlyList<SkillSO>? _skills;
 
         public static IReadOnlyList<TowerLevel> Towers => _towers ??= TowerTable.LoadDefault();
         public static SpawnArea Spawn => _spawn ??= SpawnArea.LoadDefault();
         public static List<Ability> Abilities => _abilities ??= AbilityPool.LoadDefault();
+        public static List<QuestSO> Quests => _quests ??= QuestCatalog.LoadDefault();
+        public static IReadOnlyList<SkillSO> Skills => _skills ??= SkillData.LoadDefault();
 
         /// <summary>Reads every data file so that a broken one stops the game at launch, naming the file and field.</summary>
         public static void Validate()
@@ -37,6 +41,9 @@ public static class GameSceneBuilder
             _ = Towers;
             _ = Spawn;
             _ = Abilities;
+            _ = Quests;
+            _ = Skills;
+            _ = Services.ShopOffer.Default;
         }
     }
 
@@ -74,6 +81,7 @@ public static class GameSceneBuilder
 
         // ----- the interface -----
         var screens = GameScreensBuilder.Build(engine);
+        ShopPageBuilder.Build(screens.Pages[3]);
 
         // ----- controllers -----
         var controllers = engine.CreateObject("WorldController");
@@ -177,6 +185,7 @@ public static class GameSceneBuilder
             u.PanelsClosed = () => screens.UpgradePanel.SetActive(false);
         });
         screens.Pause.GameObject.SetActive(false);
+        SkillPagesBuilder.Build(screens.Pages[0], screens.Pages[1], Data.Skills);
 
         screens.Start.OnClick = ui.StartGame;
         screens.Leave.OnClick = ui.GoToMenu;
@@ -195,6 +204,7 @@ public static class GameSceneBuilder
 
         var levelUp = engine.CreateObject("LevelUpController").AddComponent<LevelUpController>(l => l._abilities = Data.Abilities);
         LevelUpScreenBuilder.Build(screens.Canvas, levelUp);
+        QuestPageBuilder.Build(engine, screens.Pages[2], Data.Quests);
 
         BuildTutorial(engine, screens);
     }

@@ -1,0 +1,149 @@
+using System.Globalization;
+using System.Numerics;
+using Lightkeep.Core;
+using Lightkeep.Engine;
+using Lightkeep.Engine.Tweening;
+using Lightkeep.Engine.UI;
+using Lightkeep.Services;
+
+namespace Lightkeep.Progression;
+
+/// <summary>
+/// One quest card: holds the quest's goal, progress and reward, keeps them in the store the moment they change,
+/// draws them, and pays the reward when the player claims a completed quest.
+/// </summary>
+public sealed class QuestView : Behaviour
+{
+    /// <summary>Width of a full progress bar; the fill's rectangle is this wide at the goal.</summary>
+    public const float FillBarFullWidth = 465f;
+    public const float FillBarHeight = 12f;
+    public const string RewardedEventPrefix = "quest_rewarded";
+
+    private const string GoalOpen = " <b><color=#00FF90>";
+    private const string GoalClose = "</color></b> ";
+
+    private const float PunchDuration = 0.55f;
+    private static readonly Vector3 PunchAmount = new(0.2f, 0.2f, 0f);
+    private const int PunchVibrato = 10;
+    private const float PunchElasticity = 1f;
+
+    public string _key = "";
+    public string _titleBeforeValue = "";
+    public string _titleAfterValue = "";
+    public int _defaultGoalValue;
+    public int _goalValue;
+    public int _goalValueIncrease;
+    public int _currentValue;
+    public int _defaultRewardValue;
+    public int _rewardValue;
+    public int _rewardValueIncrease;
+    public UiText? _titleView;
+    public UiText? _rewardView;
+    public GameObject? _fillBar;
+    public UiButton? _claimRewardBtn;
+    /// <summary>"progress/goal" on the bar, so the player can read how far the quest is.</summary>
+    public UiText? _progressView;
+
+    private Tween? _punchTween;
+
+    public string GoalKey => _key + SavedKeys.GoalSuffix;
+    public string CurrentKey => _key + SavedKeys.CurrentSuffix;
+    public string RewardKey => _key + SavedKeys.RewardSuffix;
+
+    /// <summary>The card reloads whenever it is shown, so what it shows is what is stored.</summary>
+    public override void OnEnable()
+    {
+        // a card copied from the template is shown once before the controller has filled it in
+        if (_key.Length > 0) Enable();
+    }
+
+    public string GetKey() => _key;
+
+    public int GetGoalValue() => _goalValue;
+
+    public void SetKey(string key) => _key = key;
+
+    public void SetBeforeValueTitle(string title) => _titleBeforeValue = title;
+
+    public void SetAfterValueTitle(string title) => _titleAfterValue = title;
+
+    public void SetDefaultGoalValue(int value) => _defaultGoalValue = value;
+
+    public void SetGoalValueIncrease(int value) => _goalValueIncrease = value;
+
+    public void SetRewardValueIncrease(int value) => _rewardValueIncrease = value;
+
+    public void SetDefaultRewardValue(int value) => _defaultRewardValue = value;
+
+    /// <summary>Reloads the values from the store and redraws the card.</summary>
+    public void Enable()
+    {
+        LoadCurrentValues();
+        GenerateViews();
+    }
+
+    public void LoadCurrentValues()
+    {
+        var store = GameServices.Store;
+        _goalValue = store.HasKey(GoalKey) ? store.GetInt(GoalKey) : _defaultGoalValue;
+        _currentValue = store.HasKey(CurrentKey) ? store.GetInt(CurrentKey) : 0;
+        _rewardValue = store.HasKey(RewardKey) ? store.GetInt(RewardKey) : _defaultRewardValue;
+    }
+
+    public void GenerateViews()
+    {
+        if (_titleView != null) _titleView.Text = _titleBeforeValue + GoalOpen + Decimal(_goalValue) + GoalClose + _titleAfterValue;
+        if (_rewardView != null) _rewardView.Text = Decimal(_rewardValue);
+        if (_progressView != null) _progressView.Text = Decimal(_currentValue) + "/" + Decimal(_goalValue);
+        var bar = _fillBar?.GetComponent<UiRect>();
+        if (bar != null) bar.Size = new Vector2(100f / _goalValue * _currentValue * FillBarFullWidth / 100f, FillBarHeight);
+        if (_claimRewardBtn != null) _claimRewardBtn.Interactable = _currentValue == _goalValue;
+    }
+
+    /// <summary>One step of progress, never past the goal; stored at once, shown or not.</summary>
+    public void AddValue()
+    {
+        if (_currentValue != _goalValue) _currentValue++;
+        GameServices.Store.SetInt(CurrentKey, _currentValue);
+        GenerateViews();
+    }
+
+    /// <summary>Completes the quest in one go.</summary>
+    public void AddValueAsGoal()
+    {
+        _currentValue = _goalValue;
+        GameServices.Store.SetInt(CurrentKey, _currentValue);
+        GenerateViews();
+    }
+
+    /// <summary>Bound to the claim button: pays a completed quest and starts its next, bigger round.</summary>
+    public void Claim()
+    {
+        if (_currentValue != _goalValue) return;
+        ResourceController.AddGems(_rewardValue);
+        Analytics.Report(RewardedEventPrefix + _key);
+        CalculateNewValues();
+        GenerateViews();
+        ResourceController.LoadStorageResources();
+        Punch();
+    }
+
+    public void CalculateNewValues()
+    {
+        var store = GameServices.Store;
+        _goalValue += _goalValueIncrease;
+        store.SetInt(GoalKey, _goalValue);
+        _currentValue = 0;
+        store.SetInt(CurrentKey, _currentValue);
+        _rewardValue += _rewardValueIncrease;
+        store.SetInt(RewardKey, _rewardValue);
+    }
+
+    private void Punch()
+    {
+        _punchTween?.Complete();
+        _punchTween = Transform.PunchScale(PunchAmount, PunchDuration, PunchVibrato, PunchElasticity);
+    }
+
+    private static string Decimal(int value) => value.ToString(CultureInfo.InvariantCulture);
+}
