@@ -234,7 +234,7 @@ public static class GameScreensBuilder
             }, ButtonStyle.Secondary, 38);
             tab.GameObject.AddComponent<TabHighlight>(h => { h.Page = page; h.Button = tab; });
         }
-        s.ClosePanel = UiFactory.Button(panel, "CloseButton", "", new Vector2(440, -770), new Vector2(110, 110), () => { }, ButtonStyle.Danger);
+        s.ClosePanel = UiFactory.Button(panel, "CloseButton", "", new Vector2(445, -808), new Vector2(110, 110), () => { }, ButtonStyle.Danger);
         Icon(s.ClosePanel.GameObject, "Icon", HudIconKind.Close, Vector2.Zero, 56);
         panel.SetActive(false);
     }
