@@ -2,7 +2,9 @@ using Lightkeep.Desktop;
 using Lightkeep.Engine.Audio;
 using Lightkeep.Engine.Storage;
 using Lightkeep.Services;
+using Lightkeep.Simulation;
 using Lightkeep.UI;
+using Spectre.Console;
 
 namespace Lightkeep;
 
@@ -11,18 +13,25 @@ public static class GameApp
 {
     public static int Run(string[] args)
     {
-        if (!LaunchOptions.TryParse(args, out var options, out var error))
+        var request = GameCommandLine.Parse(args);
+        switch (request.Kind)
         {
-            Console.Error.WriteLine($"lightkeep: {error}");
-            Console.Error.WriteLine(LaunchOptions.Usage);
-            return 2;
+            case CommandKind.Refused:
+                Console.Error.WriteLine($"lightkeep: {request.Error!.TrimEnd('.')} (see --help)");
+                return 2;
+            case CommandKind.Informational:
+                return request.ShowInformation(Console.Out);
+            case CommandKind.Simulate:
+                return SimulateCommand.Run(request.Simulate!, AnsiConsole.Console);
+            case CommandKind.Waves:
+                return WavesCommand.Run(request.WavesWorld, AnsiConsole.Console);
+            default:
+                return RunGame(request.Game!);
         }
-        if (options.ShowHelp)
-        {
-            Console.Out.WriteLine(LaunchOptions.Usage);
-            return 0;
-        }
+    }
 
+    private static int RunGame(LaunchOptions options)
+    {
         InputScript? script = null;
         if (options.ScriptPath != null)
         {

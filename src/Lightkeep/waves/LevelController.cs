@@ -22,8 +22,6 @@ public sealed class LevelController : Behaviour
     private const float BossLabelDuration = 3f;
     private const float BossLabelGrowth = 0.1f;
     private const float FillBarDuration = 0.25f;
-    private const int BaseGoldPerEnemy = 20;
-    private const int GoldPerEnemyPerWorld = 5;
 
     // ----- the current wave, read by the spawner and the rest of the game -----
     public static int Level = 1;
@@ -123,30 +121,22 @@ public sealed class LevelController : Behaviour
             Engine.Tweens.Complete(node.GameObject, "punch");
             node.PunchScale(LabelPunch, LabelPunchDuration, 10, 1f);
         }
-        ResourceController.GoldPerEnemy = ResourceController.ExtraGoldPerEnemy + (float)(GoldPerEnemyPerWorld * world + BaseGoldPerEnemy);
-        WaveDuration = WaveTable.DefaultDuration;
-        IsBossWave = false;
+        var wave = WaveTable.Compute(world, Level);
+        ResourceController.GoldPerEnemy = ResourceController.ExtraGoldPerEnemy + (float)wave.GoldPerKill;
 
-        var row = WaveTable.ForWave(Level);
-        var list = new List<Template>(row.Templates.Length);
-        foreach (var tier in row.Templates)
+        var list = new List<Template>(wave.Templates.Length);
+        foreach (var tier in wave.Templates)
         {
             var tierList = ListOf(tier);
             list.Add(tierList[Random.Range(0, tierList.Count)]);
         }
         EnemyList = list;
-        if (row.IsBossWave)
-        {
-            IsBossWave = true;
-            ResourceController.GemsPerBoss = ResourceController.ExtraGemsPerBoss + (float)(row.BossGemsPerWorld * world);
-        }
-        if (row.Duration is int duration) WaveDuration = duration;
-        EnemyHealth = row.Health(world);
-        EnemyCount = row.Count(world);
-        TimeBetweenEnemies = row.TimeBetween(world);
-
-        if (EnemyCount > WaveTable.MaxEnemyCount) EnemyCount = WaveTable.MaxEnemyCount;
-        if (TimeBetweenEnemies < WaveTable.MinTimeBetweenEnemies) TimeBetweenEnemies = WaveTable.MinTimeBetweenEnemies;
+        IsBossWave = wave.IsBoss;
+        if (wave.IsBoss) ResourceController.GemsPerBoss = ResourceController.ExtraGemsPerBoss + (float)wave.GemsPerBoss;
+        WaveDuration = wave.Duration;
+        EnemyHealth = wave.EnemyHealth;
+        EnemyCount = wave.GroupSize;
+        TimeBetweenEnemies = wave.TimeBetweenGroups;
 
         _levelSeconds = 0;
         _levelEnemiesCount = 0;

@@ -41,6 +41,8 @@ public static class WaveTable
     public const int DefaultDuration = 50;
     public const int MaxEnemyCount = 7;
     public const float MinTimeBetweenEnemies = 1.0f;
+    private const int BaseGoldPerEnemy = 20;
+    private const int GoldPerEnemyPerWorld = 5;
 
     private static readonly WaveRow[] _rows =
     {
@@ -60,4 +62,37 @@ public static class WaveTable
 
     /// <summary>The row of a wave number (any positive number; only its last digit counts).</summary>
     public static WaveRow ForWave(int wave) => _rows[((wave % WavesPerWorld) + WavesPerWorld) % WavesPerWorld];
+
+    /// <summary>
+    /// The values a wave of a world is played with, limits applied: what the level controller publishes and
+    /// what designers read in the wave table. The player's skill bonuses to gold and gems come on top.
+    /// </summary>
+    public static WaveValues Compute(int world, int wave)
+    {
+        var row = ForWave(wave);
+        return new WaveValues(
+            world,
+            wave,
+            row.Duration ?? DefaultDuration,
+            row.Health(world),
+            Math.Min(row.Count(world), MaxEnemyCount),
+            MathF.Max(row.TimeBetween(world), MinTimeBetweenEnemies),
+            row.IsBossWave,
+            GoldPerEnemyPerWorld * world + BaseGoldPerEnemy,
+            row.BossGemsPerWorld * world,
+            row.Templates);
+    }
 }
+
+/// <summary>One wave as the game plays it: seconds, health of each enemy, enemies per group, seconds between groups.</summary>
+public sealed record WaveValues(
+    int World,
+    int Wave,
+    int Duration,
+    int EnemyHealth,
+    int GroupSize,
+    float TimeBetweenGroups,
+    bool IsBoss,
+    int GoldPerKill,
+    int GemsPerBoss,
+    EnemyTier[] Templates);
