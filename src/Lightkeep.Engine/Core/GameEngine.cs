@@ -74,6 +74,11 @@ public sealed class GameEngine
     internal List<Camera> Cameras { get; } = new();
 
     public int LiveBehaviourCount => Lifecycle.LiveBehaviourCount;
+    /// <summary>How many objects have been created since the engine started (for diagnostics).</summary>
+    public long ObjectsCreated => _nextObjectId;
+
+    /// <summary>What the engine holds right now, and how much of it belongs to destroyed objects or unloaded scenes.</summary>
+    public EngineCensus TakeCensus() => EngineCensus.Take(this);
 
     public Camera? MainCamera
     {
@@ -154,7 +159,8 @@ public sealed class GameEngine
     private static void SetSceneRecursive(GameObject go, Scene scene)
     {
         go.Scene = scene;
-        foreach (var c in go.Transform.Children) SetSceneRecursive(c.GameObject, scene);
+        var children = go.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++) SetSceneRecursive(children[i].GameObject, scene);
     }
 
     /// <summary>The active objects with this tag, in creation order.</summary>

@@ -110,9 +110,10 @@ public sealed class GameObject
         if (!includeInactive && !ActiveInHierarchy) return null;
         var own = GetComponent<T>();
         if (own != null) return own;
-        foreach (var child in Transform.Children)
+        var children = Transform.ChildList;
+        for (int i = 0; i < children.Count; i++)
         {
-            var found = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            var found = children[i].GameObject.GetComponentInChildren<T>(includeInactive);
             if (found != null) return found;
         }
         return null;
@@ -129,7 +130,8 @@ public sealed class GameObject
     {
         if (!includeInactive && !ActiveInHierarchy) return;
         GetComponents(into);
-        foreach (var child in Transform.Children) child.GameObject.CollectInChildren(into, includeInactive);
+        var children = Transform.ChildList;
+        for (int i = 0; i < children.Count; i++) children[i].GameObject.CollectInChildren(into, includeInactive);
     }
 
     public T? GetComponentInParent<T>() where T : class
@@ -148,10 +150,14 @@ public sealed class GameObject
     /// <summary>A descendant found by name, depth-first; null when there is none.</summary>
     public GameObject? Find(string name)
     {
-        foreach (var child in Transform.Children)
+        // indexed rather than foreach: the children are exposed as a read-only list, whose enumerator is boxed,
+        // and a search by name walks every object of the scene
+        var children = Transform.ChildList;
+        for (int i = 0; i < children.Count; i++)
         {
-            if (child.GameObject.Name == name) return child.GameObject;
-            var deeper = child.GameObject.Find(name);
+            var child = children[i].GameObject;
+            if (child.Name == name) return child;
+            var deeper = child.Find(name);
             if (deeper != null) return deeper;
         }
         return null;

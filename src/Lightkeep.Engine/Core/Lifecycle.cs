@@ -15,6 +15,13 @@ internal sealed class Lifecycle
     public int BuildDepth => _buildDepth;
     public int LiveBehaviourCount => _behaviours.Count - _removedCount;
 
+    /// <summary>The behaviours in the loops, in creation order (for diagnostics).</summary>
+    public IEnumerable<Behaviour> Registered()
+    {
+        foreach (var b in _behaviours)
+            if (b != null) yield return b;
+    }
+
     public void Register(Behaviour b)
     {
         b.Hooks = BehaviourHooks.For(b.GetType());
@@ -130,7 +137,8 @@ internal sealed class Lifecycle
     private static void Collect(GameObject go, List<GameObject> into)
     {
         into.Add(go);
-        foreach (var child in go.Transform.Children) Collect(child.GameObject, into);
+        var children = go.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++) Collect(children[i].GameObject, into);
     }
 
     private void Unregister(Behaviour b)

@@ -31,6 +31,9 @@ public sealed class TimerQueue
 
     public int Count => _items.Count;
 
+    /// <summary>The actions waiting to run (for diagnostics).</summary>
+    internal IReadOnlyList<ScheduledAction> Pending => _items;
+
     public ScheduledAction After(GameObject? owner, float delay, Action action, bool unscaled = false)
     {
         var item = new ScheduledAction(owner, Math.Max(0, delay), action, unscaled);

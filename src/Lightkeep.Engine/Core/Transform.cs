@@ -23,6 +23,8 @@ public sealed class Transform
     public Transform? Parent => _parent;
     public int ChildCount => _children.Count;
     public IReadOnlyList<Transform> Children => _children;
+    /// <summary>The children as the list itself, for engine loops that must not box an enumerator.</summary>
+    internal List<Transform> ChildList => _children;
 
     public Transform GetChild(int index) => _children[index];
 

@@ -106,6 +106,7 @@ public sealed class PhysicsWorld
     }
 
     public int ColliderCount => _colliders.Count;
+    internal IReadOnlyList<Collider2D> Colliders => _colliders;
     public int ContactCount => _contacts.Count;
 
     internal void Add(Collider2D c)
@@ -130,7 +131,8 @@ public sealed class PhysicsWorld
         into.Clear();
         foreach (var c in _colliders)
         {
-            if (!c.IsLive || (layer != null && c.GameObject.Layer != layer)) continue;
+            // the layer first: it is one string compare, while liveness walks the object's parents
+            if ((layer != null && c.GameObject.Layer != layer) || !c.IsLive) continue;
             if (CircleTouches(center, radius, c)) into.Add(c);
         }
         return into.Count;
@@ -141,7 +143,7 @@ public sealed class PhysicsWorld
     {
         foreach (var c in _colliders)
         {
-            if (!c.IsLive || (layer != null && c.GameObject.Layer != layer)) continue;
+            if ((layer != null && c.GameObject.Layer != layer) || !c.IsLive) continue;
             if (CircleTouches(center, radius, c)) return c;
         }
         return null;
@@ -261,8 +263,9 @@ public sealed class PhysicsWorld
     {
         if (!self.IsAttached || self.GameObject.IsDestroyed) return;
         _callbackScratch.Clear();
-        foreach (var comp in self.GameObject.Components)
-            if (comp is Behaviour b && b.Hooks.HasTriggers) _callbackScratch.Add(b);
+        var components = self.GameObject.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Behaviour b && b.Hooks.HasTriggers) _callbackScratch.Add(b);
         foreach (var b in _callbackScratch)
         {
             if (!b.IsActiveAndEnabled && enter) continue;

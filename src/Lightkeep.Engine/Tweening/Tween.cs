@@ -155,6 +155,9 @@ public sealed class TweenRunner
 
     public int Count => _tweens.Count;
 
+    /// <summary>The tweens held, running or just ended (for diagnostics).</summary>
+    internal IReadOnlyList<Tween> Running => _tweens;
+
     public Tween Add(GameObject target, float duration, Action<float> apply, string kind = "custom", bool ownEasing = false)
     {
         var t = new Tween(this, target, duration, apply, kind, ownEasing);

@@ -169,8 +169,9 @@ public sealed class UiSystem
             sr = sr.Offset(0, yOffset);
             var s = go.Transform.LossyScale;
             var ctx = new UiDrawContext(r, sr, alpha, disabled, pressed, time, MathF.Abs(s.Y));
-            foreach (var comp in go.Components)
-                if (comp is UiGraphic g && g.Visible) g.DrawUi(ctx);
+            var components = go.ComponentList;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is UiGraphic g && g.Visible) g.DrawUi(ctx);
         }
         var children = go.Transform.Children;
         for (int i = 0; i < children.Count; i++)

@@ -34,6 +34,8 @@ public sealed class TowerShoot : Behaviour
     private GameObject? _target;
     private float _lastTimeShoot;
     private Transform? _turret;
+    // reused by every search, so a tower looking for a target every physics step allocates nothing
+    private readonly List<Engine.Physics.Collider2D> _inReach = new();
 
     internal GameObject? Target => _target;
     internal Transform? Turret => _turret;
@@ -98,7 +100,8 @@ public sealed class TowerShoot : Behaviour
     {
         var position = Transform.Position;
         float best = float.PositiveInfinity;
-        foreach (var shape in Engine.Physics.OverlapCircleAll(new Vector2(position.X, position.Y), TargetingRadius, _enemyLayer))
+        Engine.Physics.OverlapCircleNonAlloc(new Vector2(position.X, position.Y), TargetingRadius, _inReach, _enemyLayer);
+        foreach (var shape in _inReach)
         {
             float distance = Vector3.Distance(position, shape.GameObject.Transform.Position);
             if (distance < best)
@@ -107,6 +110,7 @@ public sealed class TowerShoot : Behaviour
                 _target = shape.GameObject;
             }
         }
+        _inReach.Clear();
     }
 
     private static bool IsLiveEnemy(GameObject? target)
