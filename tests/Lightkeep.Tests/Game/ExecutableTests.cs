@@ -125,6 +125,38 @@ public sealed class ExecutableTests
         finally { Directory.Delete(dir, true); }
     }
 
+    [Theory]
+    [InlineData("towers.json", "{ \"levels\": [] }", "level 1 is missing")]
+    [InlineData("abilities.json", "not json", "abilities.json")]
+    [InlineData("quests.json", "[", "quests.json")]
+    public void A_broken_data_file_stops_the_game_at_launch_naming_it(string file, string content, string expected)
+    {
+        // a private copy of the game, so the shared build output stays intact
+        var dir = Directory.CreateTempSubdirectory("lightkeep-data").FullName;
+        try
+        {
+            var source = AppContext.BaseDirectory;
+            foreach (var path in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
+            {
+                var target = Path.Combine(dir, Path.GetRelativePath(source, path));
+                Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+                File.Copy(path, target);
+            }
+            File.WriteAllText(Path.Combine(dir, "data", file), content);
+            var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+            psi.ArgumentList.Add(Path.Combine(dir, "Lightkeep.dll"));
+            foreach (var a in new[] { "--headless", "--frames", "5", "--data-dir", Path.Combine(dir, "save") }) psi.ArgumentList.Add(a);
+            using var p = Process.Start(psi)!;
+            string err = p.StandardError.ReadToEnd();
+            p.WaitForExit(60_000);
+            Assert.Equal(3, p.ExitCode);
+            Assert.Contains(file, err);
+            Assert.Contains(expected, err);
+            Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
     private static bool FindDarkOutline(PngImage png, int x, int fromY, int toY)
     {
         for (int y = fromY; y < toY; y++)
