@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Lightkeep.Core;
 using Lightkeep.UI;
 
 namespace Lightkeep.Progression;
@@ -36,12 +37,6 @@ public static class AbilityPool
 
     private const string PlaceholderSlug = "none";
 
-    private static readonly JsonDocumentOptions _jsonOptions = new()
-    {
-        AllowTrailingCommas = true,
-        CommentHandling = JsonCommentHandling.Skip,
-    };
-
     private static readonly string[] _rootFields = ["abilities"];
     private static readonly string[] _commonFields = ["slug", "title", "description", "icon", "requires", "kind"];
 
@@ -56,40 +51,16 @@ public static class AbilityPool
     public static List<Ability> LoadDefault() => Load(DefaultPath, LevelUpController.CardCount);
 
     /// <summary>Reads and checks the pool at <paramref name="path"/> for a screen of <paramref name="cardCount"/> cards.</summary>
-    public static List<Ability> Load(string path, int cardCount)
-    {
-        ArgumentNullException.ThrowIfNull(path);
-        string json;
-        try
-        {
-            json = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new InvalidDataException($"{path}: cannot be read ({e.Message})", e);
-        }
-        return Parse(json, path, cardCount);
-    }
+    public static List<Ability> Load(string path, int cardCount) => Parse(DataFile.ReadText(path), path, cardCount);
 
     /// <summary>Checks pool text; <paramref name="file"/> names it in messages.</summary>
     public static List<Ability> Parse(string json, string file, int cardCount)
     {
-        JsonDocument document;
-        try
-        {
-            document = JsonDocument.Parse(json, _jsonOptions);
-        }
-        catch (JsonException e)
-        {
-            throw new InvalidDataException($"{file}: not valid JSON ({e.Message})", e);
-        }
-        using (document)
-        {
-            var pool = new Reader(file).Read(document.RootElement);
-            CheckPrerequisites(file, pool);
-            CheckSize(file, pool, cardCount);
-            return pool;
-        }
+        using var document = DataFile.Parse(json, file);
+        var pool = new Reader(file).Read(document.RootElement);
+        CheckPrerequisites(file, pool);
+        CheckSize(file, pool, cardCount);
+        return pool;
     }
 
     private static void CheckPrerequisites(string file, List<Ability> pool)
@@ -126,59 +97,50 @@ public static class AbilityPool
 
     private sealed class Reader(string file)
     {
-        private readonly string _file = file;
-        private string _entry = "";
+        private readonly DataFile _data = new(file);
 
         public List<Ability> Read(JsonElement root)
         {
             if (root.ValueKind != JsonValueKind.Object)
-                throw new InvalidDataException($"{_file}: the pool must be a JSON object with an \"abilities\" array");
-            foreach (var property in root.EnumerateObject())
-                if (!_rootFields.Contains(property.Name))
-                    throw new InvalidDataException($"{_file}: unknown field \"{property.Name}\"");
-            if (!root.TryGetProperty("abilities", out var list) || list.ValueKind != JsonValueKind.Array)
-                throw new InvalidDataException($"{_file}: field \"abilities\": required, an array of abilities");
+                throw _data.Error(null, "the pool must be a JSON object with an \"abilities\" array");
+            _data.RejectUnknown(root, _rootFields);
+            var list = _data.RequiredArray(root, "abilities", "abilities");
 
             var pool = new List<Ability>
             {
                 new() { Slug = PlaceholderSlug, Title = "", Description = "", Icon = "", AbilityHandlerObject = new AbilityObject() },
             };
             var slugs = new HashSet<string>(StringComparer.Ordinal);
-            int index = 0;
-            foreach (var element in list.EnumerateArray())
+            pool.AddRange(_data.ReadEach(list, "abilities", element =>
             {
-                _entry = $"abilities[{index}]";
                 var ability = ReadAbility(element);
-                if (!slugs.Add(ability.Slug)) throw Error("slug", $"\"{ability.Slug}\" appears twice");
-                pool.Add(ability);
-                index++;
-            }
+                if (!slugs.Add(ability.Slug)) throw _data.Error("slug", $"\"{ability.Slug}\" appears twice");
+                return ability;
+            }));
             return pool;
         }
 
         private Ability ReadAbility(JsonElement element)
         {
-            if (element.ValueKind != JsonValueKind.Object) throw Error(null, "must be an object");
-            string slug = Text(element, "slug");
-            if (slug == PlaceholderSlug) throw Error("slug", $"\"{PlaceholderSlug}\" is kept for the unused first entry");
-            _entry += $" (\"{slug}\")";
-            string kind = Text(element, "kind");
+            _data.RequireObject(element);
+            string slug = _data.Text(element, "slug");
+            if (slug == PlaceholderSlug) throw _data.Error("slug", $"\"{PlaceholderSlug}\" is kept for the unused first entry");
+            _data.NameEntry(slug);
+            string kind = _data.Text(element, "kind");
             var (handler, kindFields) = ReadHandler(element, kind, slug);
-            foreach (var property in element.EnumerateObject())
-                if (!_commonFields.Contains(property.Name) && !kindFields.Contains(property.Name))
-                    throw Error(property.Name, $"unknown field for kind {kind}");
+            _data.RejectUnknown(element, [.. _commonFields, .. kindFields], $"unknown field for kind {kind}");
 
-            string icon = Text(element, "icon");
+            string icon = _data.Text(element, "icon");
             if (!AbilityIconGraphic.IsKnownIcon(icon))
-                throw Error("icon", $"\"{icon}\" is not a drawn icon; known: {string.Join(", ", AbilityIconGraphic.KnownIcons)}");
-            string requires = element.TryGetProperty("requires", out _) ? Text(element, "requires", allowEmpty: true) : "";
-            if (requires == slug) throw Error("requires", "an ability cannot require itself");
+                throw _data.Error("icon", $"\"{icon}\" is not a drawn icon; known: {string.Join(", ", AbilityIconGraphic.KnownIcons)}");
+            string requires = _data.OptionalText(element, "requires");
+            if (requires == slug) throw _data.Error("requires", "an ability cannot require itself");
 
             return new Ability
             {
                 Slug = slug,
-                Title = Text(element, "title"),
-                Description = Text(element, "description"),
+                Title = _data.Text(element, "title"),
+                Description = _data.Text(element, "description"),
                 Icon = icon,
                 AnotherSlugRequired = requires,
                 AbilityHandlerObject = handler,
@@ -188,52 +150,29 @@ public static class AbilityPool
         private (AbilityObject Handler, string[] Fields) ReadHandler(JsonElement element, string kind, string slug)
         {
             if (_refusedKinds.Contains(kind))
-                throw Error("kind", $"{kind} raises a statistic no game rule reads, so its card would do nothing");
+                throw _data.Error("kind", $"{kind} raises a statistic no game rule reads, so its card would do nothing");
             if (Ability.IsZoneSlug(slug) != (kind == nameof(AddZone)))
-                throw Error("kind", $"the zone slugs ({Ability.FrostZoneSlug}, {Ability.SpikesZoneSlug}, {Ability.PoisonZoneSlug}) " +
+                throw _data.Error("kind", $"the zone slugs ({Ability.FrostZoneSlug}, {Ability.SpikesZoneSlug}, {Ability.PoisonZoneSlug}) " +
                     $"and kind {nameof(AddZone)} go together, since the zone limit is counted by slug");
             switch (kind)
             {
                 case nameof(AddZone):
-                    string type = Text(element, "type");
-                    if (!_zoneTypes.Contains(type)) throw Error("type", $"must be one of {string.Join(", ", _zoneTypes)}");
-                    if (slug != type + "_zone") throw Error("type", $"\"{type}\" does not match the slug \"{slug}\"");
+                    string type = _data.Text(element, "type");
+                    if (!_zoneTypes.Contains(type)) throw _data.Error("type", $"must be one of {string.Join(", ", _zoneTypes)}");
+                    if (slug != type + "_zone") throw _data.Error("type", $"\"{type}\" does not match the slug \"{slug}\"");
                     return (new AddZone { _type = type }, ["type"]);
-                case nameof(AttackSpeed): return (new AttackSpeed { _value = Whole(element, "value", null) }, ["value"]);
-                case nameof(CriticalChance): return (new CriticalChance { _value = Whole(element, "value", null) }, ["value"]);
-                case nameof(CriticalDamage): return (new CriticalDamage { _value = Whole(element, "value", null) }, ["value"]);
-                case nameof(FrostDuration): return (new FrostDuration { _value = Whole(element, "value", null) }, ["value"]);
-                case nameof(GoldPerEnemy): return (new GoldPerEnemy { _value = Whole(element, "value", null) }, ["value"]);
-                case nameof(GoldIncrease): return (new GoldIncrease { _amount = Whole(element, "amount", GoldIncrease.DefaultAmount) }, ["amount"]);
-                case nameof(PoisonDamage): return (new PoisonDamage { _amount = Whole(element, "amount", PoisonDamage.DefaultAmount) }, ["amount"]);
-                case nameof(SpikesDamage): return (new SpikesDamage { _amount = Whole(element, "amount", SpikesDamage.DefaultAmount) }, ["amount"]);
-                case nameof(TapDamage): return (new TapDamage { _amount = Whole(element, "amount", TapDamage.DefaultAmount) }, ["amount"]);
+                case nameof(AttackSpeed): return (new AttackSpeed { _value = _data.PositiveWhole(element, "value") }, ["value"]);
+                case nameof(CriticalChance): return (new CriticalChance { _value = _data.PositiveWhole(element, "value") }, ["value"]);
+                case nameof(CriticalDamage): return (new CriticalDamage { _value = _data.PositiveWhole(element, "value") }, ["value"]);
+                case nameof(FrostDuration): return (new FrostDuration { _value = _data.PositiveWhole(element, "value") }, ["value"]);
+                case nameof(GoldPerEnemy): return (new GoldPerEnemy { _value = _data.PositiveWhole(element, "value") }, ["value"]);
+                case nameof(GoldIncrease): return (new GoldIncrease { _amount = _data.PositiveWhole(element, "amount", GoldIncrease.DefaultAmount) }, ["amount"]);
+                case nameof(PoisonDamage): return (new PoisonDamage { _amount = _data.PositiveWhole(element, "amount", PoisonDamage.DefaultAmount) }, ["amount"]);
+                case nameof(SpikesDamage): return (new SpikesDamage { _amount = _data.PositiveWhole(element, "amount", SpikesDamage.DefaultAmount) }, ["amount"]);
+                case nameof(TapDamage): return (new TapDamage { _amount = _data.PositiveWhole(element, "amount", TapDamage.DefaultAmount) }, ["amount"]);
                 default:
-                    throw Error("kind", $"unknown kind \"{kind}\"");
+                    throw _data.Error("kind", $"unknown kind \"{kind}\"");
             }
         }
-
-        private string Text(JsonElement element, string field, bool allowEmpty = false)
-        {
-            if (!element.TryGetProperty(field, out var value)) throw Error(field, "required");
-            if (value.ValueKind != JsonValueKind.String) throw Error(field, "must be a string");
-            string text = value.GetString()!;
-            if (!allowEmpty && text.Trim().Length == 0) throw Error(field, "must not be empty");
-            return text;
-        }
-
-        private int Whole(JsonElement element, string field, int? fallback)
-        {
-            if (!element.TryGetProperty(field, out var value))
-                return fallback ?? throw Error(field, "required");
-            if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt32(out int number))
-                throw Error(field, "must be a whole number");
-            // a card that adds nothing, or takes away, is a broken promise to the player
-            if (number <= 0) throw Error(field, "must be above 0");
-            return number;
-        }
-
-        private InvalidDataException Error(string? field, string problem) =>
-            new(field == null ? $"{_file}: {_entry}: {problem}" : $"{_file}: {_entry} field \"{field}\": {problem}");
     }
 }

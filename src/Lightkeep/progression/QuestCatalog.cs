@@ -36,12 +36,6 @@ public static class QuestCatalog
     // the lowest tower level a merge produces: two level-1 towers make a level-2 one
     private const int LowestMergedLevel = 2;
 
-    private static readonly JsonDocumentOptions _jsonOptions = new()
-    {
-        AllowTrailingCommas = true,
-        CommentHandling = JsonCommentHandling.Skip,
-    };
-
     private static readonly string[] _rootFields = ["quests"];
     private static readonly string[] _questFields =
         ["key", "labelBeforeValue", "labelAfterValue", "defaultValue", "valueIncrease", "defaultReward", "rewardIncrease"];
@@ -51,113 +45,60 @@ public static class QuestCatalog
     /// <summary>The quests shipped next to the executable.</summary>
     public static List<QuestSO> LoadDefault() => Load(DefaultPath);
 
-    public static List<QuestSO> Load(string path)
-    {
-        ArgumentNullException.ThrowIfNull(path);
-        string json;
-        try
-        {
-            json = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new InvalidDataException($"{path}: cannot be read ({e.Message})", e);
-        }
-        return Parse(json, path);
-    }
+    public static List<QuestSO> Load(string path) => Parse(DataFile.ReadText(path), path);
 
     /// <summary>Checks quest text; <paramref name="file"/> names it in messages.</summary>
     public static List<QuestSO> Parse(string json, string file)
     {
-        JsonDocument document;
-        try
-        {
-            document = JsonDocument.Parse(json, _jsonOptions);
-        }
-        catch (JsonException e)
-        {
-            throw new InvalidDataException($"{file}: not valid JSON ({e.Message})", e);
-        }
-        using (document) return new Reader(file).Read(document.RootElement);
+        using var document = DataFile.Parse(json, file);
+        return new Reader(file).Read(document.RootElement);
     }
 
     private sealed class Reader(string file)
     {
-        private readonly string _file = file;
-        private string _entry = "";
+        private readonly DataFile _data = new(file);
 
         public List<QuestSO> Read(JsonElement root)
         {
             if (root.ValueKind != JsonValueKind.Object)
-                throw new InvalidDataException($"{_file}: the quests must be a JSON object with a \"quests\" array");
-            foreach (var property in root.EnumerateObject())
-                if (!_rootFields.Contains(property.Name))
-                    throw new InvalidDataException($"{_file}: unknown field \"{property.Name}\"");
-            if (!root.TryGetProperty("quests", out var list) || list.ValueKind != JsonValueKind.Array)
-                throw new InvalidDataException($"{_file}: field \"quests\": required, an array of quests");
-            if (list.GetArrayLength() == 0)
-                throw new InvalidDataException($"{_file}: field \"quests\": the quests page needs at least one quest");
+                throw _data.Error(null, "the quests must be a JSON object with a \"quests\" array");
+            _data.RejectUnknown(root, _rootFields);
+            var list = _data.RequiredArray(root, "quests", "quests");
+            if (list.GetArrayLength() == 0) throw _data.Error("quests", "the quests page needs at least one quest");
 
-            var quests = new List<QuestSO>();
             var keys = new HashSet<string>(StringComparer.Ordinal);
-            int index = 0;
-            foreach (var element in list.EnumerateArray())
+            return _data.ReadEach(list, "quests", element =>
             {
-                _entry = $"quests[{index}]";
                 var quest = ReadQuest(element);
                 // two cards with one key would share, and overwrite, the same saved progress
-                if (!keys.Add(quest.Key)) throw Error("key", $"\"{quest.Key}\" appears twice");
-                quests.Add(quest);
-                index++;
-            }
-            return quests;
+                if (!keys.Add(quest.Key)) throw _data.Error("key", $"\"{quest.Key}\" appears twice");
+                return quest;
+            });
         }
 
         private QuestSO ReadQuest(JsonElement element)
         {
-            if (element.ValueKind != JsonValueKind.Object) throw Error(null, "must be an object");
-            string key = Text(element, "key");
-            _entry += $" (\"{key}\")";
+            _data.RequireObject(element);
+            string key = _data.Text(element, "key");
+            _data.NameEntry(key);
             if (!SavedKeys.QuestKeys.Contains(key))
-                throw Error("key", $"no quest rule advances \"{key}\", so it could never be completed; known: {string.Join(", ", SavedKeys.QuestKeys)}");
-            foreach (var property in element.EnumerateObject())
-                if (!_questFields.Contains(property.Name)) throw Error(property.Name, "unknown field");
+                throw _data.Error("key", $"no quest rule advances \"{key}\", so it could never be completed; known: {string.Join(", ", SavedKeys.QuestKeys)}");
+            _data.RejectUnknown(element, _questFields);
 
-            int goal = Whole(element, "defaultValue", 1);
+            int goal = _data.Whole(element, "defaultValue", 1);
             if (key == QuestsController.BuildTowerLevelKey && (goal < LowestMergedLevel || goal > TowerTable.MaxLevel))
-                throw Error("defaultValue", $"a merge makes a tower of level {LowestMergedLevel} to {TowerTable.MaxLevel}, got {goal}");
+                throw _data.Error("defaultValue", $"a merge makes a tower of level {LowestMergedLevel} to {TowerTable.MaxLevel}, got {goal}");
 
             return new QuestSO
             {
                 Key = key,
-                LabelBeforeValue = Text(element, "labelBeforeValue"),
-                LabelAfterValue = Text(element, "labelAfterValue", allowEmpty: true),
+                LabelBeforeValue = _data.Text(element, "labelBeforeValue"),
+                LabelAfterValue = _data.Text(element, "labelAfterValue", allowEmpty: true),
                 DefaultValue = goal,
-                ValueIncrease = Whole(element, "valueIncrease", 0),
-                DefaultReward = Whole(element, "defaultReward", 1),
-                RewardIncrease = Whole(element, "rewardIncrease", 0),
+                ValueIncrease = _data.Whole(element, "valueIncrease", 0),
+                DefaultReward = _data.Whole(element, "defaultReward", 1),
+                RewardIncrease = _data.Whole(element, "rewardIncrease", 0),
             };
         }
-
-        private string Text(JsonElement element, string field, bool allowEmpty = false)
-        {
-            if (!element.TryGetProperty(field, out var value)) throw Error(field, "required");
-            if (value.ValueKind != JsonValueKind.String) throw Error(field, "must be a string");
-            string text = value.GetString()!;
-            if (!allowEmpty && text.Trim().Length == 0) throw Error(field, "must not be empty");
-            return text;
-        }
-
-        private int Whole(JsonElement element, string field, int least)
-        {
-            if (!element.TryGetProperty(field, out var value)) throw Error(field, "required");
-            if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt32(out int number))
-                throw Error(field, "must be a whole number");
-            if (number < least) throw Error(field, $"must be {least} or more, got {number}");
-            return number;
-        }
-
-        private InvalidDataException Error(string? field, string problem) =>
-            new(field == null ? $"{_file}: {_entry}: {problem}" : $"{_file}: {_entry} field \"{field}\": {problem}");
     }
 }

@@ -37,12 +37,6 @@ public static class SkillData
     public const string UpgradeField = "upgrade";
     public const string DefenseField = "defense";
 
-    private static readonly JsonDocumentOptions _jsonOptions = new()
-    {
-        AllowTrailingCommas = true,
-        CommentHandling = JsonCommentHandling.Skip,
-    };
-
     private static readonly string[] _skillFields = ["key", "title", "description", "icon", "defaultValue", "step", "price", "priceStep", "unit"];
 
     /// <summary>
@@ -78,141 +72,74 @@ public static class SkillData
     /// <summary>The skills shipped next to the executable: upgrade page first, then defense, each in display order.</summary>
     public static IReadOnlyList<SkillSO> LoadDefault() => Load(DefaultPath);
 
-    public static IReadOnlyList<SkillSO> Load(string path)
-    {
-        ArgumentNullException.ThrowIfNull(path);
-        string json;
-        try
-        {
-            json = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new InvalidDataException($"{path}: cannot be read ({e.Message})", e);
-        }
-        return Parse(json, path);
-    }
+    public static IReadOnlyList<SkillSO> Load(string path) => Parse(DataFile.ReadText(path), path);
 
     /// <summary>Checks skill text; <paramref name="file"/> names it in messages.</summary>
     public static IReadOnlyList<SkillSO> Parse(string json, string file)
     {
-        JsonDocument document;
-        try
-        {
-            document = JsonDocument.Parse(json, _jsonOptions);
-        }
-        catch (JsonException e)
-        {
-            throw new InvalidDataException($"{file}: not valid JSON ({e.Message})", e);
-        }
-        using (document)
-        {
-            var root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
-                throw new InvalidDataException($"{file}: must be a JSON object with the arrays \"{UpgradeField}\" and \"{DefenseField}\"");
-            foreach (var property in root.EnumerateObject())
-                if (property.Name is not (UpgradeField or DefenseField))
-                    throw new InvalidDataException($"{file}: unknown field \"{property.Name}\"");
-            var reader = new Reader(file);
-            var skills = new List<SkillSO>();
-            skills.AddRange(reader.ReadPage(root, UpgradeField, SkillPage.Upgrade));
-            skills.AddRange(reader.ReadPage(root, DefenseField, SkillPage.Defense));
-            return skills;
-        }
+        using var document = DataFile.Parse(json, file);
+        return new Reader(file).Read(document.RootElement);
     }
 
     private sealed class Reader(string file)
     {
-        private readonly string _file = file;
+        private readonly DataFile _data = new(file);
         private readonly HashSet<string> _keys = new(StringComparer.Ordinal);
-        private string _entry = "";
 
-        public List<SkillSO> ReadPage(JsonElement root, string field, SkillPage page)
+        public List<SkillSO> Read(JsonElement root)
         {
-            if (!root.TryGetProperty(field, out var list) || list.ValueKind != JsonValueKind.Array)
-                throw new InvalidDataException($"{_file}: field \"{field}\": required, an array of skills");
+            if (root.ValueKind != JsonValueKind.Object)
+                throw _data.Error(null, $"must be a JSON object with the arrays \"{UpgradeField}\" and \"{DefenseField}\"");
+            _data.RejectUnknown(root, [UpgradeField, DefenseField]);
+            var skills = ReadPage(root, UpgradeField, SkillPage.Upgrade);
+            skills.AddRange(ReadPage(root, DefenseField, SkillPage.Defense));
+            return skills;
+        }
+
+        private List<SkillSO> ReadPage(JsonElement root, string field, SkillPage page)
+        {
+            var list = _data.RequiredArray(root, field, "skills");
             int count = list.GetArrayLength();
             if (count > SkillPagesBuilder.CardsPerPage)
-                throw new InvalidDataException(
-                    $"{_file}: field \"{field}\": a page holds at most {SkillPagesBuilder.CardsPerPage} cards; it has {count}");
-            var skills = new List<SkillSO>();
-            int index = 0;
-            foreach (var element in list.EnumerateArray())
-            {
-                _entry = $"{field}[{index}]";
-                skills.Add(ReadSkill(element, page));
-                index++;
-            }
-            return skills;
+                throw _data.Error(field, $"a page holds at most {SkillPagesBuilder.CardsPerPage} cards; it has {count}");
+            return _data.ReadEach(list, field, element => ReadSkill(element, page));
         }
 
         private SkillSO ReadSkill(JsonElement element, SkillPage page)
         {
-            if (element.ValueKind != JsonValueKind.Object) throw Error(null, "must be an object");
-            string key = Text(element, "key");
-            _entry += $" (\"{key}\")";
+            _data.RequireObject(element);
+            string key = _data.Text(element, "key");
+            _data.NameEntry(key);
             if (_refusedKeys.Contains(key))
-                throw Error("key", "no game rule reads this statistic, so buying it would do nothing");
+                throw _data.Error("key", "no game rule reads this statistic, so buying it would do nothing");
             if (!_statisticDefaults.TryGetValue(key, out float statisticDefault))
-                throw Error("key", $"not a skill key; known: {string.Join(", ", _statisticDefaults.Keys)}");
-            if (!_keys.Add(key)) throw Error("key", "appears twice");
-            foreach (var property in element.EnumerateObject())
-                if (!_skillFields.Contains(property.Name))
-                    throw Error(property.Name, "unknown field");
+                throw _data.Error("key", $"not a skill key; known: {string.Join(", ", _statisticDefaults.Keys)}");
+            if (!_keys.Add(key)) throw _data.Error("key", "appears twice");
+            _data.RejectUnknown(element, _skillFields);
 
-            string icon = Text(element, "icon");
+            string icon = _data.Text(element, "icon");
             if (!SkillIconGraphic.IsKnownIcon(icon))
-                throw Error("icon", $"\"{icon}\" is not a drawn icon; known: {string.Join(", ", SkillIconGraphic.KnownIcons)}");
-            float defaultValue = Number(element, "defaultValue");
+                throw _data.Error("icon", $"\"{icon}\" is not a drawn icon; known: {string.Join(", ", SkillIconGraphic.KnownIcons)}");
+            float defaultValue = _data.Number(element, "defaultValue");
             if (defaultValue != statisticDefault)
-                throw Error("defaultValue", $"{SkillView.Number(defaultValue)} is not the game's default {SkillView.Number(statisticDefault)}, " +
+                throw _data.Error("defaultValue", $"{SkillView.Number(defaultValue)} is not the game's default {SkillView.Number(statisticDefault)}, " +
                     "so the card would show one number while play uses another");
-            float step = Number(element, "step");
-            if (step <= 0) throw Error("step", "must be above 0, or a purchase would buy nothing");
+            float step = _data.Number(element, "step");
+            if (step <= 0) throw _data.Error("step", "must be above 0, or a purchase would buy nothing");
 
             return new SkillSO
             {
                 Key = key,
-                Title = Text(element, "title"),
-                Description = Text(element, "description"),
+                Title = _data.Text(element, "title"),
+                Description = _data.Text(element, "description"),
                 Icon = icon,
                 DefaultValue = defaultValue,
                 IncreaseValueStep = step,
-                DefaultPrice = PositiveWhole(element, "price"),
-                IncreasePriceStep = PositiveWhole(element, "priceStep"),
-                CurrencyLabel = element.TryGetProperty("unit", out _) ? Text(element, "unit", allowEmpty: true) : "",
+                DefaultPrice = _data.PositiveWhole(element, "price"),
+                IncreasePriceStep = _data.PositiveWhole(element, "priceStep"),
+                CurrencyLabel = _data.OptionalText(element, "unit"),
                 Page = page,
             };
         }
-
-        private string Text(JsonElement element, string field, bool allowEmpty = false)
-        {
-            if (!element.TryGetProperty(field, out var value)) throw Error(field, "required");
-            if (value.ValueKind != JsonValueKind.String) throw Error(field, "must be a string");
-            string text = value.GetString()!;
-            if (!allowEmpty && text.Trim().Length == 0) throw Error(field, "must not be empty");
-            return text;
-        }
-
-        private float Number(JsonElement element, string field)
-        {
-            if (!element.TryGetProperty(field, out var value)) throw Error(field, "required");
-            if (value.ValueKind != JsonValueKind.Number || !value.TryGetSingle(out float number) || !float.IsFinite(number))
-                throw Error(field, "must be a number");
-            return number;
-        }
-
-        private int PositiveWhole(JsonElement element, string field)
-        {
-            if (!element.TryGetProperty(field, out var value)) throw Error(field, "required");
-            if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt32(out int number))
-                throw Error(field, "must be a whole number");
-            // a free level, or one that gets cheaper, breaks the gem economy
-            if (number <= 0) throw Error(field, "must be above 0");
-            return number;
-        }
-
-        private InvalidDataException Error(string? field, string problem) =>
-            new(field == null ? $"{_file}: {_entry}: {problem}" : $"{_file}: {_entry} field \"{field}\": {problem}");
     }
 }

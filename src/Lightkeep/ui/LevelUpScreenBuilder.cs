@@ -27,12 +27,6 @@ public static class LevelUpScreenBuilder
     private static readonly Vector2 CardSize = new(860, 350);
     private const float CardSpacing = 380f;
 
-    private static readonly Color CardTop = Color.FromHex("#3A4D84");
-    private static readonly Color CardBottom = Color.FromHex("#2B3A63");
-    private static readonly Color IconBackTop = Color.FromHex("#26335A");
-    private static readonly Color IconBackBottom = Color.FromHex("#151D36");
-    private static readonly Color DescriptionColor = Color.FromHex("#DDE6FF");
-
     /// <summary>Creates the screen (hidden) under <paramref name="canvas"/> and wires every screen field of the controller.</summary>
     public static GameObject Build(GameObject canvas, LevelUpController controller)
     {
@@ -94,42 +88,15 @@ public static class LevelUpScreenBuilder
     private static AbilityView Card(GameObject cards, int index, Vector2 center)
     {
         var card = UiFactory.Node(cards, "Card_" + index, center, CardSize);
-        card.AddComponent<UiImage>(i =>
-        {
-            i.Color = CardTop;
-            i.GradientBottom = CardBottom;
-            i.CornerRadius = 30;
-            i.OutlineColor = Palette.Rim.WithAlpha(0.55f);
-            i.OutlineWidth = 4;
-            i.Shadow = true;
-            i.ShadowOffset = new Vector2(0, 8);
-        });
+        CardParts.Face(card, cornerRadius: 30);
 
-        var iconBack = UiFactory.Node(card, "IconCircle", new Vector2(-305, -5), new Vector2(210, 210));
-        iconBack.AddComponent<UiImage>(i =>
-        {
-            i.Shape = ImageShape.Circle;
-            i.Color = IconBackTop;
-            i.GradientBottom = IconBackBottom;
-            i.OutlineColor = Palette.Rim;
-            i.OutlineWidth = 6;
-            i.Shadow = true;
-            i.ShadowOffset = new Vector2(0, 6);
-        });
+        var iconBack = CardParts.IconCircle(card, "IconCircle", new Vector2(-305, -5), 210, rimWidth: 6, shadowDrop: 6);
         var icon = UiFactory.Node(iconBack, "Icon", Vector2.Zero, new Vector2(150, 150)).AddComponent<AbilityIconGraphic>();
 
-        var title = UiFactory.Label(card, "Title", "", new Vector2(105, -115), new Vector2(540, 70), 56, FontKind.Title, Palette.Gold, TextAlign.Left, outline: true);
-        var description = UiFactory.Label(card, "Description", "", new Vector2(105, -15), new Vector2(540, 130), 34, FontKind.Bold, DescriptionColor, TextAlign.Left);
-        description.WordWrap = true;
+        var title = CardParts.Title(card, new Vector2(105, -115), new Vector2(540, 70), 56);
+        var description = CardParts.Description(card, new Vector2(105, -15), new Vector2(540, 130), 34);
 
-        var pill = UiFactory.Node(card, "ValuePill", new Vector2(-35, 115), new Vector2(250, 84));
-        pill.AddComponent<UiImage>(i =>
-        {
-            i.Color = IconBackBottom;
-            i.CornerRadius = 42;
-            i.OutlineColor = Palette.Rim.WithAlpha(0.7f);
-            i.OutlineWidth = 3;
-        });
+        var pill = CardParts.Pill(card, "ValuePill", new Vector2(-35, 115), new Vector2(250, 84), Palette.Rim.WithAlpha(0.7f));
         UiFactory.Label(pill, "Caption", CurrentValueCaption, new Vector2(-74, 0), new Vector2(90, 60), 28, FontKind.Bold, Palette.Rim);
         var value = UiFactory.Label(pill, "Value", "", new Vector2(38, 0), new Vector2(160, 70), 44, FontKind.Title, Color.White);
 

@@ -27,10 +27,6 @@ public static class QuestPageBuilder
     private const float BarY = 30f;
     private const float BarHeight = 36f;
 
-    private static readonly Color CardTop = Color.FromHex("#3A4D84");
-    private static readonly Color CardBottom = Color.FromHex("#2B3A63");
-    private static readonly Color BadgeTop = Color.FromHex("#26335A");
-    private static readonly Color BadgeBottom = Color.FromHex("#151D36");
     private static readonly Color FillTop = Color.FromHex("#5CFFB4");
     private static readonly Color FillBottom = Color.FromHex("#00C872");
 
@@ -57,26 +53,9 @@ public static class QuestPageBuilder
     private static void BuildCard(GameObject card)
     {
         card.AddComponent<UiRect>(r => r.Size = CardSize);
-        card.AddComponent<UiImage>(i =>
-        {
-            i.Color = CardTop;
-            i.GradientBottom = CardBottom;
-            i.CornerRadius = 28;
-            i.OutlineColor = Palette.Rim.WithAlpha(0.55f);
-            i.OutlineWidth = 4;
-            i.Shadow = true;
-            i.ShadowOffset = new Vector2(0, 8);
-        });
+        CardParts.Face(card, cornerRadius: 28);
 
-        var badge = UiFactory.Node(card, "Badge", new Vector2(-365, 0), new Vector2(112, 112));
-        badge.AddComponent<UiImage>(i =>
-        {
-            i.Shape = ImageShape.Circle;
-            i.Color = BadgeTop;
-            i.GradientBottom = BadgeBottom;
-            i.OutlineColor = Palette.Rim;
-            i.OutlineWidth = 5;
-        });
+        var badge = CardParts.IconCircle(card, "Badge", new Vector2(-365, 0), 112, rimWidth: 5);
         var icon = UiFactory.Node(badge, "Icon", Vector2.Zero, new Vector2(78, 78)).AddComponent<QuestIconGraphic>();
 
         var title = UiFactory.Label(card, "Title", "", new Vector2(ContentLeft + 240, -36), new Vector2(480, 56), 36, FontKind.Bold, Color.White, TextAlign.Left, outline: true);
@@ -90,8 +69,7 @@ public static class QuestPageBuilder
         fill.AddComponent<UiImage>(i => { i.Color = FillTop; i.GradientBottom = FillBottom; i.CornerRadius = BarHeight / 2; });
         var progress = UiFactory.Label(card, "Progress", "", new Vector2(barCenterX, BarY), new Vector2(QuestView.FillBarFullWidth, BarHeight), 28, FontKind.Bold, Color.White, outline: true);
 
-        var gem = UiFactory.Node(card, "RewardGem", new Vector2(262, -38), new Vector2(50, 50));
-        gem.AddComponent<HudIcon>(i => i.Kind = HudIconKind.Gem);
+        CardParts.Icon(card, "RewardGem", HudIconKind.Gem, new Vector2(262, -38), 50);
         var reward = UiFactory.Label(card, "Reward", "", new Vector2(350, -38), new Vector2(120, 60), 46, FontKind.Title, Palette.Gem.Lighten(0.45f), TextAlign.Left, outline: true);
 
         var view = card.AddComponent<QuestView>(v =>

@@ -19,9 +19,6 @@ public static class ShopPageBuilder
     public const string StatusName = "VideoStatus";
     public const string ChoiceNote = "Videos are always your choice: no other ads, ever.";
 
-    private static readonly Color CardTop = Color.FromHex("#3A4D84");
-    private static readonly Color CardBottom = Color.FromHex("#2B3A63");
-    private static readonly Color Well = Color.FromHex("#151D36");
     private static readonly Color SubText = Color.FromHex("#C9D3F2");
 
     public static PurchaseController Build(GameObject shopPage) => Build(shopPage, ShopOffer.Default);
@@ -31,23 +28,14 @@ public static class ShopPageBuilder
         var purchase = shopPage.AddComponent<PurchaseController>(p => p._rewardedGems = offer.RewardedGems);
 
         var card = UiFactory.Node(shopPage, "RewardedGemsOffer", new Vector2(0, -90), new Vector2(820, 800));
-        card.AddComponent<UiImage>(i =>
-        {
-            i.Color = CardTop;
-            i.GradientBottom = CardBottom;
-            i.CornerRadius = 36;
-            i.OutlineColor = Palette.Rim.WithAlpha(0.7f);
-            i.OutlineWidth = 5;
-            i.Shadow = true;
-            i.ShadowOffset = new Vector2(0, 10);
-        });
+        CardParts.Face(card, cornerRadius: 36, rimAlpha: 0.7f, rimWidth: 5, shadowDrop: 10);
         UiFactory.Label(card, "OfferTitle", offer.OfferTitle, new Vector2(0, -320), new Vector2(700, 90), 66, FontKind.Title, Palette.Gold, outline: true);
 
         var art = UiFactory.Node(card, "GemBurst", new Vector2(0, -95), new Vector2(380, 340));
         art.AddComponent<GemBurstGraphic>();
-        Icon(art, "BigGem", HudIconKind.Gem, new Vector2(0, 0), 210);
-        Icon(art, "SmallGemLeft", HudIconKind.Gem, new Vector2(-135, 85), 86);
-        Icon(art, "SmallGemRight", HudIconKind.Gem, new Vector2(140, 70), 70);
+        CardParts.Icon(art, "BigGem", HudIconKind.Gem, new Vector2(0, 0), 210);
+        CardParts.Icon(art, "SmallGemLeft", HudIconKind.Gem, new Vector2(-135, 85), 86);
+        CardParts.Icon(art, "SmallGemRight", HudIconKind.Gem, new Vector2(140, 70), 70);
 
         var amount = UiFactory.Label(card, "RewardAmount", "+" + offer.RewardedGems.ToString(CultureInfo.InvariantCulture),
             new Vector2(0, 135), new Vector2(600, 130), 120, FontKind.Title, Palette.Gem.Lighten(0.35f), outline: true);
@@ -55,13 +43,12 @@ public static class ShopPageBuilder
         var text = UiFactory.Label(card, "OfferText", offer.OfferText, new Vector2(0, 285), new Vector2(740, 120), 36, FontKind.Body, SubText);
         text.WordWrap = true;
 
-        var pill = UiFactory.Node(shopPage, "VideoStatusPill", new Vector2(0, 385), new Vector2(440, 76));
-        pill.AddComponent<UiImage>(i => { i.Color = Well; i.CornerRadius = 38; i.OutlineColor = Palette.Rim.WithAlpha(0.5f); i.OutlineWidth = 3; });
+        var pill = CardParts.Pill(shopPage, "VideoStatusPill", new Vector2(0, 385), new Vector2(440, 76), Palette.Rim.WithAlpha(0.5f));
         var lamp = UiFactory.Node(pill, "Lamp", new Vector2(-165, 0), new Vector2(30, 30)).AddComponent<UiImage>(i => i.Shape = ImageShape.Circle);
         var status = UiFactory.Label(pill, StatusName, VideoOfferView.LoadingText, new Vector2(25, 0), new Vector2(340, 60), 38, FontKind.Bold, VideoOfferView.LoadingColor);
 
         var button = UiFactory.Button(shopPage, WatchButtonName, "", new Vector2(0, 520), new Vector2(560, 160), purchase.BuyGoldByAd, ButtonStyle.Secondary);
-        Icon(button.GameObject, "Video", HudIconKind.Video, new Vector2(-170, 0), 90);
+        CardParts.Icon(button.GameObject, "Video", HudIconKind.Video, new Vector2(-170, 0), 90);
         var label = UiFactory.Label(button.GameObject, "Label", WatchText, new Vector2(50, 0), new Vector2(340, 110), 70, FontKind.Title, Color.White);
         label.OutlineColor = Palette.SecondaryOutline;
         label.OutlineWidth = 3;
@@ -71,13 +58,6 @@ public static class ShopPageBuilder
 
         shopPage.AddComponent<VideoOfferView>(v => { v._button = button; v._statusView = status; v._statusLamp = lamp; });
         return purchase;
-    }
-
-    private static GameObject Icon(GameObject parent, string name, HudIconKind kind, Vector2 at, float size)
-    {
-        var go = UiFactory.Node(parent, name, at, new Vector2(size, size));
-        go.AddComponent<HudIcon>(i => i.Kind = kind);
-        return go;
     }
 }
 

@@ -26,11 +26,6 @@ public static class SkillPagesBuilder
 
     public static readonly Vector2 CardSize = new(440, 272);
 
-    private static readonly Color CardTop = Color.FromHex("#3A4D84");
-    private static readonly Color CardBottom = Color.FromHex("#2B3A63");
-    private static readonly Color IconBackTop = Color.FromHex("#26335A");
-    private static readonly Color IconBackBottom = Color.FromHex("#151D36");
-    private static readonly Color DescriptionColor = Color.FromHex("#DDE6FF");
     private static readonly Color NextValueColor = Color.FromHex("#7CF29A");
 
     /// <summary>
@@ -88,8 +83,8 @@ public static class SkillPagesBuilder
         var hint = UiFactory.Node(page, "ZoneHint", center, new Vector2(860, ZoneHintHeight));
         hint.AddComponent<UiImage>(i =>
         {
-            i.Color = IconBackTop;
-            i.GradientBottom = IconBackBottom;
+            i.Color = CardParts.WellTop;
+            i.GradientBottom = CardParts.WellBottom;
             i.CornerRadius = 28;
             i.OutlineColor = Palette.Rim.WithAlpha(0.35f);
             i.OutlineWidth = 3;
@@ -101,7 +96,7 @@ public static class SkillPagesBuilder
             UiFactory.Node(hint, "ZoneIcon", new Vector2((i - 1) * 120, -54), new Vector2(84, 84))
                 .AddComponent<AbilityIconGraphic>(g => g.Icon = zone);
         }
-        var text = UiFactory.Label(hint, "Text", ZoneHintText, new Vector2(0, 52), new Vector2(800, 100), 30, FontKind.Bold, DescriptionColor);
+        var text = UiFactory.Label(hint, "Text", ZoneHintText, new Vector2(0, 52), new Vector2(800, 100), 30, FontKind.Bold, CardParts.DescriptionColor);
         text.WordWrap = true;
     }
 
@@ -109,16 +104,9 @@ public static class SkillPagesBuilder
     {
         float pageWidth = page.GetComponent<UiRect>()?.Size.X ?? CardSize.X * Columns;
         float pageHeight = page.GetComponent<UiRect>()?.Size.Y ?? HeaderHeight * 2;
-        var pill = UiFactory.Node(page, "GemTotal", new Vector2(pageWidth / 2 - 130, -pageHeight / 2 + HeaderHeight / 2 + 10), new Vector2(200, 76));
-        pill.AddComponent<UiImage>(i =>
-        {
-            i.Color = IconBackBottom;
-            i.CornerRadius = 38;
-            i.OutlineColor = Palette.Gem;
-            i.OutlineWidth = 4;
-        });
-        var icon = UiFactory.Node(pill, "GemIcon", new Vector2(-62, 0), new Vector2(54, 54));
-        icon.AddComponent<HudIcon>(h => h.Kind = HudIconKind.Gem);
+        var pill = CardParts.Pill(page, "GemTotal", new Vector2(pageWidth / 2 - 130, -pageHeight / 2 + HeaderHeight / 2 + 10), new Vector2(200, 76),
+            Palette.Gem, rimWidth: 4);
+        var icon = CardParts.Icon(pill, "GemIcon", HudIconKind.Gem, new Vector2(-62, 0), 54);
         var amount = UiFactory.Label(pill, "Amount", "0", new Vector2(26, -2), new Vector2(120, 60), 40, FontKind.Title, Color.White, TextAlign.Left, outline: true);
         pill.AddComponent<GemTotalView>(v =>
         {
@@ -133,43 +121,16 @@ public static class SkillPagesBuilder
     private static void BuildCard(GameObject card)
     {
         card.AddComponent<UiRect>(r => r.Size = CardSize);
-        card.AddComponent<UiImage>(i =>
-        {
-            i.Color = CardTop;
-            i.GradientBottom = CardBottom;
-            i.CornerRadius = 28;
-            i.OutlineColor = Palette.Rim.WithAlpha(0.55f);
-            i.OutlineWidth = 4;
-            i.Shadow = true;
-            i.ShadowOffset = new Vector2(0, 8);
-        });
+        CardParts.Face(card, cornerRadius: 28);
 
-        var iconBack = UiFactory.Node(card, "IconCircle", new Vector2(-156, -66), new Vector2(108, 108));
-        iconBack.AddComponent<UiImage>(i =>
-        {
-            i.Shape = ImageShape.Circle;
-            i.Color = IconBackTop;
-            i.GradientBottom = IconBackBottom;
-            i.OutlineColor = Palette.Rim;
-            i.OutlineWidth = 5;
-            i.Shadow = true;
-            i.ShadowOffset = new Vector2(0, 5);
-        });
+        var iconBack = CardParts.IconCircle(card, "IconCircle", new Vector2(-156, -66), 108, rimWidth: 5, shadowDrop: 5);
         var icon = UiFactory.Node(iconBack, "Icon", Vector2.Zero, new Vector2(78, 78)).AddComponent<SkillIconGraphic>();
 
-        var title = UiFactory.Label(card, "Title", "", new Vector2(58, -96), new Vector2(300, 50), 36, FontKind.Title, Palette.Gold, TextAlign.Left, outline: true);
-        var description = UiFactory.Label(card, "Description", "", new Vector2(58, -44), new Vector2(300, 60), 25, FontKind.Bold, DescriptionColor, TextAlign.Left);
-        description.WordWrap = true;
+        var title = CardParts.Title(card, new Vector2(58, -96), new Vector2(300, 50), 36);
+        var description = CardParts.Description(card, new Vector2(58, -44), new Vector2(300, 60), 25);
         description.LineSpacing = 1.05f;
 
-        var pill = UiFactory.Node(card, "ValuePill", new Vector2(0, 24), new Vector2(400, 56));
-        pill.AddComponent<UiImage>(i =>
-        {
-            i.Color = IconBackBottom;
-            i.CornerRadius = 28;
-            i.OutlineColor = Palette.Rim.WithAlpha(0.6f);
-            i.OutlineWidth = 3;
-        });
+        var pill = CardParts.Pill(card, "ValuePill", new Vector2(0, 24), new Vector2(400, 56), Palette.Rim.WithAlpha(0.6f));
         var value = UiFactory.Label(pill, "Value", "", new Vector2(-97, 0), new Vector2(186, 50), 34, FontKind.Title, Color.White, TextAlign.Right);
         var next = UiFactory.Label(pill, "NextValue", "", new Vector2(97, 0), new Vector2(186, 50), 34, FontKind.Title, NextValueColor, TextAlign.Left);
 
@@ -183,15 +144,8 @@ public static class SkillPagesBuilder
             v._buyPunchTarget = iconBack;
         });
         // the price stays readable beside the button, which greys out while the player cannot pay it
-        var chip = UiFactory.Node(card, "PriceChip", new Vector2(-118, 94), new Vector2(164, 64));
-        chip.AddComponent<UiImage>(i =>
-        {
-            i.Color = IconBackBottom;
-            i.CornerRadius = 32;
-            i.OutlineColor = Palette.Gem;
-            i.OutlineWidth = 3;
-        });
-        UiFactory.Node(chip, "GemIcon", new Vector2(-48, 0), new Vector2(46, 46)).AddComponent<HudIcon>(h => h.Kind = HudIconKind.Gem);
+        var chip = CardParts.Pill(card, "PriceChip", new Vector2(-118, 94), new Vector2(164, 64), Palette.Gem);
+        CardParts.Icon(chip, "GemIcon", HudIconKind.Gem, new Vector2(-48, 0), 46);
         var price = UiFactory.Label(chip, "Price", "", new Vector2(26, -2), new Vector2(100, 56), 38, FontKind.Title, Color.White, TextAlign.Center, outline: true);
         var buy = UiFactory.Button(card, "BuyButton", BuyText, new Vector2(84, 94), new Vector2(232, 70), view.Buy, ButtonStyle.Secondary, 40);
         view._priceView = price;

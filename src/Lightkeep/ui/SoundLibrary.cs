@@ -1,6 +1,6 @@
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
+using Lightkeep.Core;
 using Lightkeep.Engine.Audio;
 
 namespace Lightkeep.UI;
@@ -63,12 +63,6 @@ public static class SoundLibrary
     private const double MaxFrequency = 20000.0;
     private const double MaxSweepSemitones = 48.0;
 
-    private static readonly JsonDocumentOptions _jsonOptions = new()
-    {
-        AllowTrailingCommas = true,
-        CommentHandling = JsonCommentHandling.Skip,
-    };
-
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, DefaultRelativePath);
 
     /// <summary>The sound list shipped next to the executable.</summary>
@@ -77,21 +71,8 @@ public static class SoundLibrary
     /// <summary>Reads, checks and renders the sound list at <paramref name="path"/>.</summary>
     public static IReadOnlyList<SoundEntry> Load(string path)
     {
-        ArgumentNullException.ThrowIfNull(path);
-        string json = File.ReadAllText(path);
-        JsonDocument document;
-        try
-        {
-            document = JsonDocument.Parse(json, _jsonOptions);
-        }
-        catch (JsonException e)
-        {
-            throw new InvalidDataException($"{path}: not valid JSON ({e.Message})", e);
-        }
-        using (document)
-        {
-            return new EntryReader(path).ReadAll(document.RootElement);
-        }
+        using var document = DataFile.Parse(DataFile.ReadText(path), path);
+        return new EntryReader(path).ReadAll(document.RootElement);
     }
 
     private sealed class EntryReader(string file)
@@ -111,18 +92,17 @@ public static class SoundLibrary
         private static readonly string[] _pitchOnlyFields =
             ["note", "frequency", "sweep", "vibrato", "partials", "harmonics", "detune"];
 
-        private readonly string _file = file;
-        private string _entry = "";
+        private readonly DataFile _data = new(file);
 
         public IReadOnlyList<SoundEntry> ReadAll(JsonElement root)
         {
             if (root.ValueKind != JsonValueKind.Array)
-                throw new InvalidDataException($"{_file}: the sound list must be a JSON array of entries");
+                throw _data.Error(null, "the sound list must be a JSON array of entries");
             var entries = new List<SoundEntry>();
             int index = 0;
             foreach (JsonElement element in root.EnumerateArray())
             {
-                _entry = $"entry {index}";
+                _data.Entry = $"entry {index}";
                 entries.Add(ReadEntry(element, index));
                 index++;
             }
@@ -135,7 +115,7 @@ public static class SoundLibrary
             CheckFields(element, "", _entryFields);
             string key = String(element, "", "key");
             if (key.Length == 0) throw Error("key", "must not be empty");
-            _entry = $"entry {index} (\"{key}\")";
+            _data.NameEntry(key);
             bool isLoop = Boolean(element, "", "isLoop");
             double volume = Number(element, "", "volume", null, 0.0, 1.0);
             double pitch = Number(element, "", "pitch", null, 0.0, double.MaxValue, exclusiveMin: true);
@@ -401,12 +381,8 @@ public static class SoundLibrary
             return number;
         }
 
-        private InvalidDataException Error(string field, string problem)
-        {
-            var message = new StringBuilder(_file).Append(": ").Append(_entry);
-            if (field.Length > 0) message.Append(", field \"").Append(field).Append('"');
-            return new InvalidDataException(message.Append(": ").Append(problem).ToString());
-        }
+        // the fields here are paths such as layers[0].envelope.release; "" is the entry itself
+        private InvalidDataException Error(string field, string problem) => _data.Error(field.Length > 0 ? field : null, problem);
 
         private static string Join(string at, string name) => at.Length == 0 ? name : $"{at}.{name}";
 
