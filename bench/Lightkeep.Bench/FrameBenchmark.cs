@@ -122,15 +122,19 @@ public static class FrameBenchmark
         // is recorded, and fresh copies are timed without the recorder, so the bare loop replays exactly the
         // frames the timed game loop drew.
         HeavyScene? scene = null;
+        // what drawing alone allocates (the game loop's own share is the headless figure)
+        long drawBytes = 0;
         void GameFrame(Engine.Rendering.IRenderer renderer)
         {
             var engine = scene!.Engine;
             engine.ScreenWidth = window.Width;
             engine.ScreenHeight = window.Height;
             scene.Step();
+            long before = GC.GetAllocatedBytesForCurrentThread();
             window.BeginFrame(engine.MainCamera?.Background ?? Palette.Panel);
             engine.Render(renderer);
             window.EndFrame();
+            drawBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         }
 
         var recorder = new PrimitiveRecorder(window.Renderer) { Recording = true };
@@ -151,6 +155,7 @@ public static class FrameBenchmark
         var bareTimes = new List<double>();
         long drawCalls = 0;
         bool identical = true;
+        drawBytes = 0;
         for (int round = 0; round < Rounds; round++)
         {
             scene = HeavyScene.Create(WarmUpFrames);
@@ -171,6 +176,7 @@ public static class FrameBenchmark
         Console.WriteLine($"window {window.Width}×{window.Height}, uncapped, {WindowFrames} frames × {Rounds} rounds; at the end: {described}");
         Console.WriteLine($"window: game loop {1 / game:N0} frames/s ({game * 1e3:F2} ms/frame), {drawCalls / (double)(WindowFrames * Rounds):N0} draw calls/frame" +
                           (identical ? "" : " (warning: the timed frames differ from the recorded ones)"));
+        Console.WriteLine($"window: drawing allocated {drawBytes / (double)(WindowFrames * Rounds):N0} bytes/frame");
         Console.WriteLine($"window: bare Raylib-cs loop, same primitives: {1 / raw:N0} frames/s ({raw * 1e3:F2} ms/frame)");
         Console.WriteLine($"window: game / bare frame time = {game / raw:F2}× (rounds: {string.Join(", ", gameTimes.Zip(bareTimes, (g, b) => (g / b).ToString("F2", CultureInfo.InvariantCulture)))})");
         Console.WriteLine("window: primitive mix per frame: " + string.Join(", ",

@@ -30,10 +30,12 @@ public sealed class AutoPlayer : IInputSource
     private const int DragFrames = 14;
     private const int RestFrames = 6;
     private const int EndPageWait = 90;
+    private static readonly string[] EndPages = { "GameOverPage", "WorldCompletedPage" };
 
     private readonly GameEngine _engine;
     private readonly Queue<(Vector2 Pointer, bool Down)> _plan = new();
     private readonly List<GameObject> _scratch = new();
+    private readonly List<UiButton> _buttons = new();
     private Vector2 _pointer = new(540, 960);
     private int _wait;
     private int _tapCooldown;
@@ -119,7 +121,7 @@ public sealed class AutoPlayer : IInputSource
         {
             if (++_endPageSeen < EndPageWait) return;
             _endPageSeen = 0;
-            foreach (var page in new[] { "GameOverPage", "WorldCompletedPage" })
+            foreach (var page in EndPages)
             {
                 var p = _engine.Find(page);
                 if (p != null && p.ActiveInHierarchy)
@@ -135,7 +137,8 @@ public sealed class AutoPlayer : IInputSource
         {
             var screen = _engine.Find("LevelUpScreen");
             if (screen == null || !screen.ActiveInHierarchy) return;
-            foreach (var button in screen.GetComponentsInChildren<UiButton>())
+            screen.GetComponentsInChildren(_buttons);
+            foreach (var button in _buttons)
             {
                 if (button.GameObject.Name != "ChooseButton" || !button.Interactable) continue;
                 Click(button.ScreenRect.Center, 20);

@@ -43,6 +43,15 @@ public sealed class SilentSoundBackend : ISoundBackend
     public bool MasterMute { get; set; }
     public void ClearLog() => _played.Clear();
 
+    /// <summary>How many recent starts the log keeps; a long headless run must not grow it without end.</summary>
+    public const int LogLimit = 8192;
+
+    private void Record(PlayedSound sound)
+    {
+        if (_played.Count >= LogLimit) _played.RemoveRange(0, LogLimit / 2);
+        _played.Add(sound);
+    }
+
     public ISoundChannel CreateChannel() => new Channel(this);
     public void Update() { }
     public void Dispose() { }
@@ -74,7 +83,7 @@ public sealed class SilentSoundBackend : ISoundBackend
         {
             if (Clip == null) return;
             _startedAt = _owner._clock();
-            _owner._played.Add(new PlayedSound(Clip.Name, Pitch, Volume, Mute || _owner.MasterMute, _owner._frame()));
+            _owner.Record(new PlayedSound(Clip.Name, Pitch, Volume, Mute || _owner.MasterMute, _owner._frame()));
         }
 
         public void Stop() => _startedAt = double.NaN;

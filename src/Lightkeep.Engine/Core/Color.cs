@@ -20,7 +20,8 @@ public readonly record struct Color(byte R, byte G, byte B, byte A = 255)
     {
         color = default;
         if (string.IsNullOrEmpty(hex)) return false;
-        var s = hex.StartsWith('#') ? hex[1..] : hex;
+        // a span rather than a substring: colours are also parsed while drawing, and that must not allocate
+        var s = hex.StartsWith('#') ? hex.AsSpan(1) : hex.AsSpan();
         if (s.Length != 6 && s.Length != 8) return false;
         if (!uint.TryParse(s, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var v)) return false;
         if (s.Length == 6) v = (v << 8) | 0xFF;

@@ -26,6 +26,7 @@ namespace Lightkeep.Engine;
 public sealed class GameEngine
 {
     private readonly List<GameObject> _pendingDestroy = new();
+    private readonly SnapshotLists<GameObject> _destroyBatches = new();
     private readonly List<Drawable> _drawOrder = new();
     private readonly Dictionary<int, (string Name, Action<GameEngine> Build)> _sceneBuilders = new();
     private readonly Scene _persistent = new(-1, "survivors");
@@ -224,7 +225,14 @@ public sealed class GameEngine
         // an OnDisable or OnDestroy may still create objects in the old scene (an explosion, a drop); they go too,
         // or they would live on in no scene at all
         for (int pass = 0; pass < 16 && old.Roots.Count > 0; pass++)
-            foreach (var root in old.Roots.ToArray()) Lifecycle.DestroyNow(root);
+        {
+            var roots = _destroyBatches.Take(old.Roots);
+            try
+            {
+                for (int i = 0; i < roots.Count; i++) Lifecycle.DestroyNow(roots[i]);
+            }
+            finally { _destroyBatches.Return(roots); }
+        }
         old.Roots.Clear();
         old.IsLoaded = false;
         Timers.DropDead();
@@ -289,14 +297,19 @@ public sealed class GameEngine
         int guard = 0;
         while (_pendingDestroy.Count > 0 && guard++ < 16)
         {
-            var batch = _pendingDestroy.ToArray();
+            var batch = _destroyBatches.Take(_pendingDestroy);
             _pendingDestroy.Clear();
-            foreach (var go in batch)
+            try
             {
-                if (go.IsDestroyed) continue;
-                go.IsPendingDestroy = false;
-                Lifecycle.DestroyNow(go);
+                for (int i = 0; i < batch.Count; i++)
+                {
+                    var go = batch[i];
+                    if (go.IsDestroyed) continue;
+                    go.IsPendingDestroy = false;
+                    Lifecycle.DestroyNow(go);
+                }
             }
+            finally { _destroyBatches.Return(batch); }
         }
     }
 

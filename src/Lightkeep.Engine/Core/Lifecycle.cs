@@ -9,6 +9,12 @@ internal sealed class Lifecycle
     private readonly List<Behaviour?> _behaviours = new();
     private readonly List<Behaviour> _pendingStart = new();
     private readonly List<Behaviour> _deferred = new();
+    // the loops below walk copies (callbacks change the lists they walk); the copies are reused, one per
+    // nesting level, so a steady frame allocates none
+    private readonly SnapshotLists<Behaviour> _behaviourCopies = new();
+    private readonly SnapshotLists<Component> _componentCopies = new();
+    private readonly SnapshotLists<Transform> _childCopies = new();
+    private readonly SnapshotLists<GameObject> _subtrees = new();
     private int _buildDepth;
     private int _removedCount;
 
@@ -47,14 +53,19 @@ internal sealed class Lifecycle
         // this one, or its own OnEnable would run from inside its Awake.
         while (_deferred.Count > 0)
         {
-            var batch = _deferred.ToArray();
+            var batch = _behaviourCopies.Take(_deferred);
             _deferred.Clear();
-            foreach (var b in batch)
+            try
             {
-                b.LcDeferred = false;
-                if (b.GameObject.IsDestroyed) continue;
-                if (b.GameObject.ActiveInHierarchy) WakeAndEnable(b);
+                for (int i = 0; i < batch.Count; i++)
+                {
+                    var b = batch[i];
+                    b.LcDeferred = false;
+                    if (b.GameObject.IsDestroyed) continue;
+                    if (b.GameObject.ActiveInHierarchy) WakeAndEnable(b);
+                }
             }
+            finally { _behaviourCopies.Return(batch); }
         }
     }
 
@@ -89,49 +100,84 @@ internal sealed class Lifecycle
     /// <summary>Activation changed for <paramref name="root"/>'s subtree: walk it parent first, in sibling order.</summary>
     public void PropagateActive(GameObject root, bool active)
     {
-        var snapshot = new List<Component>(root.ComponentList);
-        foreach (var c in snapshot)
+        var components = _componentCopies.Take(root.ComponentList);
+        try
         {
-            if (c is not Behaviour b || b.LcDeferred) continue;
-            if (active) { if (b.Enabled && root.ActiveInHierarchy) WakeAndEnable(b); }
-            else Disable(b);
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i] is not Behaviour b || b.LcDeferred) continue;
+                if (active) { if (b.Enabled && root.ActiveInHierarchy) WakeAndEnable(b); }
+                else Disable(b);
+            }
         }
-        foreach (var child in root.Transform.Children.ToArray())
+        finally { _componentCopies.Return(components); }
+        // the children as they are once this object's own callbacks have run
+        var children = _childCopies.Take(root.Transform.ChildList);
+        try
         {
-            if (!child.GameObject.ActiveSelf || child.GameObject.IsDestroyed) continue;
-            PropagateActive(child.GameObject, active);
+            for (int i = 0; i < children.Count; i++)
+            {
+                var child = children[i].GameObject;
+                if (!child.ActiveSelf || child.IsDestroyed) continue;
+                PropagateActive(child, active);
+            }
         }
+        finally { _childCopies.Return(children); }
     }
 
     /// <summary>Destroys a subtree now: OnDisable for the whole subtree, then OnDestroy, parents first.</summary>
     public void DestroyNow(GameObject root)
     {
         if (root.IsDestroyed) return;
-        var all = new List<GameObject>();
-        Collect(root, all);
-        foreach (var go in all)
-            foreach (var c in go.ComponentList.ToArray())
-                if (c is Behaviour b) Disable(b);
-        foreach (var go in all)
+        var all = _subtrees.Rent();
+        try
         {
-            go.IsDestroyed = true;
-            go.Engine.Tags.Remove(go, go.Tag);
+            Collect(root, all);
+            for (int i = 0; i < all.Count; i++) DisableAll(all[i]);
+            for (int i = 0; i < all.Count; i++)
+            {
+                var go = all[i];
+                go.IsDestroyed = true;
+                go.Engine.Tags.Remove(go, go.Tag);
+            }
+            for (int i = 0; i < all.Count; i++) CallOnDestroy(all[i]);
+            for (int i = 0; i < all.Count; i++)
+            {
+                var go = all[i];
+                foreach (var c in go.ComponentList)
+                    if (c is Behaviour b) Unregister(b);
+                go.ClearComponentsAfterDestroy();
+            }
         }
-        foreach (var go in all)
-            foreach (var c in go.ComponentList.ToArray())
-                if (c is Behaviour b && b.LcAwoken && !b.LcDestroyCalled)
+        finally { _subtrees.Return(all); }
+        if (root.Transform.Parent == null) root.DetachFromRoots();
+        root.Transform.DetachForDestroy();
+    }
+
+    private void DisableAll(GameObject go)
+    {
+        var components = _componentCopies.Take(go.ComponentList);
+        try
+        {
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is Behaviour b) Disable(b);
+        }
+        finally { _componentCopies.Return(components); }
+    }
+
+    private void CallOnDestroy(GameObject go)
+    {
+        var components = _componentCopies.Take(go.ComponentList);
+        try
+        {
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is Behaviour b && b.LcAwoken && !b.LcDestroyCalled)
                 {
                     b.LcDestroyCalled = true;
                     b.OnDestroy();
                 }
-        foreach (var go in all)
-        {
-            foreach (var c in go.ComponentList)
-                if (c is Behaviour b) Unregister(b);
-            go.ClearComponentsAfterDestroy();
         }
-        if (root.Transform.Parent == null) root.DetachFromRoots();
-        root.Transform.DetachForDestroy();
+        finally { _componentCopies.Return(components); }
     }
 
     private static void Collect(GameObject go, List<GameObject> into)
@@ -161,23 +207,28 @@ internal sealed class Lifecycle
         while (any && guard++ < 64)
         {
             any = false;
-            var batch = _pendingStart.ToArray();
+            var batch = _behaviourCopies.Take(_pendingStart);
             _pendingStart.Clear();
-            foreach (var b in batch)
+            try
             {
-                if (!b.LcPendingStart) continue;
-                var go = b.GameObject;
-                if (go.IsDestroyed) { b.LcPendingStart = false; continue; }
-                if (go.IsPendingDestroy || b.LcDeferred || !b.IsActiveAndEnabled || !b.LcAwoken)
+                for (int i = 0; i < batch.Count; i++)
                 {
-                    _pendingStart.Add(b);
-                    continue;
+                    var b = batch[i];
+                    if (!b.LcPendingStart) continue;
+                    var go = b.GameObject;
+                    if (go.IsDestroyed) { b.LcPendingStart = false; continue; }
+                    if (go.IsPendingDestroy || b.LcDeferred || !b.IsActiveAndEnabled || !b.LcAwoken)
+                    {
+                        _pendingStart.Add(b);
+                        continue;
+                    }
+                    b.LcPendingStart = false;
+                    b.LcStarted = true;
+                    any = true;
+                    b.Start();
                 }
-                b.LcPendingStart = false;
-                b.LcStarted = true;
-                any = true;
-                b.Start();
             }
+            finally { _behaviourCopies.Return(batch); }
         }
     }
 

@@ -95,6 +95,8 @@ public sealed class PhysicsWorld
     private readonly List<(long A, long B)> _exited = new();
     private readonly List<Collider2D> _live = new();
     private readonly List<Behaviour> _callbackScratch = new();
+    private readonly HashSet<long> _keptSerials = new();
+    private readonly List<long> _forgottenSerials = new();
     private long _serial;
     private (Vector2 Min, Vector2 Max)[] _bounds = new (Vector2, Vector2)[64];
     private Collider2D[] _order = new Collider2D[64];
@@ -252,11 +254,15 @@ public sealed class PhysicsWorld
 
     private void PruneSerials()
     {
-        var keep = new HashSet<long>();
+        var keep = _keptSerials;
+        keep.Clear();
         foreach (var c in _colliders) keep.Add(c.Serial);
         foreach (var (a, b) in _contacts) { keep.Add(a); keep.Add(b); }
-        foreach (var s in _bySerial.Keys.ToArray())
-            if (!keep.Contains(s)) _bySerial.Remove(s);
+        _forgottenSerials.Clear();
+        foreach (var s in _bySerial.Keys)
+            if (!keep.Contains(s)) _forgottenSerials.Add(s);
+        foreach (var s in _forgottenSerials) _bySerial.Remove(s);
+        _forgottenSerials.Clear();
     }
 
     private void Notify(Collider2D self, Collider2D other, bool enter)

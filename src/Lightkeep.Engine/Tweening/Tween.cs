@@ -152,6 +152,7 @@ public sealed class TweenRunner
 {
     private readonly List<Tween> _tweens = new();
     private readonly List<Tween> _stepping = new();
+    private readonly SnapshotLists<Tween> _completing = new();
 
     public int Count => _tweens.Count;
 
@@ -168,8 +169,17 @@ public sealed class TweenRunner
     /// <summary>Completes (snapping to the end) every running tween on the object, optionally of one kind.</summary>
     public void Complete(GameObject target, string? kind = null)
     {
-        foreach (var t in _tweens.ToArray())
-            if (t.IsActive && t.Target == target && (kind == null || t.Kind == kind)) t.Complete();
+        // a completion may start or complete other tweens: walk a copy
+        var copy = _completing.Take(_tweens);
+        try
+        {
+            for (int i = 0; i < copy.Count; i++)
+            {
+                var t = copy[i];
+                if (t.IsActive && t.Target == target && (kind == null || t.Kind == kind)) t.Complete();
+            }
+        }
+        finally { _completing.Return(copy); }
     }
 
     /// <summary>Stops every running tween on the object without completing it.</summary>

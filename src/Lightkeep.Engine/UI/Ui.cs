@@ -74,6 +74,7 @@ public sealed class UiButton : Component
 public readonly struct UiDrawContext
 {
     private static readonly Color DisabledGrey = Color.FromHex("#8A8F99");
+    private static readonly Color DisabledText = Color.FromHex("#D0D3D8");
 
     public UiDrawContext(IRenderer renderer, RectF rect, float alpha, bool disabled, bool pressed, double time, float scale)
     {
@@ -110,7 +111,7 @@ public readonly struct UiDrawContext
     /// <summary>The text colour of a disabled control is the fixed light grey; otherwise as <see cref="Apply"/>.</summary>
     public Color ApplyText(Color c)
     {
-        if (Disabled) c = Color.FromHex("#D0D3D8") with { A = c.A };
+        if (Disabled) c = DisabledText with { A = c.A };
         else if (Pressed) c = c.Darken(0.1f);
         return Alpha >= 1f ? c : c.MultiplyAlpha(Alpha);
     }
@@ -173,7 +174,7 @@ public sealed class UiSystem
             for (int i = 0; i < components.Count; i++)
                 if (components[i] is UiGraphic g && g.Visible) g.DrawUi(ctx);
         }
-        var children = go.Transform.Children;
+        var children = go.Transform.ChildList;
         for (int i = 0; i < children.Count; i++)
             DrawNode(r, children[i].GameObject, alpha, disabled, pressed, yOffset, time);
     }

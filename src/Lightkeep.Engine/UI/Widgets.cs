@@ -85,6 +85,17 @@ public sealed class UiText : UiGraphic
 {
     private string _text = "";
     private List<TextRun>? _runs;
+    // The laid-out lines of the last draw and what they were laid out for. Most labels read the same from
+    // frame to frame, so they are laid out again only when the text, its size, width, font or wrapping change.
+    private readonly List<Line> _lines = new();
+    private int _lineCount;
+    private IReadOnlyList<TextRun>? _laidOutRuns;
+    private IRenderer? _laidOutWith;
+    private float _laidOutWidth = float.NaN;
+    private float _laidOutSize = float.NaN;
+    private FontKind _laidOutFont;
+    private bool _laidOutBold;
+    private bool _laidOutWrap;
 
     public string Text
     {
@@ -121,25 +132,27 @@ public sealed class UiText : UiGraphic
         var r = ctx.Renderer;
         float size = FontSize * ctx.Scale;
         if (size < 2) return;
-        var lines = Layout(r, ctx.Rect.Width, size);
+        int lineCount = Layout(r, ctx.Rect.Width, size);
         float lineHeight = size * LineSpacing;
-        float total = lines.Count * lineHeight - (lineHeight - size);
+        float total = lineCount * lineHeight - (lineHeight - size);
         float y = VAlign switch
         {
             TextVAlign.Top => ctx.Rect.Y,
             TextVAlign.Bottom => ctx.Rect.Bottom - total,
             _ => ctx.Rect.Y + (ctx.Rect.Height - total) / 2,
         };
-        foreach (var line in lines)
+        for (int l = 0; l < lineCount; l++)
         {
+            var line = _lines[l];
             float x = Align switch
             {
                 TextAlign.Left => ctx.Rect.X,
                 TextAlign.Right => ctx.Rect.Right - line.Width,
                 _ => ctx.Rect.X + (ctx.Rect.Width - line.Width) / 2,
             };
-            foreach (var seg in line.Segments)
+            for (int sIndex = 0; sIndex < line.Segments.Count; sIndex++)
             {
+                var seg = line.Segments[sIndex];
                 var font = FontFor(seg.Bold);
                 var color = ctx.ApplyText(seg.Color ?? Color);
                 if (ShadowColor.A > 0)
@@ -166,42 +179,75 @@ public sealed class UiText : UiGraphic
     {
         public readonly List<Segment> Segments = new();
         public float Width;
+
+        public void Reset()
+        {
+            Segments.Clear();
+            Width = 0;
+        }
     }
 
-    private List<Line> Layout(IRenderer r, float maxWidth, float size)
+    /// <summary>Lays the text out into the first lines of <see cref="_lines"/> (unless it still is) and returns how many.</summary>
+    private int Layout(IRenderer r, float maxWidth, float size)
     {
-        var lines = new List<Line> { new() };
-        foreach (var run in Runs)
+        var runs = Runs;
+        if (ReferenceEquals(runs, _laidOutRuns) && ReferenceEquals(r, _laidOutWith) && maxWidth == _laidOutWidth
+            && size == _laidOutSize && Font == _laidOutFont && Bold == _laidOutBold && WordWrap == _laidOutWrap)
+            return _lineCount;
+        _lineCount = 0;
+        var line = NextLine();
+        foreach (var run in runs)
         {
             var font = FontFor(run.Bold);
-            var parts = run.Text.Split('\n');
-            for (int p = 0; p < parts.Length; p++)
+            // line by line; a run without a line break is used as it is, not copied
+            string text = run.Text;
+            for (int start = 0, p = 0; ; p++)
             {
-                if (p > 0) lines.Add(new Line());
-                if (!WordWrap)
+                int end = text.IndexOf('\n', start);
+                string part = start == 0 && end < 0 ? text : text.Substring(start, (end < 0 ? text.Length : end) - start);
+                if (p > 0) line = NextLine();
+                if (!WordWrap) AddSegment(line, r, font, part, run, size);
+                else
                 {
-                    AddSegment(lines[^1], r, font, parts[p], run, size);
-                    continue;
+                    var words = part.Split(' ');
+                    for (int w = 0; w < words.Length; w++)
+                    {
+                        string word = (w < words.Length - 1) ? words[w] + " " : words[w];
+                        if (word.Length == 0) continue;
+                        float ww = r.MeasureText(font, word.TrimEnd(), size).X;
+                        if (line.Width > 0 && line.Width + ww > maxWidth) line = NextLine();
+                        AddSegment(line, r, font, word, run, size);
+                    }
                 }
-                var words = parts[p].Split(' ');
-                for (int w = 0; w < words.Length; w++)
-                {
-                    string word = (w < words.Length - 1) ? words[w] + " " : words[w];
-                    if (word.Length == 0) continue;
-                    float ww = r.MeasureText(font, word.TrimEnd(), size).X;
-                    if (lines[^1].Width > 0 && lines[^1].Width + ww > maxWidth) lines.Add(new Line());
-                    AddSegment(lines[^1], r, font, word, run, size);
-                }
+                if (end < 0) break;
+                start = end + 1;
             }
         }
-        foreach (var line in lines)
-            if (line.Segments.Count > 0)
-            {
-                var last = line.Segments[^1];
-                if (last.Text.EndsWith(' '))
-                    line.Width = last.X + r.MeasureText(FontFor(last.Bold), last.Text.TrimEnd(), size).X;
-            }
-        return lines;
+        for (int l = 0; l < _lineCount; l++)
+        {
+            var laid = _lines[l];
+            if (laid.Segments.Count == 0) continue;
+            var last = laid.Segments[^1];
+            if (last.Text.EndsWith(' '))
+                laid.Width = last.X + r.MeasureText(FontFor(last.Bold), last.Text.TrimEnd(), size).X;
+        }
+        _laidOutRuns = runs;
+        _laidOutWith = r;
+        _laidOutWidth = maxWidth;
+        _laidOutSize = size;
+        _laidOutFont = Font;
+        _laidOutBold = Bold;
+        _laidOutWrap = WordWrap;
+        return _lineCount;
+    }
+
+    /// <summary>The next line of the layout, emptied (lines are kept between layouts and reused).</summary>
+    private Line NextLine()
+    {
+        if (_lineCount == _lines.Count) _lines.Add(new Line());
+        var line = _lines[_lineCount++];
+        line.Reset();
+        return line;
     }
 
     private static void AddSegment(Line line, IRenderer r, FontKind font, string text, TextRun run, float size)
@@ -219,6 +265,8 @@ public static class RichTextParser
 {
     public static List<TextRun> Parse(string text)
     {
+        // no tag can start without '<': the whole text is one plain run (most labels are numbers)
+        if (!text.Contains('<')) return text.Length == 0 ? new List<TextRun>() : new List<TextRun>(1) { new(text, null, false) };
         var runs = new List<TextRun>();
         var colors = new Stack<Color>();
         int bold = 0;

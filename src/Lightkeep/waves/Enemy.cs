@@ -56,7 +56,8 @@ public sealed class Enemy : Behaviour
     private int _poisonLastAttack;
     private float _timeBetweenHitPopups = 0.2f;
     private float _lastTimeHitPopup;
-    private readonly List<string> _hitPopups = new();
+    // the numbers waiting to be shown, as kind and amount: kept as values, not text, so a hit allocates nothing
+    private readonly List<(char Type, int Amount)> _hitPopups = new();
 
     internal float Health => _health;
     internal float MaxHealth => _maxHealth;
@@ -64,7 +65,9 @@ public sealed class Enemy : Behaviour
     internal bool IsAttacking => _isAttacking;
     internal bool IsFrost => _isFrost;
     internal int PoisonedCount => _isPoisonedCount;
-    internal IReadOnlyList<string> PendingHitPopups => _hitPopups;
+    /// <summary>The waiting numbers as kind letter and amount, e.g. "c42" (for tests and diagnostics).</summary>
+    internal IReadOnlyList<string> PendingHitPopups =>
+        _hitPopups.ConvertAll(p => p.Type + p.Amount.ToString(CultureInfo.InvariantCulture));
 
     public void SetMaxHealth(int amount)
     {
@@ -123,9 +126,7 @@ public sealed class Enemy : Behaviour
     {
         if (_hitPopups.Count == 0) return;
         if (TimeController.DeltaTimeCounter - _lastTimeHitPopup <= _timeBetweenHitPopups) return;
-        var entry = _hitPopups[0];
-        char type = entry[0];
-        int amount = int.Parse(entry.AsSpan(1), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
+        var (type, amount) = _hitPopups[0];
         EventHub.DamagePopup(Position2D, amount, type);
         _hitPopups.RemoveAt(0);
         _lastTimeHitPopup = TimeController.DeltaTimeCounter;
@@ -196,7 +197,7 @@ public sealed class Enemy : Behaviour
         if (_health <= 0) Die();
 
         // the killing hit's number is still queued and shown
-        _hitPopups.Add(type + amount.ToString(CultureInfo.InvariantCulture));
+        _hitPopups.Add((type, amount));
         if (_hpBar != null)
         {
             var t = _hpBar.Transform;

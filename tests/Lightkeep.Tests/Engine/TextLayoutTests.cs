@@ -1,0 +1,122 @@
+using System.Numerics;
+using Lightkeep.Engine;
+using Lightkeep.Engine.Rendering;
+using Lightkeep.Engine.UI;
+
+namespace Lightkeep.Tests.Engine;
+
+/// <summary>A label keeps its layout between draws and lays out again whenever what it depends on changes.</summary>
+public sealed class TextLayoutTests
+{
+    /// <summary>Records the text drawn (string, position, font) and counts the measurements asked for.</summary>
+    private sealed class TextRecorder : IRenderer
+    {
+        public readonly List<string> Drawn = [];
+        public int Measures;
+        /// <summary>Counts the calls without describing them, so that a draw can be checked for allocations.</summary>
+        public bool CountOnly;
+        public int DrawCalls { get; private set; }
+
+        public void DrawText(FontKind font, string text, Vector2 position, float size, Color color)
+        {
+            DrawCalls++;
+            if (!CountOnly) Drawn.Add($"{font} '{text}' {position.X:F1},{position.Y:F1} {size:F1}");
+        }
+
+        // a bold glyph is wider, so a change of weight moves the text
+        public Vector2 MeasureText(FontKind font, string text, float size)
+        {
+            Measures++;
+            return new(text.Length * size * (font == FontKind.Body ? 0.5f : 0.6f), size);
+        }
+
+        public void FillRect(RectF rect, Color color) { }
+        public void FillRectGradientV(RectF rect, Color top, Color bottom) { }
+        public void FillRoundedRect(RectF rect, float radius, Color color) { }
+        public void StrokeRoundedRect(RectF rect, float radius, float thickness, Color color) { }
+        public void FillCircle(Vector2 center, float radius, Color color) { }
+        public void FillCircleGradient(Vector2 center, float radius, Color inner, Color outer) { }
+        public void StrokeCircle(Vector2 center, float radius, float thickness, Color color) { }
+        public void FillEllipse(Vector2 center, float radiusX, float radiusY, Color color) { }
+        public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) { }
+        public void FillPolygon(ReadOnlySpan<Vector2> points, Color color) { }
+        public void DrawLine(Vector2 a, Vector2 b, float thickness, Color color) { }
+        public void DrawTexture(Texture texture, RectF dest, float rotation, Color tint) { }
+        public void PushClip(RectF rect) { }
+        public void PopClip() { }
+    }
+
+    private const string Text = "A <b>longer</b> line\nthat wraps <color=#FF0000>twice</color> over";
+    private static readonly RectF Rect = new(0, 0, 400, 300);
+
+    private static UiText Label() => new() { Text = Text, FontSize = 30, WordWrap = true, Bold = false, Align = TextAlign.Left };
+
+    private static List<string> Draw(UiText label, TextRecorder r, RectF rect, float scale = 1f)
+    {
+        r.Drawn.Clear();
+        label.DrawUi(new UiDrawContext(r, rect, 1f, false, false, 0, scale));
+        return [.. r.Drawn];
+    }
+
+    [Fact]
+    public void RedrawingUnchangedTextMeasuresNothingAndAllocatesNothing()
+    {
+        var label = Label();
+        var r = new TextRecorder();
+        var first = Draw(label, r, Rect);
+        Assert.True(first.Count > 3, "the text should wrap onto several lines");
+        int measures = r.Measures;
+        var ctx = new UiDrawContext(r, Rect, 1f, false, false, 0, 1f);
+
+        r.CountOnly = true;
+        int calls = r.DrawCalls;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        label.DrawUi(ctx);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        r.CountOnly = false;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(measures, r.Measures);
+        Assert.Equal(first.Count, r.DrawCalls - calls);
+        Assert.Equal(first, Draw(label, r, Rect));
+    }
+
+    [Theory]
+    [InlineData("text")]
+    [InlineData("width")]
+    [InlineData("scale")]
+    [InlineData("font size")]
+    [InlineData("bold")]
+    [InlineData("wrap")]
+    [InlineData("renderer")]
+    public void ChangesLayTheTextOutAgain(string change)
+    {
+        var label = Label();
+        var r = new TextRecorder();
+        var rect = Rect;
+        float scale = 1f;
+        var before = Draw(label, r, rect, scale);
+
+        void Apply(UiText l)
+        {
+            switch (change)
+            {
+                case "text": l.Text = "Short <b>one</b>"; break;
+                case "font size": l.FontSize = 44; break;
+                case "bold": l.Bold = true; break;
+                case "wrap": l.WordWrap = false; break;
+            }
+        }
+        Apply(label);
+        if (change == "width") rect = rect with { Width = 260 };
+        if (change == "scale") scale = 1.4f;
+        if (change == "renderer") r = new TextRecorder();
+        var after = Draw(label, r, rect, scale);
+
+        var fresh = Label();
+        Apply(fresh);
+        var expected = Draw(fresh, new TextRecorder(), rect, scale);
+        Assert.Equal(expected, after);
+        if (change != "renderer") Assert.NotEqual(before, after);
+    }
+}
