@@ -106,7 +106,7 @@ public sealed class AutoPlayer : IInputSource
 
     private void Decide()
     {
-        if (GameServices_IsShowingVideo())
+        if (Services.GameServices.Ads.IsShowingVideo)
         {
             Press("CloseVideo", 30);
             return;
@@ -167,7 +167,6 @@ public sealed class AutoPlayer : IInputSource
         }
     }
 
-    private static bool GameServices_IsShowingVideo() => Services.GameServices.Ads.IsShowingVideo;
 
     private bool TryBuild()
     {

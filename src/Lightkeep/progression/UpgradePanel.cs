@@ -120,26 +120,23 @@ public sealed class UpgradePanel : Behaviour
     public void SelectUpgradeTab(int index)
     {
         AudioController.Instance?.Play(TabSound, false);
-        switch (index)
-        {
-            case 0:
-                if (ActivePanel == 0) return;
-                MoveFirstPage(+1);
-                ActivePanel = 0;
-                break;
-            case 1:
-                if (ActivePanel == 1) return;
-                MoveFirstPage(-1);
-                ActivePanel = 1;
-                break;
-        }
+        SelectSkillTab(_upgradePanel1, ref ActivePanel, index);
     }
 
-    private void MoveFirstPage(int by)
+    /// <summary>
+    /// The two-page tab rule, shared with the menu: only the first page is ever moved, one place later to put it
+    /// above the second, one place earlier to put it below. The tab already in front, or any other index, changes
+    /// nothing.
+    /// </summary>
+    public static void SelectSkillTab(GameObject? firstPage, ref int activePanel, int index)
     {
-        if (_upgradePanel1 == null) return;
-        var t = _upgradePanel1.Transform;
-        t.SetSiblingIndex(Math.Max(0, t.GetSiblingIndex() + by));
+        if (index is not (0 or 1) || activePanel == index) return;
+        if (firstPage != null)
+        {
+            var t = firstPage.Transform;
+            t.SetSiblingIndex(Math.Max(0, t.GetSiblingIndex() + (index == 0 ? 1 : -1)));
+        }
+        activePanel = index;
     }
 
     // interface y runs down the screen, so standing higher is a smaller y

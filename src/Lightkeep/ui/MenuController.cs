@@ -98,20 +98,7 @@ public sealed class MenuController : Behaviour
     {
         Play(ButtonSound);
         if (_upgradePanel1 == null) return;
-        var page = _upgradePanel1.Transform;
-        switch (index)
-        {
-            case 0:
-                if (ActivePanel == 0) return;
-                page.SetSiblingIndex(page.GetSiblingIndex() + 1);
-                ActivePanel = 0;
-                break;
-            case 1:
-                if (ActivePanel == 1) return;
-                page.SetSiblingIndex(page.GetSiblingIndex() - 1);
-                ActivePanel = 1;
-                break;
-        }
+        UpgradePanel.SelectSkillTab(_upgradePanel1, ref ActivePanel, index);
     }
 
     public void OpenShop()
