@@ -1,3 +1,4 @@
+using Lightkeep.Player;
 using System.Numerics;
 using Lightkeep.Core;
 using Lightkeep.Engine;

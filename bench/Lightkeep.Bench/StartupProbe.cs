@@ -2,7 +2,9 @@ using System.Diagnostics;
 using Lightkeep.Desktop;
 using Lightkeep.Engine.Audio;
 using Lightkeep.Services;
-using Lightkeep.UI;
+using Lightkeep.Art;
+using Lightkeep.Audio;
+using Lightkeep.Screens;
 using Raylib_cs;
 
 namespace Lightkeep.Bench;

@@ -1,10 +1,11 @@
+using Lightkeep.Player;
 using Lightkeep.Desktop;
 using Lightkeep.Engine.Audio;
 using Lightkeep.Engine.Storage;
 using Lightkeep.Services;
-using Lightkeep.Simulation;
-using Lightkeep.UI;
-using Spectre.Console;
+using Lightkeep.Art;
+using Lightkeep.Audio;
+using Lightkeep.Screens;
 
 namespace Lightkeep;
 
@@ -21,10 +22,6 @@ public static class GameApp
                 return 2;
             case CommandKind.Informational:
                 return request.ShowInformation(Console.Out);
-            case CommandKind.Simulate:
-                return SimulateCommand.Run(request.Simulate!, AnsiConsole.Console);
-            case CommandKind.Waves:
-                return WavesCommand.Run(request.WavesWorld, AnsiConsole.Console);
             default:
                 return RunGame(request.Game!);
         }

@@ -1,3 +1,4 @@
+using Lightkeep.Player;
 using Lightkeep.Core;
 using Lightkeep.Progression;
 using Lightkeep.Services;

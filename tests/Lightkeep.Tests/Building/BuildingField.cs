@@ -7,7 +7,9 @@ using Lightkeep.Engine.Physics;
 using Lightkeep.Engine.Rendering;
 using Lightkeep.Progression;
 using Lightkeep.Towers;
-using Lightkeep.UI;
+using Lightkeep.Art;
+using Lightkeep.Audio;
+using Lightkeep.Screens;
 
 namespace Lightkeep.Tests.Building;
 

@@ -5,9 +5,11 @@ using Lightkeep.Engine.Audio;
 using Lightkeep.Engine.Physics;
 using Lightkeep.Engine.Rendering;
 using Lightkeep.Towers;
-using Lightkeep.UI;
+using Lightkeep.Art;
+using Lightkeep.Audio;
+using Lightkeep.Screens;
 using Lightkeep.Waves;
-using AuthoredSound = Lightkeep.UI.Sound;
+using AuthoredSound = Lightkeep.Audio.Sound;
 
 namespace Lightkeep.Tests.Combat;
 

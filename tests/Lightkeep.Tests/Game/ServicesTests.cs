@@ -1,7 +1,9 @@
 using System.Text.Json;
 using Lightkeep.Core;
 using Lightkeep.Services;
-using Lightkeep.UI;
+using Lightkeep.Art;
+using Lightkeep.Audio;
+using Lightkeep.Screens;
 
 namespace Lightkeep.Tests.Game;
 

@@ -1,7 +1,9 @@
 using Lightkeep.Core;
 using Lightkeep.Engine;
 using Lightkeep.Engine.Audio;
-using Lightkeep.UI;
+using Lightkeep.Art;
+using Lightkeep.Audio;
+using Lightkeep.Screens;
 
 namespace Lightkeep.Tests.Game;
 
@@ -100,7 +102,7 @@ public sealed class SoundPlayerTests
         var engine = new GameEngine(1);
         var clip = new AudioClip("hum", new short[441]);
         var player = engine.CreateObject("audio").AddComponent<AudioController>(a =>
-            a._sounds = new[] { new Lightkeep.UI.Sound { Key = "hum", Clip = clip, IsLoop = true } });
+            a._sounds = new[] { new Lightkeep.Audio.Sound { Key = "hum", Clip = clip, IsLoop = true } });
         player.Play("hum", false);
         for (int i = 0; i < 120; i++) engine.Frame(1 / 60f);
         var channel = player._sounds[0].Source!;

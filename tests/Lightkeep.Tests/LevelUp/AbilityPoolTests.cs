@@ -1,5 +1,7 @@
 using Lightkeep.Progression;
-using Lightkeep.UI;
+using Lightkeep.Art;
+using Lightkeep.Audio;
+using Lightkeep.Screens;
 
 namespace Lightkeep.Tests.LevelUp;
 

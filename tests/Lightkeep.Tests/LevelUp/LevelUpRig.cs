@@ -3,7 +3,9 @@ using Lightkeep.Engine;
 using Lightkeep.Engine.Audio;
 using Lightkeep.Progression;
 using Lightkeep.Services;
-using Lightkeep.UI;
+using Lightkeep.Art;
+using Lightkeep.Audio;
+using Lightkeep.Screens;
 
 namespace Lightkeep.Tests.LevelUp;
 

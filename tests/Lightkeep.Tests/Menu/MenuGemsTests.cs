@@ -4,7 +4,9 @@ using Lightkeep.Progression;
 using Lightkeep.Services;
 using Lightkeep.Tests.Game;
 using Lightkeep.Tests.Storage;
-using Lightkeep.UI;
+using Lightkeep.Art;
+using Lightkeep.Audio;
+using Lightkeep.Screens;
 
 namespace Lightkeep.Tests.Menu;
 

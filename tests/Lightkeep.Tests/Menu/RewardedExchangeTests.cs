@@ -2,7 +2,9 @@ using Lightkeep.Engine.UI;
 using Lightkeep.Progression;
 using Lightkeep.Services;
 using Lightkeep.Tests.Game;
-using Lightkeep.UI;
+using Lightkeep.Art;
+using Lightkeep.Audio;
+using Lightkeep.Screens;
 
 namespace Lightkeep.Tests.Menu;
 

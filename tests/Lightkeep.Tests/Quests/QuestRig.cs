@@ -7,7 +7,9 @@ using Lightkeep.Engine.Storage;
 using Lightkeep.Engine.UI;
 using Lightkeep.Progression;
 using Lightkeep.Services;
-using Lightkeep.UI;
+using Lightkeep.Art;
+using Lightkeep.Audio;
+using Lightkeep.Screens;
 
 namespace Lightkeep.Tests.Quests;
 

@@ -1,3 +1,4 @@
+using Lightkeep.Player;
 using System.Numerics;
 using Lightkeep.Core;
 using Lightkeep.Engine;
@@ -6,7 +7,9 @@ using Lightkeep.Progression;
 using Lightkeep.Services;
 using Lightkeep.Tests.Game;
 using Lightkeep.Towers;
-using Lightkeep.UI;
+using Lightkeep.Art;
+using Lightkeep.Audio;
+using Lightkeep.Screens;
 using Lightkeep.Waves;
 
 namespace Lightkeep.Tests.Screens;

@@ -5,7 +5,9 @@ using Lightkeep.Engine.Audio;
 using Lightkeep.Engine.UI;
 using Lightkeep.Progression;
 using Lightkeep.Services;
-using Lightkeep.UI;
+using Lightkeep.Art;
+using Lightkeep.Audio;
+using Lightkeep.Screens;
 
 namespace Lightkeep.Tests.Skills;
 

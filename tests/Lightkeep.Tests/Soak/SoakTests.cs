@@ -1,3 +1,4 @@
+using Lightkeep.Player;
 using Lightkeep.Core;
 using Lightkeep.Engine;
 using Lightkeep.Engine.Audio;
@@ -5,7 +6,9 @@ using Lightkeep.Engine.Input;
 using Lightkeep.Engine.Storage;
 using Lightkeep.Services;
 using Lightkeep.Tests.Storage;
-using Lightkeep.UI;
+using Lightkeep.Art;
+using Lightkeep.Audio;
+using Lightkeep.Screens;
 using Xunit.Abstractions;
 
 namespace Lightkeep.Tests.Soak;

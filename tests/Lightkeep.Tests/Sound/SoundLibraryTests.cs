@@ -1,5 +1,7 @@
 using Lightkeep.Engine.Audio;
-using Lightkeep.UI;
+using Lightkeep.Art;
+using Lightkeep.Audio;
+using Lightkeep.Screens;
 
 namespace Lightkeep.Tests.Sound;
 

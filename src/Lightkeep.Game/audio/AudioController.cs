@@ -1,0 +1,93 @@
+using Lightkeep.Engine;
+using Lightkeep.Engine.Audio;
+
+using Lightkeep.Art;
+using Lightkeep.Audio;
+using Lightkeep.Screens;
+
+namespace Lightkeep.Audio;
+
+/// <summary>One authored sound: the name callers use, its clip and how its channel plays it.</summary>
+public sealed class Sound
+{
+    public string Key = "";
+    public AudioClip? Clip;
+    public bool IsLoop;
+    public float Volume = 1f;
+    public float Pitch = 1f;
+    /// <summary>The channel, created at start-up.</summary>
+    public AudioSource? Source;
+}
+
+/// <summary>
+/// The sound player: plays sounds by name, one channel per sound, so a name never sounds twice at once.
+/// Every scene carries one; the first created survives scene loads and later copies remove themselves.
+/// </summary>
+public sealed class AudioController : Behaviour
+{
+    private static AudioController? _instance;
+    private static IReadOnlyList<SoundEntry>? _library;
+
+    public Sound[] _sounds = Array.Empty<Sound>();
+    public bool _isActive = true;
+
+    public static AudioController? Instance => _instance;
+
+    public override void Awake()
+    {
+        if (_instance != null && _instance.IsAttached && !_instance.GameObject.IsDestroyed)
+        {
+            Engine.Destroy(GameObject);
+            return;
+        }
+        _instance = this;
+        Engine.DontDestroyOnLoad(GameObject);
+        foreach (var sound in _sounds)
+        {
+            var source = GameObject.AddComponent<AudioSource>();
+            source.Clip = sound.Clip;
+            source.Volume = sound.Volume;
+            source.Pitch = sound.Pitch;
+            source.Loop = sound.IsLoop;
+            if (!_isActive) source.Mute = true;
+            sound.Source = source;
+        }
+    }
+
+    /// <summary>Plays the named sound; with <paramref name="isRandomPitch"/> its pitch varies by up to ±0.2 for this start.</summary>
+    public void Play(string key, bool isRandomPitch)
+    {
+        var sound = Find(key);
+        if (sound?.Source == null) return;
+        if (isRandomPitch)
+        {
+            float r = Random.Range(-0.2f, 0.2f);
+            sound.Source.Pitch -= r;
+        }
+        sound.Source.Play();
+        sound.Source.Pitch = sound.Pitch;
+    }
+
+    public void Stop(string key) => Find(key)?.Source?.Stop();
+
+    private Sound? Find(string key)
+    {
+        foreach (var s in _sounds)
+            if (string.Equals(s.Key, key, StringComparison.Ordinal)) return s;
+        return null;
+    }
+
+    public override void OnDestroy()
+    {
+        if (_instance == this) _instance = null;
+    }
+
+    /// <summary>The authored sound list, synthesised once per process.</summary>
+    public static Sound[] LoadAuthoredSounds()
+    {
+        _library ??= SoundLibrary.LoadDefault();
+        return _library.Select(e => new Sound { Key = e.Key, Clip = e.Clip, IsLoop = e.IsLoop, Volume = e.Volume, Pitch = e.Pitch }).ToArray();
+    }
+
+    internal static void ResetStatics() => _instance = null;
+}

@@ -1,0 +1,286 @@
+using System.Numerics;
+using Lightkeep.Core;
+using Lightkeep.Engine;
+using Lightkeep.Engine.Physics;
+using Lightkeep.Engine.Rendering;
+using Lightkeep.Progression;
+using Lightkeep.Towers;
+using Lightkeep.Art;
+using Lightkeep.Audio;
+using Lightkeep.Screens;
+using Lightkeep.Waves;
+
+namespace Lightkeep.Scenes;
+
+/// <summary>
+/// The game scene: the day's playfield, the wave, tower, tap, economy, level-up, feedback, screen and tutorial
+/// controllers, and the interface. The field is 9 × 16 world units: enemies enter at the top, walk down the
+/// path to the keep's wall (the finish line) and the towers stand on the spots below it.
+/// </summary>
+public static class GameSceneBuilder
+{
+    public const float FinishLineY = -2.0f;
+    public static readonly Vector3[] ZonePositions = { new(0, 3.6f, 0), new(0, 1.8f, 0), new(0, 0.2f, 0), new(0, 4.8f, 0) };
+
+    /// <summary>Authored data read once per process and checked at start-up.</summary>
+    public static class Data
+    {
+        private static IReadOnlyList<TowerLevel>? _towers;
+        private static SpawnArea? _spawn;
+        private static List<Ability>? _abilities;
+        private static List<QuestSO>? _quests;
+        private static IReadOnlyList<SkillSO>? _skills;
+
+        public static IReadOnlyList<TowerLevel> Towers => _towers ??= TowerTable.LoadDefault();
+        public static SpawnArea Spawn => _spawn ??= SpawnArea.LoadDefault();
+        public static List<Ability> Abilities => _abilities ??= AbilityPool.LoadDefault();
+        public static List<QuestSO> Quests => _quests ??= QuestCatalog.LoadDefault();
+        public static IReadOnlyList<SkillSO> Skills => _skills ??= SkillData.LoadDefault();
+
+        /// <summary>Reads every data file so that a broken one stops the game at launch, naming the file and field.</summary>
+        public static void Validate()
+        {
+            _ = Towers;
+            _ = Spawn;
+            _ = Abilities;
+            _ = Quests;
+            _ = Skills;
+            _ = Services.ShopOffer.Default;
+        }
+    }
+
+    public static void Build(GameEngine engine)
+    {
+        SceneCatalog.AddSystems(engine);
+        SceneCatalog.AddCamera(engine, Palette.Grass1);
+        GameTemplates.RegisterTowers(engine, Data.Towers);
+
+        // ----- the field -----
+        var world = engine.CreateObject("World");
+        var meadow = engine.CreateObject("PropsWorld1", world.Transform);
+        meadow.AddComponent<FieldBackdrop>(f => { f.Dusk = false; f.SortingOrder = -100; });
+        var dusk = engine.CreateObject("PropsWorld2", world.Transform);
+        dusk.AddComponent<FieldBackdrop>(f => { f.Dusk = true; f.SortingOrder = -100; });
+
+        var finish = engine.CreateObject("FinishLine", world.Transform);
+        finish.Tag = Enemy.FinishTag;
+        finish.Transform.LocalPosition = new Vector3(0, FinishLineY, 0);
+        finish.AddComponent<BoxCollider2D>(b => b.Size = new Vector2(9.2f, 0.3f));
+        finish.AddComponent<KeepWallVisual>(v => v.SortingOrder = -20);
+
+        var spots = TowerSpotsBuilder.Build(engine, world.Transform);
+
+        GameObject Marker(string name, float x, float y)
+        {
+            var m = engine.CreateObject(name, world.Transform);
+            m.Transform.LocalPosition = new Vector3(x, y, 0);
+            return m;
+        }
+        var minX = Marker("TapMinX", -4.3f, 0);
+        var maxX = Marker("TapMaxX", 4.3f, 0);
+        var minY = Marker("TapMinY", 0, -2.2f);
+        var maxY = Marker("TapMaxY", 0, 6.9f);
+
+        // ----- the interface -----
+        var screens = GameScreensBuilder.Build(engine);
+        ShopPageBuilder.Build(screens.Pages[3]);
+
+        // ----- controllers -----
+        var controllers = engine.CreateObject("WorldController");
+        controllers.AddComponent<TimeController>();
+        controllers.AddComponent<WorldGameController>(w => { w._propesWorld1 = meadow; w._propesWorld2 = dusk; });
+        controllers.AddComponent<WorldScreenScaler>(s => { s.WorldObject = world; s.CanvasObject = screens.Canvas; });
+
+        var waves = engine.CreateObject("LevelController");
+        waves.AddComponent<LevelController>(l =>
+        {
+            l._waveLabel = screens.WaveLabel;
+            l._levelLabel = screens.BossLabel;
+            l._waveFillBar = screens.WaveFill;
+            l._waveFillBarScaleForFull = 460;
+            l._firstLevelEnemiesList = GameTemplates.TierList(0);
+            l._secondLevelEnemiesList = GameTemplates.TierList(1);
+            l._thirdLevelEnemiesList = GameTemplates.TierList(2);
+            l._fourthLevelEnemiesList = GameTemplates.TierList(3);
+            l._bossEnemiesList = GameTemplates.BossList();
+        });
+        var spawner = engine.CreateObject("EnemyFactory").AddComponent<EnemyFactoryController>();
+        spawner.ApplySpawnArea(Data.Spawn);
+
+        var factory = engine.CreateObject("TowerFactory").AddComponent<TowerFactoryController>(f => f.towerSpots = spots);
+        engine.CreateObject("TapAttack").AddComponent<TapAttackController>(t =>
+        {
+            t._strikeEffectTemplate = GameTemplates.TapStrike();
+            t._minXPosition = minX.Transform;
+            t._maxXPosition = maxX.Transform;
+            t._minYPosition = minY.Transform;
+            t._maxYPosition = maxY.Transform;
+        });
+
+        engine.CreateObject("ResourceController").AddComponent<ResourceController>(r =>
+        {
+            r.buildButton = screens.BuildButton;
+            r.buildPriceLabel = screens.BuildPrice;
+            r.GoldView = screens.GoldView;
+            r.GemsView = screens.GemsView;
+            r.GoldIcon = screens.GoldIcon;
+            r.GemIcon = screens.GemIcon;
+            r.HPValue = screens.HpValue;
+            r.HPView = screens.HpView;
+            r.HPIcon = screens.HpIcon;
+            r._zonePositions = ZonePositions.ToList();
+            r._frostZoneTemplate = GameTemplates.FrostZone();
+            r._poisonZoneTemplate = GameTemplates.PoisonZone();
+            r._spikesZoneTemplate = GameTemplates.SpikesZone();
+        });
+        // the heart punches by 8 on a hit; a small base scale keeps that swell a lively bounce
+        screens.HpIcon.Transform.LocalScale = new Vector3(0.125f, 0.125f, 1);
+        screens.HpIcon.GetComponent<Engine.UI.UiRect>()!.Size *= 8;
+
+        engine.CreateObject("GoldEffect").AddComponent<GoldEffectController>(g =>
+        {
+            g._goldTarget = screens.GoldIcon.Transform;
+            g._gemTarget = screens.GemIcon.Transform;
+            g._enemyCoinTemplate = FeedbackTemplates.Coin();
+            g._enemyGemTemplate = FeedbackTemplates.Gem();
+        });
+
+        var ui = engine.CreateObject("UIController").AddComponent<UIController>(u =>
+        {
+            u._fade = screens.Fade;
+            u._menuDayLabel = screens.MenuDay;
+            u._gameDayLabel = screens.GameDay;
+            u._waveInfo = screens.WaveInfo;
+            u._buildBtn = screens.BuildButtonObject;
+            u._playerStats = screens.Hud;
+            u._welcomePopup = screens.Welcome;
+            u._worldStep1 = screens.WorldSteps[0];
+            u._worldStep2 = screens.WorldSteps[1];
+            u._worldStep3 = screens.WorldSteps[2];
+            u._pauseBtn = screens.Pause;
+            u._pausePopup = screens.PausePopup;
+            u._upgradeBtn = screens.Upgrades.GameObject;
+            u._questsBtn = screens.Quests;
+            u._shopBtn = screens.Shop;
+            u._upgradePanel = screens.Pages[0];
+            u._questsPanel = screens.Pages[2];
+            u._shopPanel = screens.Pages[3];
+            u._damagePopup = FeedbackTemplates.DamagePopup();
+            u._hitEffectTemplate = GameTemplates.HitEffect();
+            u._frostEffectTemplate = GameTemplates.FrostEffect();
+            u._poisonEffectTemplate = GameTemplates.PoisonEffect();
+            u._spikesEffectTemplate = GameTemplates.SpikesEffect();
+            u._worldCompletedPageBlur = screens.WorldCompletedPage;
+            u._gameOverPageBlur = screens.GameOverPage;
+            u._rewardedGemsView = screens.RewardValue;
+            u._doubleRewardOfferBtn = screens.DoubleReward;
+            u._gameStatisticPopup = screens.Statistics;
+            u._enemiesKilledValue = screens.EnemiesKilled;
+            u._damageHitValue = screens.DamageHit;
+            u._towersCreatedValue = screens.TowersCreated;
+            u.ShowPanelPage = page =>
+            {
+                screens.UpgradePanel.SetActive(true);
+                foreach (var p in screens.Pages) p.SetActive(true);
+                screens.Tabs.SetTabFront(page);
+            };
+            u.PanelsClosed = () => screens.UpgradePanel.SetActive(false);
+        });
+        screens.Pause.GameObject.SetActive(false);
+        SkillPagesBuilder.Build(screens.Pages[0], screens.Pages[1], Data.Skills);
+
+        screens.Start.OnClick = ui.StartGame;
+        screens.Leave.OnClick = ui.GoToMenu;
+        screens.Upgrades.OnClick = ui.ShowUpgradePanel;
+        screens.Quests.OnClick = ui.ShowQuestsPanel;
+        screens.Shop.OnClick = ui.ShowShopPanel;
+        screens.ClosePanel.OnClick = ui.CloseUpgradePanel;
+        screens.Pause.OnClick = ui.Pause;
+        screens.Speed.OnClick = ui.IncreaseGameSpeed;
+        screens.Continue.OnClick = ui.Continue;
+        screens.PauseMenu.OnClick = ui.GoToMenu;
+        screens.GameOverMenu.OnClick = ui.GoToMenu;
+        screens.WorldMenu.OnClick = ui.GoToMenu;
+        screens.DoubleReward.OnClick = ui.DoubleRewardByAd;
+        screens.BuildButton.OnClick = factory.CreateTower;
+
+        var levelUp = engine.CreateObject("LevelUpController").AddComponent<LevelUpController>(l => l._abilities = Data.Abilities);
+        LevelUpScreenBuilder.Build(screens.Canvas, levelUp);
+        QuestPageBuilder.Build(engine, screens.Pages[2], Data.Quests);
+
+        BuildTutorial(engine, screens);
+    }
+
+    private static void BuildTutorial(GameEngine engine, GameScreens screens)
+    {
+        var root = engine.CreateObject("Tutorial");
+        var fade = engine.CreateObject("TutorialFade", root.Transform);
+        var circle = engine.CreateObject("TutorialCircle", root.Transform);
+        fade.AddComponent<TutorialDimVisual>(d => { d.Circle = circle; d.SortingLayer = Drawable.UiLayer; d.SortingOrder = 200; });
+        circle.AddComponent<SpotlightRingVisual>(v => { v.SortingLayer = Drawable.UiLayer; v.SortingOrder = 201; });
+        var hand = engine.CreateObject("TutorialHand", root.Transform);
+        hand.AddComponent<HandVisual>(v => { v.SortingLayer = Drawable.UiLayer; v.SortingOrder = 210; });
+        var text = engine.CreateObject("TutorialText", root.Transform);
+        text.Transform.LocalPosition = new Vector3(0, 1.2f, 0);
+        var label = text.AddComponent<TextRenderer>(t =>
+        {
+            t.FontSize = 0.46f;
+            t.OutlineWidth = 0.06f;
+            t.SortingLayer = Drawable.UiLayer;
+            t.SortingOrder = 205;
+        });
+        fade.SetActive(false);
+        circle.SetActive(false);
+        hand.SetActive(false);
+        root.AddComponent<TutorialController>(t =>
+        {
+            t._tutorialPrase = label;
+            t._fade = fade;
+            t._circleMask = circle;
+            t._hand = hand;
+            t._buildButton = screens.BuildButtonObject;
+        });
+    }
+}
+
+/// <summary>The keep's low stone wall across the field: where the creatures stop and attack.</summary>
+public sealed class KeepWallVisual : Drawable
+{
+    private static readonly Color Stone = Color.FromHex("#9AA3B5");
+    private static readonly Color StoneDark = Color.FromHex("#6B7388");
+    private static readonly Color Mortar = Color.FromHex("#4A5066");
+
+    public override void Draw(in DrawContext ctx)
+    {
+        var r = ctx.Renderer;
+        float s = ctx.Scale;
+        var left = ctx.Map(-4.7f, 0.18f);
+        var right = ctx.Map(4.7f, -0.26f);
+        r.FillRect(new RectF(left.X, right.Y - 0.02f * s, right.X - left.X, 0.12f * s), ctx.Apply(new Color(0, 0, 0, 60)));
+        r.FillRect(new RectF(left.X, left.Y, right.X - left.X, right.Y - left.Y), ctx.Apply(Mortar));
+        // two courses of stones, offset like real masonry
+        for (int row = 0; row < 2; row++)
+        {
+            float y0 = 0.16f - row * 0.21f;
+            float offset = row == 0 ? 0 : 0.3f;
+            for (float x = -4.8f + offset; x < 4.7f; x += 0.6f)
+            {
+                var a = ctx.Map(x + 0.03f, y0);
+                var b = ctx.Map(x + 0.57f, y0 - 0.18f);
+                var rect = new RectF(a.X, a.Y, b.X - a.X, b.Y - a.Y);
+                r.FillRoundedRect(rect, 0.04f * s, ctx.Apply(row == 0 ? Stone : StoneDark));
+                r.FillRect(rect with { Height = rect.Height * 0.22f }, ctx.Apply(new Color(255, 255, 255, 40)));
+            }
+        }
+        // lanterns on the wall glow softly: the light the creatures fear
+        float pulse = 0.85f + 0.15f * MathF.Sin((float)ctx.Time * 2.4f);
+        for (int i = 0; i < 5; i++)
+        {
+            float x = -3.6f + i * 1.8f;
+            var c = ctx.Map(x, 0.38f);
+            r.FillCircleGradient(c, 0.55f * s * pulse, ctx.Apply(new Color(255, 200, 87, 120)), ctx.Apply(new Color(255, 200, 87, 0)));
+            r.FillRoundedRect(RectF.FromCenter(c, new Vector2(0.2f, 0.26f) * s), 0.05f * s, ctx.Apply(Palette.Lantern));
+            r.FillCircle(c, 0.06f * s, ctx.Apply(Color.White));
+        }
+    }
+}

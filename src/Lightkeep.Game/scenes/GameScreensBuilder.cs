@@ -1,0 +1,265 @@
+using System.Numerics;
+using Lightkeep.Engine;
+using Lightkeep.Engine.Rendering;
+using Lightkeep.Engine.UI;
+using Lightkeep.Progression;
+using Lightkeep.Art;
+using Lightkeep.Audio;
+using Lightkeep.Screens;
+using Lightkeep.Waves;
+
+namespace Lightkeep.Scenes;
+
+/// <summary>
+/// The game scene's interface: the HUD, the in-game menu, the pause popup, the two end pages with their shared
+/// reward group and statistics, and the tabbed upgrade panel. Positions are relative to the centre of the
+/// 1080 × 1920 virtual screen. Sibling order is draw order, so overlays come after what they cover.
+/// </summary>
+public sealed class GameScreens
+{
+    public GameObject Canvas = null!;
+    public GameObject Hud = null!;
+    public UiText HpValue = null!;
+    public GameObject HpView = null!, HpIcon = null!, GoldIcon = null!, GemIcon = null!;
+    public UiText GoldView = null!, GemsView = null!, GameDay = null!;
+    public GameObject WaveInfo = null!, WaveFill = null!;
+    public UiText WaveLabel = null!, BossLabel = null!;
+    public UiButton Pause = null!, Speed = null!;
+    public GameObject BuildButtonObject = null!;
+    public UiButton BuildButton = null!;
+    public UiText BuildPrice = null!;
+    public GameObject Welcome = null!;
+    public UiText MenuDay = null!;
+    public GameObject[] WorldSteps = null!;
+    public UiButton Start = null!, Upgrades = null!, Quests = null!, Shop = null!, Leave = null!;
+    public GameObject Fade = null!, PausePopup = null!, GameOverPage = null!, WorldCompletedPage = null!;
+    public GameObject RewardGroup = null!, Statistics = null!;
+    public UiText RewardValue = null!, EnemiesKilled = null!, DamageHit = null!, TowersCreated = null!;
+    public UiButton DoubleReward = null!, Continue = null!, PauseMenu = null!, GameOverMenu = null!, WorldMenu = null!;
+    public GameObject UpgradePanel = null!;
+    public GameObject[] Pages = null!;
+    public TabsController Tabs = null!;
+    public UiButton ClosePanel = null!;
+
+    /// <summary>Names of the tabbed panel's pages, in tab order.</summary>
+    public static readonly string[] PageTitles = { "Upgrade", "Defense", "Quests", "Shop" };
+}
+
+public static class GameScreensBuilder
+{
+    private static readonly Color SubText = Color.FromHex("#C9D3F2");
+
+    public static GameScreens Build(GameEngine engine)
+    {
+        var s = new GameScreens();
+        var canvas = s.Canvas = UiFactory.Canvas(engine, "GameCanvas");
+        BuildHud(s, canvas);
+        BuildWelcome(s, canvas);
+        s.Fade = UiFactory.Dim(canvas, "Fade");
+        s.Fade.SetActive(false);
+        BuildPause(s, canvas);
+        s.GameOverPage = EndPage(s, canvas, "GameOverPage", "The Keep Fell", "Your light will shine again", out s.GameOverMenu);
+        s.WorldCompletedPage = EndPage(s, canvas, "WorldCompletedPage", "Day Complete!", "Dawn breaks over the keep", out s.WorldMenu);
+        BuildRewards(s, canvas);
+        BuildUpgradePanel(s, canvas);
+        return s;
+    }
+
+    private static GameObject Icon(GameObject parent, string name, HudIconKind kind, Vector2 at, float size)
+    {
+        var go = UiFactory.Node(parent, name, at, new Vector2(size, size));
+        go.AddComponent<HudIcon>(i => i.Kind = kind);
+        return go;
+    }
+
+    private static void BuildHud(GameScreens s, GameObject canvas)
+    {
+        var hud = s.Hud = UiFactory.Node(canvas, "PlayerStats", Vector2.Zero, new Vector2(1, 1));
+        var bar = UiFactory.Node(hud, "TopBar", new Vector2(0, -888), new Vector2(1050, 136));
+        bar.AddComponent<UiImage>(i =>
+        {
+            i.Color = Palette.PanelLight; i.GradientBottom = Palette.Panel; i.CornerRadius = 40;
+            i.OutlineColor = Palette.Rim; i.OutlineWidth = 6; i.Shadow = true;
+        });
+        var track = UiFactory.Node(hud, "HpTrack", new Vector2(-215, -888), new Vector2(400, 48));
+        track.AddComponent<BarTrack>();
+        // the health bar's x scale is the health fraction × 152, so its rectangle is one 152nd of the track
+        s.HpView = UiFactory.Node(hud, "HpView", new Vector2(-415, -888), new Vector2(400f / 152f, 48));
+        var hpRect = s.HpView.GetComponent<UiRect>()!;
+        hpRect.Pivot = new Vector2(0, 0.5f);
+        s.HpView.Transform.LocalScale = new Vector3(152, 1, 1);
+        s.HpView.AddComponent<UiImage>(i => { i.Color = Palette.Health.Lighten(0.15f); i.GradientBottom = Palette.Health.Darken(0.1f); i.CornerRadius = 24; });
+        s.HpIcon = Icon(hud, "HpIcon", HudIconKind.Heart, new Vector2(-455, -888), 84);
+        s.HpValue = UiFactory.Label(hud, "HpValue", "100/100", new Vector2(-195, -888), new Vector2(360, 50), 34, FontKind.Bold, Color.White, outline: true);
+        s.GoldIcon = Icon(hud, "GoldIcon", HudIconKind.Coin, new Vector2(55, -888), 74);
+        s.GoldView = UiFactory.Label(hud, "GoldView", "200", new Vector2(175, -888), new Vector2(160, 70), 50, FontKind.Title, Palette.Gold, TextAlign.Left, outline: true);
+        s.GemIcon = Icon(hud, "GemIcon", HudIconKind.Gem, new Vector2(300, -888), 74);
+        s.GemsView = UiFactory.Label(hud, "GemsView", "0", new Vector2(415, -888), new Vector2(150, 70), 50, FontKind.Title, Palette.Gem.Lighten(0.3f), TextAlign.Left, outline: true);
+
+        s.GameDay = UiFactory.Label(hud, "GameDayLabel", "Day 1", new Vector2(-380, -770), new Vector2(280, 70), 50, FontKind.Title, Color.White, TextAlign.Left, outline: true);
+
+        var wave = s.WaveInfo = UiFactory.Node(canvas, "WaveInfo", Vector2.Zero, new Vector2(1, 1));
+        s.WaveLabel = UiFactory.Label(wave, "WaveLabel", "Wave 1 / 10", new Vector2(0, -775), new Vector2(460, 64), 46, FontKind.Title, Color.White, outline: true);
+        var waveTrack = UiFactory.Node(wave, "WaveTrack", new Vector2(0, -722), new Vector2(460, 26));
+        waveTrack.AddComponent<BarTrack>();
+        s.WaveFill = UiFactory.Node(wave, "WaveFill", new Vector2(-230, -722), new Vector2(1, 26));
+        s.WaveFill.GetComponent<UiRect>()!.Pivot = new Vector2(0, 0.5f);
+        s.WaveFill.Transform.LocalScale = new Vector3(0, 1, 1);
+        s.WaveFill.AddComponent<UiImage>(i => { i.Color = Palette.Gold; i.GradientBottom = Palette.GoldRim; i.CornerRadius = 13; });
+        s.BossLabel = UiFactory.Label(wave, "BossLabel", "", new Vector2(0, -600), new Vector2(700, 120), 96, FontKind.Title, Palette.Health, outline: true);
+        s.BossLabel.OutlineWidth = 6;
+        s.Speed = UiFactory.Button(wave, "SpeedButton", "", new Vector2(455, -760), new Vector2(110, 100), () => { }, ButtonStyle.Secondary);
+        Icon(s.Speed.GameObject, "Icon", HudIconKind.Speed, Vector2.Zero, 56);
+
+        s.Pause = UiFactory.Button(canvas, "PauseButton", "", new Vector2(455, -650), new Vector2(110, 100), () => { }, ButtonStyle.Secondary);
+        Icon(s.Pause.GameObject, "Icon", HudIconKind.Pause, Vector2.Zero, 56);
+
+        s.BuildButton = UiFactory.Button(canvas, "BuildButton", "", new Vector2(0, 842), new Vector2(440, 160), () => { }, ButtonStyle.Primary);
+        s.BuildButtonObject = s.BuildButton.GameObject;
+        var buildLabel = UiFactory.Label(s.BuildButtonObject, "Label", "BUILD", new Vector2(0, -28), new Vector2(400, 70), 60, FontKind.Title, Color.White);
+        buildLabel.OutlineColor = Palette.PrimaryOutline; buildLabel.OutlineWidth = 3; buildLabel.ShadowColor = Color.Transparent;
+        Icon(s.BuildButtonObject, "Coin", HudIconKind.Coin, new Vector2(-48, 40), 46);
+        s.BuildPrice = UiFactory.Label(s.BuildButtonObject, "Price", "50", new Vector2(40, 40), new Vector2(140, 54), 42, FontKind.Title, Color.White, TextAlign.Left);
+        s.BuildPrice.OutlineColor = Palette.PrimaryOutline; s.BuildPrice.OutlineWidth = 3; s.BuildPrice.ShadowColor = Color.Transparent;
+    }
+
+    private static void BuildWelcome(GameScreens s, GameObject canvas)
+    {
+        var w = s.Welcome = UiFactory.Panel(canvas, "WelcomePopup", new Vector2(0, -60), new Vector2(900, 1000));
+        var ribbon = UiFactory.Node(w, "Ribbon", new Vector2(0, -500), new Vector2(560, 150));
+        ribbon.AddComponent<UiImage>(i => { i.Color = Palette.PrimaryTop; i.GradientBottom = Palette.PrimaryBottom; i.CornerRadius = 50; i.OutlineColor = Palette.PrimaryOutline; i.OutlineWidth = 6; i.Shadow = true; });
+        s.MenuDay = UiFactory.Label(ribbon, "MenuDayLabel", "Day 1", Vector2.Zero, new Vector2(520, 130), 96, FontKind.Title, Color.White);
+        s.MenuDay.OutlineColor = Palette.PrimaryOutline; s.MenuDay.OutlineWidth = 4; s.MenuDay.ShadowColor = Color.Transparent;
+        UiFactory.Label(w, "Tagline", "The creatures of dusk are on the road.\nLight the lanterns and hold the keep!", new Vector2(0, -330), new Vector2(800, 130), 38, FontKind.Body, SubText);
+
+        // the journey: three days per step, the current one lit
+        var path = UiFactory.Node(w, "StepPath", new Vector2(0, -150), new Vector2(460, 12));
+        path.AddComponent<UiImage>(i => { i.Color = Palette.Panel.Darken(0.3f); i.CornerRadius = 6; });
+        s.WorldSteps = new GameObject[3];
+        for (int i = 0; i < 3; i++)
+        {
+            var at = new Vector2(-230 + i * 230, -150);
+            var slot = UiFactory.Node(w, "StepSlot" + (i + 1), at, new Vector2(120, 120));
+            slot.AddComponent<UiImage>(img => { img.Shape = ImageShape.Circle; img.Color = Palette.Panel.Darken(0.35f); img.OutlineColor = Palette.Rim.Darken(0.4f); img.OutlineWidth = 5; });
+            var lit = Icon(w, "WorldStep" + (i + 1), HudIconKind.Lantern, at, 110);
+            lit.SetActive(false);
+            s.WorldSteps[i] = lit;
+        }
+        s.Start = UiFactory.Button(w, "StartButton", "START", new Vector2(0, 110), new Vector2(560, 180), () => { }, ButtonStyle.Primary, 90);
+        s.Leave = UiFactory.Button(w, "LeaveButton", "MAIN MENU", new Vector2(0, 330), new Vector2(420, 110), () => { }, ButtonStyle.Secondary, 44);
+
+        s.Upgrades = UiFactory.Button(canvas, "UpgradeButton", "UPGRADES", new Vector2(-340, 610), new Vector2(310, 130), () => { }, ButtonStyle.Secondary, 44);
+        s.Quests = UiFactory.Button(canvas, "QuestsButton", "QUESTS", new Vector2(0, 610), new Vector2(310, 130), () => { }, ButtonStyle.Secondary, 44);
+        s.Shop = UiFactory.Button(canvas, "ShopButton", "SHOP", new Vector2(340, 610), new Vector2(310, 130), () => { }, ButtonStyle.Secondary, 44);
+    }
+
+    private static GameObject Ribbon(GameObject parent, string text, float y, float width = 640)
+    {
+        var ribbon = UiFactory.Node(parent, "Title", new Vector2(0, y), new Vector2(width, 140));
+        ribbon.AddComponent<UiImage>(i => { i.Color = Palette.PrimaryTop; i.GradientBottom = Palette.PrimaryBottom; i.CornerRadius = 50; i.OutlineColor = Palette.PrimaryOutline; i.OutlineWidth = 6; i.Shadow = true; });
+        var label = UiFactory.Label(ribbon, "Label", text, Vector2.Zero, new Vector2(width - 40, 120), 78, FontKind.Title, Color.White);
+        label.OutlineColor = Palette.PrimaryOutline; label.OutlineWidth = 4; label.ShadowColor = Color.Transparent;
+        return ribbon;
+    }
+
+    private static void BuildPause(GameScreens s, GameObject canvas)
+    {
+        var p = s.PausePopup = UiFactory.Panel(canvas, "PausePopup", new Vector2(0, -80), new Vector2(860, 900));
+        Ribbon(p, "Paused", -450, 520);
+        UiFactory.Label(p, "Hint", "The creatures wait for you.", new Vector2(0, -320), new Vector2(760, 60), 38, FontKind.Body, SubText);
+        s.Continue = UiFactory.Button(p, "ContinueButton", "CONTINUE", new Vector2(0, 130), new Vector2(560, 170), () => { }, ButtonStyle.Primary, 72);
+        s.PauseMenu = UiFactory.Button(p, "MenuButton", "MENU", new Vector2(0, 320), new Vector2(420, 120), () => { }, ButtonStyle.Secondary, 52);
+        p.SetActive(false);
+    }
+
+    private static GameObject EndPage(GameScreens s, GameObject canvas, string name, string title, string subtitle, out UiButton menu)
+    {
+        var page = UiFactory.Panel(canvas, name, new Vector2(0, -40), new Vector2(920, 1320));
+        Ribbon(page, title, -650, 700);
+        UiFactory.Label(page, "Subtitle", subtitle, new Vector2(0, -520), new Vector2(820, 60), 40, FontKind.Body, SubText);
+        menu = UiFactory.Button(page, "MenuButton", "MENU", new Vector2(0, 520), new Vector2(480, 150), () => { }, ButtonStyle.Primary, 64);
+        page.SetActive(false);
+        return page;
+    }
+
+    private static void BuildRewards(GameScreens s, GameObject canvas)
+    {
+        var group = s.RewardGroup = UiFactory.Node(canvas, "RewardGroup", new Vector2(0, -360), new Vector2(560, 130));
+        group.AddComponent<UiImage>(i => { i.Color = Palette.Panel.Darken(0.35f); i.CornerRadius = 60; i.OutlineColor = Palette.Gem; i.OutlineWidth = 5; });
+        UiFactory.Label(group, "Caption", "REWARD", new Vector2(-130, 0), new Vector2(200, 60), 38, FontKind.Bold, SubText);
+        Icon(group, "Gem", HudIconKind.Gem, new Vector2(40, 0), 80);
+        s.RewardValue = UiFactory.Label(group, "RewardedGemsView", "0", new Vector2(170, 0), new Vector2(180, 90), 66, FontKind.Title, Color.White, TextAlign.Left, outline: true);
+        group.SetActive(false);
+
+        s.DoubleReward = UiFactory.Button(canvas, "DoubleRewardButton", "", new Vector2(0, -190), new Vector2(600, 140), () => { }, ButtonStyle.Secondary);
+        Icon(s.DoubleReward.GameObject, "Video", HudIconKind.Video, new Vector2(-200, 0), 80);
+        var dl = UiFactory.Label(s.DoubleReward.GameObject, "Label", "x2 REWARD", new Vector2(50, 0), new Vector2(400, 100), 56, FontKind.Title, Color.White);
+        dl.OutlineColor = Palette.SecondaryOutline; dl.OutlineWidth = 3; dl.ShadowColor = Color.Transparent;
+        s.DoubleReward.GameObject.SetActive(false);
+
+        var stats = s.Statistics = UiFactory.Node(canvas, "StatisticsPopup", new Vector2(0, 150), new Vector2(760, 390));
+        stats.AddComponent<UiImage>(i => { i.Color = Palette.Panel.Darken(0.3f); i.CornerRadius = 30; i.OutlineColor = Palette.Rim.Darken(0.3f); i.OutlineWidth = 4; });
+        UiText Row(int index, HudIconKind kind, string caption)
+        {
+            float y = -115 + index * 115;
+            Icon(stats, caption + "Icon", kind, new Vector2(-300, y), 70);
+            UiFactory.Label(stats, caption, caption, new Vector2(-60, y), new Vector2(380, 70), 42, FontKind.Bold, SubText, TextAlign.Left);
+            return UiFactory.Label(stats, caption + "Value", "0", new Vector2(250, y), new Vector2(220, 80), 58, FontKind.Title, Color.White, TextAlign.Right, outline: true);
+        }
+        s.EnemiesKilled = Row(0, HudIconKind.Skull, "Enemies defeated");
+        s.DamageHit = Row(1, HudIconKind.Bolt, "Damage dealt");
+        s.TowersCreated = Row(2, HudIconKind.Tower, "Towers built");
+        stats.SetActive(false);
+    }
+
+    private static void BuildUpgradePanel(GameScreens s, GameObject canvas)
+    {
+        var panel = s.UpgradePanel = UiFactory.Panel(canvas, "UpgradePanel", new Vector2(0, 0), new Vector2(980, 1560));
+        var pagesRoot = UiFactory.Node(panel, "Pages", new Vector2(0, 70), new Vector2(920, 1340));
+        s.Pages = new GameObject[GameScreens.PageTitles.Length];
+        for (int i = 0; i < s.Pages.Length; i++)
+        {
+            var page = UiFactory.Node(pagesRoot, GameScreens.PageTitles[i] + "Page", Vector2.Zero, new Vector2(920, 1340));
+            page.GetComponent<UiRect>()!.BlocksInput = true;
+            page.AddComponent<UiImage>(img => { img.Color = Palette.PanelLight.Lighten(0.05f); img.GradientBottom = Palette.PanelLight; img.CornerRadius = 30; });
+            UiFactory.Label(page, "Title", GameScreens.PageTitles[i], new Vector2(0, -580), new Vector2(700, 110), 84, FontKind.Title, Palette.Rim, outline: true);
+            s.Pages[i] = page;
+        }
+        s.Tabs = pagesRoot.AddComponent<TabsController>(t => t.tabCount = s.Pages.Length - 1);
+        for (int i = 0; i < s.Pages.Length; i++)
+        {
+            var page = s.Pages[i];
+            var tab = UiFactory.Button(panel, GameScreens.PageTitles[i] + "Tab", GameScreens.PageTitles[i], new Vector2(-345 + i * 230, -700), new Vector2(220, 100), () =>
+            {
+                AudioController.Instance?.Play("button_01", false);
+                s.Tabs.SetTabFront(page);
+            }, ButtonStyle.Secondary, 38);
+            tab.GameObject.AddComponent<TabHighlight>(h => { h.Page = page; h.Button = tab; });
+        }
+        s.ClosePanel = UiFactory.Button(panel, "CloseButton", "", new Vector2(445, -808), new Vector2(110, 110), () => { }, ButtonStyle.Danger);
+        Icon(s.ClosePanel.GameObject, "Icon", HudIconKind.Close, Vector2.Zero, 56);
+        panel.SetActive(false);
+    }
+}
+
+/// <summary>Lifts the tab whose page is in front, so the player sees which page is open.</summary>
+public sealed class TabHighlight : Behaviour
+{
+    public GameObject? Page;
+    public UiButton? Button;
+
+    public override void Update()
+    {
+        if (Page == null || Button == null) return;
+        var parent = Page.Transform.Parent;
+        bool front = parent != null && Page.Transform.GetSiblingIndex() == parent.ChildCount - 1;
+        Button.Transform.LocalScale = front ? new Vector3(1.08f, 1.08f, 1) : Vector3.One;
+        var image = Button.GameObject.GetComponent<UiImage>();
+        if (image != null)
+        {
+            image.Color = front ? Palette.PrimaryTop : Palette.SecondaryTop;
+            image.GradientBottom = front ? Palette.PrimaryBottom : Palette.SecondaryBottom;
+            image.OutlineColor = front ? Palette.PrimaryOutline : Palette.SecondaryOutline;
+        }
+    }
+}

@@ -1,0 +1,213 @@
+using System.Numerics;
+using Lightkeep.Engine;
+using Lightkeep.Engine.Physics;
+using Lightkeep.Engine.Rendering;
+using Lightkeep.Towers;
+using Lightkeep.Art;
+using Lightkeep.Audio;
+using Lightkeep.Screens;
+using Lightkeep.Waves;
+
+namespace Lightkeep.Scenes;
+
+/// <summary>
+/// The game scene's object templates: enemies of the four tiers and the bosses, towers of levels 1 to 9 with
+/// their bolts, the three zones and the short-lived effects. Identity numbers of the enemy templates come from
+/// their lists, so they never collide across waves.
+/// </summary>
+public static class GameTemplates
+{
+    public const string TowerPathPrefix = "prefabs/towers/tower_";
+    public const int EnemyOrder = 20;
+    public const int ProjectileOrder = 30;
+    public const int ZoneOrder = -5;
+    public const int EffectOrder = 40;
+
+    public static readonly EnemyKind[][] Tiers =
+    {
+        new[] { EnemyKind.Slime, EnemyKind.Bat },
+        new[] { EnemyKind.Imp, EnemyKind.Beetle },
+        new[] { EnemyKind.Wolf, EnemyKind.Wraith },
+        new[] { EnemyKind.Golem, EnemyKind.Knight },
+    };
+
+    public static readonly EnemyKind[] Bosses = { EnemyKind.BossHorned, EnemyKind.BossCrowned };
+
+    // ----- enemies -----
+
+    public static Template Enemy(EnemyKind kind) => new("enemy_" + kind.ToString().ToLowerInvariant(), root =>
+    {
+        var engine = root.Engine;
+        bool boss = EnemyVisual.IsBoss(kind);
+        float size = EnemyVisual.DefaultSize(kind);
+        root.Tag = Waves.Enemy.EnemyTag;
+        root.Layer = "Enemy";
+        root.AddComponent<CircleCollider2D>(c => c.Radius = size * 0.42f);
+
+        var figure = engine.CreateObject("Figure", root.Transform);
+        var animator = figure.AddComponent<SpriteAnimator>();
+        foreach (var state in MonsterAnimation.StateNames)
+        {
+            (float duration, bool loop) = state switch
+            {
+                "idle" or "walk" or "run" => (0.7f, true),
+                "die" => (0.9f, false),
+                "hurt" or "hit" => (0.15f, false),
+                _ => (0.6f, false),
+            };
+            animator.AddState(state, duration, loop);
+        }
+        animator.Play("idle");
+        figure.AddComponent<MonsterAnimation>();
+        figure.AddComponent<EnemyVisual>(v => { v.Kind = kind; v.Size = size; v.SortingOrder = EnemyOrder; });
+
+        var health = engine.CreateObject("Health", root.Transform);
+        health.Transform.LocalPosition = new Vector3(0, size * 0.62f + 0.12f, 0);
+        var bar = health.AddComponent<HealthBarVisual>(h =>
+        {
+            h.Width = boss ? HealthBarVisual.BossWidth : HealthBarVisual.NormalWidth;
+            h.Height = boss ? 0.2f : 0.14f;
+            h.SortingOrder = EnemyOrder + 2;
+        });
+        var fill = engine.CreateObject("Fill", health.Transform);
+        health.AddComponent<EnemyHealthBar>(s => { s.Bar = bar; s.Fill = fill.Transform; });
+
+        var frozen = engine.CreateObject("Frozen", root.Transform);
+        frozen.AddComponent<FrozenShellVisual>(f => { f.Radius = size * 0.6f; f.SortingOrder = EnemyOrder + 1; });
+        frozen.SetActive(false);
+
+        root.AddComponent<Waves.Enemy>(e =>
+        {
+            e._enemyHealth = health;
+            e._hpBar = fill;
+            e._frostView = frozen;
+        });
+    });
+
+    public static List<Template> TierList(int tier) => Tiers[tier].Select(Enemy).ToList();
+    public static List<Template> BossList() => Bosses.Select(Enemy).ToList();
+
+    // ----- towers -----
+
+    /// <summary>Registers tower templates "prefabs/towers/tower_1" to "tower_9" with the tuned values.</summary>
+    public static void RegisterTowers(GameEngine engine, IReadOnlyList<TowerLevel> table)
+    {
+        foreach (var row in table)
+            engine.Templates.Register(TowerPathPrefix + row.Level, Tower(row));
+    }
+
+    public static Template Tower(TowerLevel row) => new("tower_" + row.Level, root =>
+    {
+        var engine = root.Engine;
+        int level = row.Level;
+        float grow = TowerPalette.SizeFactor(level);
+        root.Tag = "Tower";
+        root.AddComponent<CircleCollider2D>(c => c.Radius = 0.42f);
+
+        var body = engine.CreateObject("Body", root.Transform);
+        body.AddComponent<TowerVisual>(v => { v.Level = level; v.SortingOrder = TowerSortingGroup.RestingOrder; });
+
+        var turret = engine.CreateObject("Turret", root.Transform);
+        turret.Transform.LocalPosition = new Vector3(TowerVisual.TurretOffset(level), 0);
+        turret.AddComponent<TurretVisual>(v => { v.Level = level; v.SortingOrder = TowerSortingGroup.RestingOrder + 1; });
+
+        var badge = engine.CreateObject("Badge", root.Transform);
+        badge.Transform.LocalPosition = new Vector3(0.4f * grow, -0.32f, 0);
+        badge.AddComponent<ShapeRenderer>(s =>
+        {
+            s.Shape = ShapeKind.Circle;
+            s.Size = new Vector2(0.36f);
+            s.Fill = Palette.Panel;
+            s.Outline = Palette.Rim;
+            s.OutlineWidth = 0.04f;
+            s.SortingOrder = TowerSortingGroup.RestingOrder + 2;
+        });
+        var label = badge.AddComponent<TextRenderer>(t =>
+        {
+            t.Text = level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            t.FontSize = 0.3f;
+            t.Offset = new Vector2(0, 0.02f);
+            t.SortingOrder = TowerSortingGroup.RestingOrder + 3;
+        });
+
+        root.AddComponent<TowerSettings>(s =>
+        {
+            s.level = level;
+            s.projectile = Projectile(level);
+            s.projectileDamage = row.ProjectileDamage;
+            s.projectileSpeed = row.ProjectileSpeed;
+            s.rechargeSpeed = row.RechargeSpeed;
+            s.distanceOfAware = 6;
+        });
+        root.AddComponent<TowerShoot>();
+        root.AddComponent<TowerMerge>(m => m._levelValueView = label);
+    });
+
+    public static Template Projectile(int level) => new("bolt_" + level, root =>
+    {
+        root.Tag = Waves.Enemy.ProjectileTag;
+        root.AddComponent<CircleCollider2D>(c => c.Radius = 0.12f);
+        root.AddComponent<ProjectileVisual>(v =>
+        {
+            v.Color = TowerPalette.ColorFor(level);
+            v.Prismatic = level >= TowerTable.MaxLevel;
+            v.Size = 0.16f + 0.015f * level;
+            v.SortingOrder = ProjectileOrder;
+        });
+        root.AddComponent<Projectile>();
+    });
+
+    // ----- zones -----
+
+    public static Template FrostZone() => Zone("zone_frost", Waves.Enemy.FrostTag, go => go.AddComponent<FrostZoneVisual>(v => v.SortingOrder = ZoneOrder));
+    public static Template PoisonZone() => Zone("zone_poison", Waves.Enemy.PoisonTag, go => go.AddComponent<PoisonZoneVisual>(v => v.SortingOrder = ZoneOrder));
+    public static Template SpikesZone() => Zone("zone_spikes", Waves.Enemy.SpikesTag, go =>
+    {
+        var visual = go.AddComponent<SpikesZoneVisual>(v => v.SortingOrder = ZoneOrder);
+        go.AddComponent<SpikesJab>(j => j.Visual = visual);
+    });
+
+    private static Template Zone(string name, string tag, Action<GameObject> look) => new(name, root =>
+    {
+        root.Tag = tag;
+        root.AddComponent<CircleCollider2D>(c => c.Radius = 0.9f);
+        look(root);
+    });
+
+    // ----- effects -----
+
+    public static Template HitEffect() => Effect<HitSparkVisual>("hit_spark", 0.45f);
+    public static Template FrostEffect() => Effect<FrostBurstVisual>("frost_burst", 0.8f);
+    public static Template PoisonEffect() => Effect<PoisonBurstVisual>("poison_burst", 0.8f);
+    public static Template SpikesEffect() => Effect<SpikesBurstVisual>("spikes_burst", 0.8f);
+    public static Template TapStrike() => Effect<TapStrikeVisual>("tap_strike", 1.1f);
+
+    private static Template Effect<T>(string name, float radius) where T : EffectVisual, new() => new(name, root =>
+    {
+        var visual = root.AddComponent<T>(v => { v.Radius = radius; v.SortingOrder = EffectOrder; v.SortingLayer = Drawable.UiLayer; });
+        root.AddComponent<EffectClock>(c => c.Target = visual);
+    });
+}
+
+/// <summary>Shows the enemy's health: the bar follows the fill object whose x scale the enemy sets.</summary>
+public sealed class EnemyHealthBar : Behaviour
+{
+    public HealthBarVisual? Bar;
+    public Transform? Fill;
+
+    public override void Update()
+    {
+        if (Bar != null && Fill != null) Bar.Fraction = Math.Clamp(Fill.LocalScale.X, 0f, 1f);
+    }
+}
+
+/// <summary>Makes a spikes zone's thorns jab whenever an enemy steps in.</summary>
+public sealed class SpikesJab : Behaviour
+{
+    public SpikesZoneVisual? Visual;
+
+    public override void OnTriggerEnter(Collider2D other)
+    {
+        if (other.GameObject.CompareTag(Waves.Enemy.EnemyTag)) Visual?.Jab();
+    }
+}

@@ -1,0 +1,40 @@
+using System.Numerics;
+using Lightkeep.Core;
+using Lightkeep.Engine;
+using Lightkeep.Engine.Rendering;
+using Lightkeep.Services;
+using Lightkeep.Art;
+using Lightkeep.Audio;
+using Lightkeep.Screens;
+
+namespace Lightkeep.Scenes;
+
+/// <summary>The game's scenes by index: 0 the menu, 1 the game.</summary>
+public static class SceneCatalog
+{
+    public static void Register(GameEngine engine)
+    {
+        engine.RegisterScene(SceneIndex.Menu, "menu", MenuSceneBuilder.Build);
+        engine.RegisterScene(SceneIndex.Game, "game", GameSceneBuilder.Build);
+    }
+
+    /// <summary>
+    /// The objects every scene carries: the sound player and the ad service starter (whichever scene opens
+    /// first creates the survivors), the game controller and analytics.
+    /// </summary>
+    public static void AddSystems(GameEngine engine)
+    {
+        engine.CreateObject("AudioController").AddComponent<AudioController>(a => a._sounds = AudioController.LoadAuthoredSounds());
+        engine.CreateObject("AdsController").AddComponent<AdsController>();
+        var game = engine.CreateObject("GameController");
+        game.AddComponent<GameController>();
+        game.AddComponent<AnalyticsController>();
+    }
+
+    public static Camera AddCamera(GameEngine engine, Color background)
+    {
+        var go = engine.CreateObject("Main Camera");
+        go.Transform.LocalPosition = new Vector3(0, 0, -10);
+        return go.AddComponent<Camera>(c => { c.OrthographicSize = 8f; c.Background = background; });
+    }
+}

@@ -1,0 +1,90 @@
+using System.Globalization;
+using System.Numerics;
+using Lightkeep.Engine;
+using Lightkeep.Engine.Rendering;
+using Lightkeep.Engine.Tweening;
+
+using Lightkeep.Art;
+using Lightkeep.Audio;
+using Lightkeep.Screens;
+
+namespace Lightkeep.Screens;
+
+/// <summary>
+/// A floating hit number: it takes the colour and size of the kind of hit, swells, rises and fades, and is gone
+/// one second after it was started. One is created for every hit number an enemy releases.
+/// </summary>
+public sealed class DamagePopup : Behaviour
+{
+    // Kinds of hit, as the damage dealers tag them.
+    public const char NormalHit = 'n';
+    public const char CriticalHit = 'c';
+    public const char PoisonHit = 'p';
+    public const char SpikesHit = 's';
+    public const char TapHit = 't';
+
+    /// <summary>
+    /// Size steps are counted in font points; the label's size is in world units, and a point is a tenth of one,
+    /// so the template's 0.5 is 5 points and a step of +1 makes the number a fifth larger.
+    /// </summary>
+    public const float WorldUnitsPerFontPoint = 0.1f;
+
+    public static readonly Color CriticalColor = FromUnit(1f, 0.34f, 0.08f);
+    public static readonly Color PoisonColor = FromUnit(1f, 0.59f, 0.06f);
+    public static readonly Color SpikesColor = FromUnit(1f, 0.03f, 0f);
+    public static readonly Color TapColor = FromUnit(0.2f, 1f, 0.24f);
+
+    private const float CriticalSizeStep = 1f;
+    private const float PoisonSizeStep = 1f;
+    private const float SpikesSizeStep = 1.4f;
+
+    public const float GrowScale = 1.5f;
+    public const float GrowDuration = 0.2f;
+    public static readonly Vector3 Rise = new(0f, 0.55f, 0f);
+    public const float RiseDuration = 0.4f;
+    public const float FadeDuration = 0.7f;
+    public const float Lifetime = 1.0f;
+
+    private TextRenderer? _damageView;
+
+    public override void Awake() => _damageView = GetComponent<TextRenderer>();
+
+    /// <summary>Shows <paramref name="damage"/> in the look of the hit kind <paramref name="type"/> and starts the popup's whole life.</summary>
+    public void Init(int damage, char type)
+    {
+        var label = _damageView!;
+        var color = Color.White;
+        float fontSize = label.FontSize;
+        switch (type)
+        {
+            case CriticalHit:
+                color = CriticalColor;
+                fontSize += CriticalSizeStep * WorldUnitsPerFontPoint;
+                break;
+            case PoisonHit:
+                color = PoisonColor;
+                fontSize += PoisonSizeStep * WorldUnitsPerFontPoint;
+                break;
+            case SpikesHit:
+                color = SpikesColor;
+                fontSize += SpikesSizeStep * WorldUnitsPerFontPoint;
+                break;
+            case TapHit:
+                color = TapColor;
+                break;
+        }
+        label.Color = color;
+        label.FontSize = fontSize;
+        label.Text = damage.ToString(CultureInfo.InvariantCulture);
+
+        var target = label.Transform;
+        target.ScaleTo(GrowScale, GrowDuration);
+        target.MoveTo(target.Position + Rise, RiseDuration);
+        TweenExtensions.FadeTo(label.GameObject, () => label.Color, c => label.Color = c, 0f, FadeDuration)
+            .SetEase(Ease.InOutExpo);
+        Engine.Destroy(GameObject, Lifetime);
+    }
+
+    private static Color FromUnit(float r, float g, float b) =>
+        new((byte)MathF.Round(r * 255f), (byte)MathF.Round(g * 255f), (byte)MathF.Round(b * 255f));
+}

@@ -1,0 +1,90 @@
+using System.Numerics;
+using Lightkeep.Engine;
+using Lightkeep.Engine.Tweening;
+using Lightkeep.Progression;
+
+using Lightkeep.Art;
+using Lightkeep.Audio;
+using Lightkeep.Screens;
+
+namespace Lightkeep.Screens;
+
+/// <summary>
+/// The coin (or gem) a killed enemy drops: it hops out, rests at the enemy for half a second, flies in an arc
+/// to its counter and pays the kill reward when it lands there. The reward is paid from the completion of the
+/// coin's own flight, so a coin that is destroyed on the way (its scene left) never pays.
+/// </summary>
+public sealed class EnemyGoldView : Behaviour
+{
+    private static readonly Vector3 RestPunch = new(0.001f, 0.001f, 0f);
+    public const float RestDuration = 0.5f;
+    private const int PunchVibrato = 10;
+    private const float PunchElasticity = 1f;
+    public const float FlightDuration = 0.5f;
+    /// <summary>How far the flight path bows out sideways, as a fraction of its length.</summary>
+    private const float ArcBend = 0.25f;
+
+    // The hop of the drawn coin while the object itself rests: up and back down, popping to full size.
+    private const float LeapHeight = 0.45f;
+    private const float LeapDuration = 0.3f;
+    private const float PopStartScale = 0.3f;
+    private const float PopDuration = 0.25f;
+
+    private Vector2 _targetPosition;
+    private bool _isGems;
+
+    /// <summary>World point of the counter this flies to.</summary>
+    public Vector2 TargetPosition => _targetPosition;
+    public bool IsGems => _isGems;
+    /// <summary>Whether the reward has been paid (the object is destroyed in the same moment).</summary>
+    public bool HasPaid { get; private set; }
+
+    public void SetTargetPosition(Vector2 targetPosition) => _targetPosition = targetPosition;
+
+    public void SetIsGems(bool isGems) => _isGems = isGems;
+
+    // the hop is only the drawing's: begun as soon as the coin exists, so it never shows at full size first
+    public override void Awake() => Leap();
+
+    public override void Start()
+    {
+        Transform.PunchScale(RestPunch, RestDuration, PunchVibrato, PunchElasticity).OnComplete(Fly);
+    }
+
+    private void Fly()
+    {
+        var from = Transform.Position;
+        var to = new Vector3(_targetPosition.X, _targetPosition.Y, 0f);
+        Transform.ArcTo(ArcControl(from, to), to, FlightDuration).OnComplete(Arrive);
+    }
+
+    private void Arrive()
+    {
+        if (_isGems) ResourceController.AddGems(ResourceController.GemsPerBoss + ResourceController.ExtraGemsPerBoss);
+        else ResourceController.AddGold(ResourceController.GoldPerEnemy + ResourceController.ExtraGoldPerEnemy);
+        HasPaid = true;
+        Engine.DestroyImmediate(GameObject);
+    }
+
+    /// <summary>The bend of the path: bowed away from the side the counter is on, so the coin swoops in.</summary>
+    private static Vector3 ArcControl(Vector3 from, Vector3 to)
+    {
+        var d = to - from;
+        var side = new Vector3(-d.Y, d.X, 0f);
+        if (side.X * d.X > 0) side = -side;
+        return (from + to) / 2f + side * ArcBend;
+    }
+
+    /// <summary>Hops the drawn coin (child 0) out of the enemy; the object itself stays where it was dropped.</summary>
+    private void Leap()
+    {
+        if (Transform.ChildCount == 0) return;
+        var visual = Transform.GetChild(0);
+        var rest = visual.LocalPosition;
+        var size = visual.LocalScale;
+        TweenExtensions.Value(visual.GameObject, 0f, 1f, LeapDuration,
+            t => visual.LocalPosition = rest + new Vector3(0f, LeapHeight * 4f * t * (1f - t), 0f)).SetEase(Ease.Linear);
+        visual.LocalScale = size * PopStartScale;
+        visual.ScaleTo(size, PopDuration).SetEase(Ease.OutBack);
+    }
+}

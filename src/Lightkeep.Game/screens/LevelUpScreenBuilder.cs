@@ -1,0 +1,118 @@
+using System.Numerics;
+using Lightkeep.Engine;
+using Lightkeep.Engine.Rendering;
+using Lightkeep.Engine.UI;
+using Lightkeep.Progression;
+
+using Lightkeep.Art;
+using Lightkeep.Audio;
+using Lightkeep.Screens;
+
+namespace Lightkeep.Screens;
+
+/// <summary>
+/// Builds the level-up screen on a canvas — a dim that catches the pointer and a navy popup with the heading
+/// and three ability cards — and hands its objects to the <see cref="LevelUpController"/>.
+/// </summary>
+public static class LevelUpScreenBuilder
+{
+    public const string LevelUpText = "LEVEL UP!";
+    public const string ChooseText = "Choose an ability";
+    public const string BonusText = "BONUS PICK!";
+    public const string BonusSubText = "The camp store offers one more";
+    public const string ChooseButtonText = "CHOOSE";
+    public const string CurrentValueCaption = "NOW";
+
+    private static readonly Vector2 PopupCenter = new(0, 40);
+    private static readonly Vector2 PopupSize = new(960, 1480);
+    private static readonly Vector2 RibbonCenter = new(0, -700);
+    private static readonly Vector2 RibbonSize = new(640, 150);
+    private static readonly Vector2 CardsCenter = new(0, 90);
+    private static readonly Vector2 CardSize = new(860, 350);
+    private const float CardSpacing = 380f;
+
+    /// <summary>Creates the screen (hidden) under <paramref name="canvas"/> and wires every screen field of the controller.</summary>
+    public static GameObject Build(GameObject canvas, LevelUpController controller)
+    {
+        var root = UiFactory.Node(canvas, "LevelUpScreen", Vector2.Zero, new Vector2(Camera.VirtualWidth, Camera.VirtualHeight));
+        var blur = UiFactory.Dim(root, "LevelUpBlur");
+        var popup = UiFactory.Panel(root, "LevelUpPopup", PopupCenter, PopupSize);
+
+        var logo = Ribbon(popup, "LevelUpLogo", LevelUpText, Palette.PrimaryTop, Palette.PrimaryBottom, Palette.PrimaryOutline);
+        var choose = UiFactory.Label(popup, "ChooseAbilityTitle", ChooseText, new Vector2(0, -560), new Vector2(800, 80), 52, FontKind.Bold, Color.White).GameObject;
+
+        var bonus = UiFactory.Node(popup, "CampStoreTitle", Vector2.Zero, new Vector2(800, 200));
+        Ribbon(bonus, "BonusRibbon", BonusText, Palette.SecondaryTop, Palette.SecondaryBottom, Palette.SecondaryOutline);
+        UiFactory.Label(bonus, "BonusSubtitle", BonusSubText, new Vector2(0, -560), new Vector2(800, 80), 46, FontKind.Bold, Palette.Rim);
+        bonus.SetActive(false);
+
+        var cards = UiFactory.Node(popup, "Abilities", CardsCenter, new Vector2(CardSize.X, CardSpacing * LevelUpController.CardCount));
+        var views = new List<AbilityView>();
+        for (int i = 0; i < LevelUpController.CardCount; i++)
+            views.Add(Card(cards, i, new Vector2(0, (i - (LevelUpController.CardCount - 1) / 2f) * CardSpacing)));
+
+        blur.SetActive(false);
+        popup.SetActive(false);
+
+        controller._levelUpBlur = blur;
+        controller._levelUpCanvas = popup;
+        controller._abilityOptionsViews = views;
+        controller.LevelUpLogo = logo;
+        controller.ChooseAbilityTitle = choose;
+        controller.CampStoreTitle = bonus;
+        controller.Abilities = cards;
+        if (controller._abilities.Count == 0) controller._abilities = AbilityPool.LoadDefault();
+        return root;
+    }
+
+    private static GameObject Ribbon(GameObject parent, string name, string text, Color top, Color bottom, Color outline)
+    {
+        var ribbon = UiFactory.Node(parent, name, RibbonCenter, RibbonSize);
+        ribbon.AddComponent<UiImage>(i =>
+        {
+            i.Color = top;
+            i.GradientBottom = bottom;
+            i.CornerRadius = 50;
+            i.OutlineColor = outline;
+            i.OutlineWidth = 8;
+            i.Shadow = true;
+        });
+        var label = UiFactory.Label(ribbon, "Label", text, new Vector2(0, -4), RibbonSize - new Vector2(40, 20), 96, FontKind.Title, Color.White);
+        label.OutlineColor = outline;
+        label.OutlineWidth = 5;
+        label.ShadowColor = Color.Transparent;
+        foreach (float side in new[] { -1f, 1f })
+        {
+            var star = UiFactory.Node(ribbon, "Sparkle", new Vector2(side * (RibbonSize.X / 2 + 20), -RibbonSize.Y / 2 + 10), new Vector2(90, 90));
+            star.AddComponent<AbilityIconGraphic>(g => g.Icon = AbilityIconGraphic.Critical);
+        }
+        return ribbon;
+    }
+
+    private static AbilityView Card(GameObject cards, int index, Vector2 center)
+    {
+        var card = UiFactory.Node(cards, "Card_" + index, center, CardSize);
+        CardParts.Face(card, cornerRadius: 30);
+
+        var iconBack = CardParts.IconCircle(card, "IconCircle", new Vector2(-305, -5), 210, rimWidth: 6, shadowDrop: 6);
+        var icon = UiFactory.Node(iconBack, "Icon", Vector2.Zero, new Vector2(150, 150)).AddComponent<AbilityIconGraphic>();
+
+        var title = CardParts.Title(card, new Vector2(105, -115), new Vector2(540, 70), 56);
+        var description = CardParts.Description(card, new Vector2(105, -15), new Vector2(540, 130), 34);
+
+        var pill = CardParts.Pill(card, "ValuePill", new Vector2(-35, 115), new Vector2(250, 84), Palette.Rim.WithAlpha(0.7f));
+        UiFactory.Label(pill, "Caption", CurrentValueCaption, new Vector2(-74, 0), new Vector2(90, 60), 28, FontKind.Bold, Palette.Rim);
+        var value = UiFactory.Label(pill, "Value", "", new Vector2(38, 0), new Vector2(160, 70), 44, FontKind.Title, Color.White);
+
+        var view = card.AddComponent<AbilityView>(v =>
+        {
+            v._index = index;
+            v._titleView = title;
+            v._descriptionView = description;
+            v._currentValueView = value;
+            v._iconView = icon;
+        });
+        UiFactory.Button(card, "ChooseButton", ChooseButtonText, new Vector2(240, 115), new Vector2(260, 96), view.ChooseAbility, ButtonStyle.Primary, 40);
+        return view;
+    }
+}

@@ -1,0 +1,49 @@
+using Lightkeep.Engine;
+using Lightkeep.Progression;
+using Lightkeep.Art;
+using Lightkeep.Audio;
+using Lightkeep.Screens;
+
+namespace Lightkeep.Services;
+
+/// <summary>
+/// The shop's watch-a-video offer. Its button asks the ad service for a rewarded video and marks the offer as
+/// waiting; the gems are paid when the service reports a video shown, and only while this offer is waiting, so
+/// a video asked for by another offer never pays this one.
+/// </summary>
+public sealed class PurchaseController : Behaviour
+{
+    public const string BuySound = "buy_02";
+    public const string RewardedEvent = "rewarded_gems_shop";
+    public const int DefaultRewardedGems = 100;
+
+    /// <summary>Gems paid per shown video; the scene sets it from data/shop.json.</summary>
+    public int _rewardedGems = DefaultRewardedGems;
+
+    private bool _rewardedPurchased;
+
+    /// <summary>True from the moment this offer has a video shown until the service reports it shown.</summary>
+    public bool IsWaitingForVideo => _rewardedPurchased;
+
+    public override void OnEnable() => GameServices.Ads.RewardedVideoShown += OnRewardedViOnShown;
+
+    public override void OnDisable() => GameServices.Ads.RewardedVideoShown -= OnRewardedViOnShown;
+
+    /// <summary>Bound to the shop's watch-a-video button (it pays gems, not gold). Without a ready video it does nothing.</summary>
+    public void BuyGoldByAd()
+    {
+        if (!GameServices.Ads.IsRewardedVideoLoaded()) return;
+        _rewardedPurchased = true;
+        AudioController.Instance?.Play(BuySound, false);
+        GameServices.Ads.ShowRewardedVideo();
+    }
+
+    /// <summary>The ad service's rewarded-video-shown notification: pays the gems if this offer asked for the video.</summary>
+    public void OnRewardedViOnShown(object? sender, EventArgs e)
+    {
+        if (!_rewardedPurchased) return;
+        ResourceController.AddGems(_rewardedGems);
+        _rewardedPurchased = false;
+        Analytics.Report(RewardedEvent);
+    }
+}

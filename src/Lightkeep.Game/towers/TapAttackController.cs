@@ -1,0 +1,80 @@
+using System.Numerics;
+using Lightkeep.Core;
+using Lightkeep.Engine;
+using Lightkeep.Art;
+using Lightkeep.Audio;
+using Lightkeep.Screens;
+using Lightkeep.Waves;
+
+namespace Lightkeep.Towers;
+
+/// <summary>
+/// The player's own attack: a tap inside the playfield shows a strike and hurts the nearest living enemy within
+/// reach of it. Every accepted tap counts, hit or miss, so quests and the tutorial hear about it either way.
+/// </summary>
+public sealed class TapAttackController : Behaviour
+{
+    /// <summary>How far from the tap an enemy can be and still be struck, in world units.</summary>
+    public const float TapReach = 6f;
+    /// <summary>The strike is drawn in front of the playfield.</summary>
+    public const float StrikeEffectDepth = 5f;
+    public const float StrikeEffectLifetime = 2f;
+    public const string TapSound = "tap_attack";
+
+    // Set by the scene builder: the strike effect and the four markers whose x or y bound the tappable area.
+    // A missing marker leaves that side open.
+    public Template? _strikeEffectTemplate;
+    public Transform? _minXPosition;
+    public Transform? _maxXPosition;
+    public Transform? _minYPosition;
+    public Transform? _maxYPosition;
+
+    public override void Update()
+    {
+        if (GameController.CurrentGameState != GameState.Play || !Input.PrimaryPressed) return;
+
+        var p = Input.WorldPosition;
+        if (!IsInsideArea(p)) return;
+
+        EventHub.MagicTap();
+        if (_strikeEffectTemplate != null)
+        {
+            var strike = Engine.Instantiate(_strikeEffectTemplate, new Vector3(p.X, p.Y, StrikeEffectDepth));
+            Engine.Destroy(strike, StrikeEffectLifetime);
+        }
+        var target = FindEnemyInRadius(p, TapReach);
+        AudioController.Instance?.Play(TapSound, false);
+        target?.GetComponent<Enemy>()?.TakeDamageByTap();
+    }
+
+    /// <summary>Points on the edges count as inside.</summary>
+    private bool IsInsideArea(Vector3 p)
+    {
+        if (_minXPosition != null && p.X < _minXPosition.Position.X) return false;
+        if (_maxXPosition != null && p.X > _maxXPosition.Position.X) return false;
+        if (_minYPosition != null && p.Y < _minYPosition.Position.Y) return false;
+        if (_maxYPosition != null && p.Y > _maxYPosition.Position.Y) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// The nearest living enemy within <paramref name="radius"/> of the point (on the playfield plane). Of two at
+    /// the same distance, the one the tag search lists later wins.
+    /// </summary>
+    public GameObject? FindEnemyInRadius(Vector3 clickPosition, float radius)
+    {
+        var point = new Vector2(clickPosition.X, clickPosition.Y);
+        GameObject? best = null;
+        float reach = radius;
+        foreach (var candidate in Engine.FindGameObjectsWithTag(Enemy.EnemyTag))
+        {
+            float distance = Vector2.Distance(point, candidate.Transform.Position2D);
+            if (distance > reach) continue;
+            var enemy = candidate.GetComponent<Enemy>();
+            if (enemy == null || enemy.IsDead()) continue;
+            best = candidate;
+            reach = distance;
+        }
+        return best;
+    }
+}

@@ -1,0 +1,26 @@
+using Lightkeep.Engine;
+
+namespace Lightkeep.Tests.Game;
+
+/// <summary>Dependencies run one way: the desktop host and the tools sit on the game, the game on the engine.</summary>
+public sealed class ArchitectureTests
+{
+    private static readonly string[] NativeOrToolAssemblies = ["Raylib-cs", "System.CommandLine", "Spectre.Console", "ScottPlot"];
+
+    [Theory]
+    [InlineData(typeof(GameEngine))]
+    [InlineData(typeof(GameHost))]
+    public void The_engine_and_the_game_reference_no_native_or_tool_package(Type inAssembly)
+    {
+        var referenced = inAssembly.Assembly.GetReferencedAssemblies().Select(a => a.Name);
+        Assert.Empty(referenced.Intersect(NativeOrToolAssemblies));
+    }
+
+    [Fact]
+    public void The_engine_does_not_know_the_game()
+    {
+        var referenced = typeof(GameEngine).Assembly.GetReferencedAssemblies().Select(a => a.Name);
+        Assert.DoesNotContain(typeof(GameHost).Assembly.GetName().Name, referenced);
+        Assert.Equal("Lightkeep.Game", typeof(GameHost).Assembly.GetName().Name);
+    }
+}

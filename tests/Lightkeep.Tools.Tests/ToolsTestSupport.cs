@@ -1,0 +1,19 @@
+using Lightkeep.Services;
+
+namespace Lightkeep.Tools.Tests;
+
+/// <summary>Tests that touch the game's process-wide statics run one at a time, never beside each other.</summary>
+[CollectionDefinition("Statics", DisableParallelization = true)]
+public sealed class StaticsCollection
+{
+}
+
+/// <summary>Starts the real game on the headless host, as a freshly launched process would.</summary>
+public static class TestGame
+{
+    public static GameHost Start(int seed = 1, string? dataDir = null, string videos = GameSettings.RewardedVideoAlways)
+    {
+        var settings = new GameSettings { RewardedVideoAvailability = videos, EventLogEnabled = dataDir != null };
+        return GameHost.Create(dataDir, seed, settingsOverride: settings, diagnostic: _ => { });
+    }
+}

@@ -1,0 +1,31 @@
+using Lightkeep.Player;
+namespace Lightkeep.Simulation;
+
+/// <summary>What <c>simulate</c> was asked for: worlds 1 to <see cref="Worlds"/>, <see cref="Runs"/> runs each.</summary>
+public sealed record SimulateOptions(int Worlds, int Runs, int Seed, AutoPlayStrategy Strategy, string OutDir)
+{
+    public const string DefaultStrategyName = "simple";
+
+    private static readonly (string Name, AutoPlayStrategy Strategy)[] _strategies =
+    {
+        ("simple", AutoPlayStrategy.Simple),
+        ("never-merge", AutoPlayStrategy.NeverMerge),
+        ("save-for-merges", AutoPlayStrategy.SaveForMerges),
+    };
+
+    public static IEnumerable<string> StrategyNames => _strategies.Select(s => s.Name);
+
+    public static AutoPlayStrategy StrategyByName(string name)
+    {
+        foreach (var (n, s) in _strategies)
+            if (n == name) return s;
+        throw new ArgumentException($"no strategy named '{name}'", nameof(name));
+    }
+
+    public static string NameOf(AutoPlayStrategy strategy) => _strategies.First(s => s.Strategy == strategy).Name;
+
+    /// <summary>Frames a run may take before it is recorded as a timeout: over half an hour of game time at 60 fps.</summary>
+    public const long DefaultFrameLimit = 120_000;
+
+    public long FrameLimit { get; init; } = DefaultFrameLimit;
+}
