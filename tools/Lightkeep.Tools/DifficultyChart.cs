@@ -118,13 +118,21 @@ public static class DifficultyChart
         plot.Axes.SetLimits(0.4, summary.Worlds.Count + 0.6, 0.3, WaveTable.WavesPerWorld + 1.5);
         plot.Legend.ManualItems.Add(new LegendItem
         {
-            LabelText = "runs lost at that wave (number inside)", MarkerShape = MarkerShape.FilledCircle, MarkerSize = 16,
-            MarkerFillColor = Lost.WithAlpha(0.75), MarkerLineColor = Lost.WithAlpha(0.75), LineWidth = 0,
+            LabelText = "runs lost at that wave (number inside)",
+            MarkerShape = MarkerShape.FilledCircle,
+            MarkerSize = 16,
+            MarkerFillColor = Lost.WithAlpha(0.75),
+            MarkerLineColor = Lost.WithAlpha(0.75),
+            LineWidth = 0,
         });
         plot.Legend.ManualItems.Add(new LegendItem
         {
-            LabelText = "median wave lost", MarkerShape = MarkerShape.FilledDiamond, MarkerSize = 14,
-            MarkerFillColor = Ink, MarkerLineColor = Ink, LineWidth = 0,
+            LabelText = "median wave lost",
+            MarkerShape = MarkerShape.FilledDiamond,
+            MarkerSize = 14,
+            MarkerFillColor = Ink,
+            MarkerLineColor = Ink,
+            LineWidth = 0,
         });
         plot.ShowLegend(Alignment.UpperCenter, Orientation.Horizontal);
     }
@@ -221,8 +229,13 @@ public static class DifficultyChart
             plot.Legend.ManualItems.Add(new LegendItem { LabelText = "never cleared: health sent before the keep fell", FillColor = Partial });
         plot.Legend.ManualItems.Add(new LegendItem
         {
-            LabelText = "towers' damage per second (right axis)", LineColor = Dps, LineWidth = 3,
-            MarkerShape = MarkerShape.FilledCircle, MarkerSize = 9, MarkerFillColor = Dps, MarkerLineColor = Dps,
+            LabelText = "towers' damage per second (right axis)",
+            LineColor = Dps,
+            LineWidth = 3,
+            MarkerShape = MarkerShape.FilledCircle,
+            MarkerSize = 9,
+            MarkerFillColor = Dps,
+            MarkerLineColor = Dps,
         });
         plot.ShowLegend(Alignment.UpperLeft);
     }

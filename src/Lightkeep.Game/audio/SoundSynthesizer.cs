@@ -213,7 +213,13 @@ public static class SoundSynthesizer
         if (string.IsNullOrEmpty(note) || note.Length < 2) return false;
         int semitone = char.ToUpperInvariant(note[0]) switch
         {
-            'C' => -9, 'D' => -7, 'E' => -5, 'F' => -4, 'G' => -2, 'A' => 0, 'B' => 2,
+            'C' => -9,
+            'D' => -7,
+            'E' => -5,
+            'F' => -4,
+            'G' => -2,
+            'A' => 0,
+            'B' => 2,
             _ => int.MinValue,
         };
         if (semitone == int.MinValue) return false;

@@ -60,10 +60,17 @@ internal sealed class SkillRig
             upgrades._shopNavPage = shop;
             rig = new SkillRig
             {
-                Engine = engine, Panel = panel, Upgrades = upgrades,
-                UpgradePage = upgrade, DefensePage = defense, QuestsPage = quests, ShopPage = shop,
-                UpgradeTab = upgrades._upgradeNavBtn, DefenseTab = upgrades._defenseNavBtn,
-                QuestsTab = upgrades._questsNavBtn, ShopTab = upgrades._shopNavBtn,
+                Engine = engine,
+                Panel = panel,
+                Upgrades = upgrades,
+                UpgradePage = upgrade,
+                DefensePage = defense,
+                QuestsPage = quests,
+                ShopPage = shop,
+                UpgradeTab = upgrades._upgradeNavBtn,
+                DefenseTab = upgrades._defenseNavBtn,
+                QuestsTab = upgrades._questsNavBtn,
+                ShopTab = upgrades._shopNavBtn,
             };
         });
         EventHub.OnGemsAmountChanged += rig.GemChanges.Add;
@@ -79,16 +86,16 @@ internal sealed class SkillRig
 
     public static SkillSO Skill(string key, float defaultValue, float step, int price, int priceStep, string unit = "",
         SkillPage page = SkillPage.Upgrade) => new()
-    {
-        Key = key,
-        Title = key,
-        Description = key,
-        Icon = SkillIconGraphic.MaxHealth,
-        DefaultValue = defaultValue,
-        IncreaseValueStep = step,
-        DefaultPrice = price,
-        IncreasePriceStep = priceStep,
-        CurrencyLabel = unit,
-        Page = page,
-    };
+        {
+            Key = key,
+            Title = key,
+            Description = key,
+            Icon = SkillIconGraphic.MaxHealth,
+            DefaultValue = defaultValue,
+            IncreaseValueStep = step,
+            DefaultPrice = price,
+            IncreasePriceStep = priceStep,
+            CurrencyLabel = unit,
+            Page = page,
+        };
 }

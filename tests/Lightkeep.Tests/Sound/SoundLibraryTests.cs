@@ -86,12 +86,12 @@ public sealed class SoundLibraryTests : IDisposable
     {
         var sounds = _shipped.Value.Select(e => (e.Key, Features: Features(e.Clip))).ToList();
         for (int a = 0; a < sounds.Count; a++)
-        for (int b = a + 1; b < sounds.Count; b++)
-        {
-            double difference = sounds[a].Features.Zip(sounds[b].Features,
-                (x, y) => Math.Abs(x - y) / Math.Max(x, y)).Max();
-            Assert.True(difference > 0.05, $"{sounds[a].Key} and {sounds[b].Key} are nearly the same sound");
-        }
+            for (int b = a + 1; b < sounds.Count; b++)
+            {
+                double difference = sounds[a].Features.Zip(sounds[b].Features,
+                    (x, y) => Math.Abs(x - y) / Math.Max(x, y)).Max();
+                Assert.True(difference > 0.05, $"{sounds[a].Key} and {sounds[b].Key} are nearly the same sound");
+            }
     }
 
     [Fact]
