@@ -58,7 +58,7 @@ public sealed class GameHost : IDisposable
         GameServices.Settings = settings;
         GameServices.Store = store;
         GameServices.Analytics = new AnalyticsService(dataDir, settings.EventLogEnabled, diagnostic);
-        var ads = new AdService(settings);
+        var ads = new AdService(settings, dataDir != null ? AdFrequencyLimit.Load(dataDir, diagnostic) : null);
         ads.Attach(engine);
         GameServices.Ads = ads;
 
@@ -95,6 +95,7 @@ public sealed class GameHost : IDisposable
         try
         {
             Engine.Store.Flush();
+            GameServices.Ads.SaveLimit();
             if (Engine.Store is IDisposable d) d.Dispose();
             if (DataDir != null) Settings.Save(DataDir);
         }

@@ -34,6 +34,11 @@ public sealed record GameSettings
     public const float DefaultRewardedVideoDelaySeconds = 5f;
     public const float MaxRewardedVideoDelaySeconds = 3600f;
 
+    public const float DefaultAdCooldownSeconds = 180f;
+    public const float MaxAdCooldownSeconds = 86_400f;
+    public const int DefaultAdDailyCap = 5;
+    public const int MaxAdDailyCap = 1000;
+
     /// <summary>0 (silent) to 1 (full).</summary>
     public float MasterVolume { get; set; } = 1f;
 
@@ -52,6 +57,12 @@ public sealed record GameSettings
 
     /// <summary>How long a rewarded video takes to become available when the availability is <see cref="RewardedVideoAfterDelay"/>.</summary>
     public float RewardedVideoDelaySeconds { get; set; } = DefaultRewardedVideoDelaySeconds;
+
+    /// <summary>Seconds of the game's unscaled clock after a shown video before the next one loads.</summary>
+    public float AdCooldownSeconds { get; set; } = DefaultAdCooldownSeconds;
+
+    /// <summary>Rewarded videos shown at most per calendar day.</summary>
+    public int AdDailyCap { get; set; } = DefaultAdDailyCap;
 
     /// <summary>48 lowercase hex characters.</summary>
     public string AdAppKey { get; set; } = DefaultAdAppKey;
@@ -158,6 +169,16 @@ public sealed record GameSettings
         if (!(RewardedVideoDelaySeconds >= 0f && RewardedVideoDelaySeconds <= MaxRewardedVideoDelaySeconds))
         {
             return $"rewardedVideoDelaySeconds {RewardedVideoDelaySeconds} is outside 0..{MaxRewardedVideoDelaySeconds}";
+        }
+
+        if (!(AdCooldownSeconds >= 0f && AdCooldownSeconds <= MaxAdCooldownSeconds))
+        {
+            return $"adCooldownSeconds {AdCooldownSeconds} is outside 0..{MaxAdCooldownSeconds}";
+        }
+
+        if (AdDailyCap is < 0 or > MaxAdDailyCap)
+        {
+            return $"adDailyCap {AdDailyCap} is outside 0..{MaxAdDailyCap}";
         }
 
         return null;

@@ -82,6 +82,8 @@ public sealed class GameSettingsTests : IDisposable
     [InlineData("{ \"rewardedVideoAvailability\": \"sometimes\" }")]
     [InlineData("{ \"rewardedVideoAvailability\": null }")]
     [InlineData("{ \"rewardedVideoDelaySeconds\": -1 }")]
+    [InlineData("{ \"adCooldownSeconds\": 86401 }")]
+    [InlineData("{ \"adDailyCap\": -1 }")]
     public void MalformedFileGivesDefaultsAndIsKept(string content)
     {
         File.WriteAllText(SettingsPath, content);
