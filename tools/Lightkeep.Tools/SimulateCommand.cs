@@ -35,16 +35,22 @@ public static class SimulateCommand
             .Start(context =>
             {
                 var task = context.AddTask(Describe(0, total, 0, 1), maxValue: total);
+                var tasks = new List<RunTask>(total);
                 for (int world = 1; world <= options.Worlds; world++)
-                {
                     for (int run = 0; run < options.Runs; run++)
-                    {
-                        runs.Add(BalanceSimulator.PlayRun(world, run, options.Seed, options.Strategy, options.FrameLimit, diagnostics.Add));
-                        double rate = runs.Count / Math.Max(clock.Elapsed.TotalSeconds, 1e-6);
-                        task.Description = Describe(runs.Count, total, rate, world);
-                        task.Increment(1);
-                    }
-                }
+                        tasks.Add(new RunTask(world, run, options.Seed, options.EffectivePlayer, options.FrameLimit));
+                var results = new RunResult?[total];
+                int done = 0;
+                Workers.PlayRuns(tasks, options.Jobs, (i, result) =>
+                {
+                    results[i] = result;
+                    done++;
+                    double rate = done / Math.Max(clock.Elapsed.TotalSeconds, 1e-6);
+                    task.Description = Describe(done, total, rate, result.World);
+                    task.Increment(1);
+                }, diagnostics.Add);
+                // in world and run order, whichever worker finished first
+                runs.AddRange(results.Select(r => r!));
             });
 
         string csv = Path.Combine(outDir, RunsCsv.FileName);
@@ -69,7 +75,8 @@ public static class SimulateCommand
         var table = new Table()
             .Border(TableBorder.Rounded)
             .Title(string.Create(CultureInfo.InvariantCulture,
-                $"[bold]{summary.Runs.Count} runs[/], strategy {SimulateOptions.NameOf(options.Strategy)}, seed {options.Seed}, {elapsed.TotalSeconds:0.0} s"));
+                $"[bold]{summary.Runs.Count} runs[/], strategy {SimulateOptions.NameOf(options.Strategy)}, {options.Player.TapRate:0.##} taps/s, "
+                + $"{PlayerModel.NameOf(options.Player.Pick)} card, ads {(options.Player.Ads ? "on" : "off")}, seed {options.Seed}, {elapsed.TotalSeconds:0.0} s"));
         table.AddColumn("World");
         table.AddColumn(new TableColumn("Cleared").RightAligned());
         table.AddColumn(new TableColumn("Lost").RightAligned());
