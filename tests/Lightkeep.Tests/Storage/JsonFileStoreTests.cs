@@ -223,8 +223,8 @@ public sealed class JsonFileStoreTests : IDisposable
     public void FailedWriteIsReportedOnceAndRetriedWithValuesKept()
     {
         using JsonFileStore store = Open();
-        // A folder where the temp file should go makes every write fail, even for root.
-        string blocker = PrefsPath + AtomicFile.TempSuffix;
+        // A folder where the file should go makes every rename fail, even for root.
+        string blocker = PrefsPath;
         Directory.CreateDirectory(blocker);
 
         store.SetInt("a", 1);
