@@ -41,7 +41,7 @@ public static class DisplayProbe
                 reason = $"cannot open X display '{display}'";
                 return false;
             }
-            XCloseDisplay(handle);
+            _ = XCloseDisplay(handle);
             reason = "";
             return true;
         }

@@ -45,7 +45,7 @@ public abstract class Behaviour : Component
         {
             if (_enabled == value) return;
             _enabled = value;
-            if (IsAttached) Engine.Lifecycle.OnBehaviourEnabledChanged(this);
+            if (IsAttached) Lifecycle.OnBehaviourEnabledChanged(this);
         }
     }
 

@@ -90,7 +90,7 @@ internal sealed class Lifecycle
         b.OnDisable();
     }
 
-    public void OnBehaviourEnabledChanged(Behaviour b)
+    public static void OnBehaviourEnabledChanged(Behaviour b)
     {
         if (b.LcDeferred || b.GameObject.IsDestroyed) return;
         if (b.Enabled && b.GameObject.ActiveInHierarchy) WakeAndEnable(b);
