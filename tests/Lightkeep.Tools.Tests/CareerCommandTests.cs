@@ -16,13 +16,7 @@ public sealed class CareerCommandTests : IDisposable
 
     private string Play(int jobs)
     {
-        var console = AnsiConsole.Create(new AnsiConsoleSettings
-        {
-            Ansi = AnsiSupport.No,
-            ColorSystem = ColorSystemSupport.NoColors,
-            Out = new AnsiConsoleOutput(new StringWriter()),
-            Interactive = InteractionSupport.No,
-        });
+        var console = PlainConsole.Into(new StringWriter());
         var options = new CareerOptions(Careers, Runs, 3, BuyingPolicies.Default, PlayerModel.Default, Path.Combine(_dir, "jobs" + jobs))
         {
             Jobs = jobs,

@@ -13,17 +13,10 @@ namespace Lightkeep.Simulation;
 public static class CareerCommand
 {
     public const string TargetsFileName = "targets.csv";
-    private const int MaxDiagnosticsShown = 10;
 
     public static int Run(CareerOptions options, IAnsiConsole console)
     {
-        string outDir;
-        try { outDir = Directory.CreateDirectory(options.OutDir).FullName; }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
-        {
-            Console.Error.WriteLine($"lightkeep-tools: cannot use the output folder {options.OutDir}: {e.Message}");
-            return 2;
-        }
+        if (ToolConsole.OutputFolder(options.OutDir) is not { } outDir) return 2;
 
         var probeTasks = ProbeTasks(options);
         int total = options.Careers * options.Runs + probeTasks.Count;
@@ -32,12 +25,7 @@ public static class CareerCommand
         var diagnostics = new List<string>();
         var clock = Stopwatch.StartNew();
         int done = 0;
-        console.Progress()
-            .AutoClear(false)
-            .HideCompleted(false)
-            .Columns(new TaskDescriptionColumn { Alignment = Justify.Left }, new ProgressBarColumn(), new PercentageColumn(),
-                new ElapsedTimeColumn(), new RemainingTimeColumn(), new SpinnerColumn())
-            .Start(context =>
+        ToolConsole.Progress(console).Start(context =>
             {
                 var task = context.AddTask(Describe("probes", 0, total, 0), maxValue: total);
                 void Tick(string what)
@@ -65,7 +53,7 @@ public static class CareerCommand
         CareerChart.Save(png, ordered, options);
 
         WriteSummary(console, targets, options, clock.Elapsed);
-        foreach (var line in diagnostics.Distinct().Take(MaxDiagnosticsShown)) Console.Error.WriteLine(line);
+        ToolConsole.ShowDiagnostics(diagnostics);
         console.MarkupLineInterpolated($"wrote [link]{csv}[/]");
         console.MarkupLineInterpolated($"wrote [link]{targetsCsv}[/]");
         console.MarkupLineInterpolated($"wrote [link]{png}[/]");

@@ -11,28 +11,16 @@ namespace Lightkeep.Simulation;
 /// </summary>
 public static class SimulateCommand
 {
-    private const int MaxDiagnosticsShown = 10;
 
     public static int Run(SimulateOptions options, IAnsiConsole console)
     {
-        string outDir;
-        try { outDir = Directory.CreateDirectory(options.OutDir).FullName; }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
-        {
-            Console.Error.WriteLine($"lightkeep: cannot use the output folder {options.OutDir}: {e.Message}");
-            return 2;
-        }
+        if (ToolConsole.OutputFolder(options.OutDir) is not { } outDir) return 2;
 
         int total = options.Worlds * options.Runs;
         var runs = new List<RunResult>(total);
         var diagnostics = new List<string>();
         var clock = Stopwatch.StartNew();
-        console.Progress()
-            .AutoClear(false)
-            .HideCompleted(false)
-            .Columns(new TaskDescriptionColumn { Alignment = Justify.Left }, new ProgressBarColumn(), new PercentageColumn(),
-                new ElapsedTimeColumn(), new RemainingTimeColumn(), new SpinnerColumn())
-            .Start(context =>
+        ToolConsole.Progress(console).Start(context =>
             {
                 var task = context.AddTask(Describe(0, total, 0, 1), maxValue: total);
                 var tasks = new List<RunTask>(total);
@@ -60,8 +48,7 @@ public static class SimulateCommand
         DifficultyChart.Save(png, summary, options);
 
         WriteSummary(console, summary, options, clock.Elapsed);
-        // shown once the progress line is done with the terminal; the same line from every run is shown once
-        foreach (var line in diagnostics.Distinct().Take(MaxDiagnosticsShown)) Console.Error.WriteLine(line);
+        ToolConsole.ShowDiagnostics(diagnostics);
         console.MarkupLineInterpolated($"wrote [link]{csv}[/]");
         console.MarkupLineInterpolated($"wrote [link]{png}[/]");
         return 0;
