@@ -133,9 +133,6 @@ public static class GameSceneBuilder
             r._poisonZoneTemplate = GameTemplates.PoisonZone();
             r._spikesZoneTemplate = GameTemplates.SpikesZone();
         });
-        // the heart punches by 8 on a hit; a small base scale keeps that swell a lively bounce
-        screens.HpIcon.Transform.LocalScale = new Vector3(0.125f, 0.125f, 1);
-        screens.HpIcon.GetComponent<Engine.UI.UiRect>()!.Size *= 8;
 
         engine.CreateObject("GoldEffect").AddComponent<GoldEffectController>(g =>
         {
