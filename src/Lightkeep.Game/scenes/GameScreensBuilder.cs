@@ -39,6 +39,7 @@ public sealed class GameScreens
     public GameObject UpgradePanel = null!;
     public GameObject[] Pages = null!;
     public TabsController Tabs = null!;
+    public UiButton[] TabButtons = null!;
     public UiButton ClosePanel = null!;
 
     /// <summary>Names of the tabbed panel's pages, in tab order.</summary>
@@ -230,15 +231,16 @@ public static class GameScreensBuilder
             s.Pages[i] = page;
         }
         s.Tabs = pagesRoot.AddComponent<TabsController>(t => t.tabCount = s.Pages.Length - 1);
+        s.TabButtons = new UiButton[s.Pages.Length];
         for (int i = 0; i < s.Pages.Length; i++)
         {
             var page = s.Pages[i];
-            var tab = UiFactory.Button(panel, GameScreens.PageTitles[i] + "Tab", GameScreens.PageTitles[i], new Vector2(-345 + i * 230, -700), new Vector2(220, 100), () =>
-            {
-                AudioController.Instance?.Play("button_01", false);
-                s.Tabs.SetTabFront(page);
-            }, ButtonStyle.Secondary, 38);
+            // the scene binds the press to the upgrade panel's page switch, which raises the chosen tab
+            var tab = UiFactory.Button(panel, GameScreens.PageTitles[i] + "Tab", GameScreens.PageTitles[i], new Vector2(-345 + i * 230, -700), new Vector2(220, 100), () => { }, ButtonStyle.Secondary, 40);
             tab.GameObject.AddComponent<TabHighlight>(h => { h.Page = page; h.Button = tab; });
+            s.TabButtons[i] = tab;
+            // pages are shown one at a time by the page switch
+            page.SetActive(false);
         }
         s.ClosePanel = UiFactory.Button(panel, "CloseButton", "", new Vector2(445, -808), new Vector2(110, 110), () => { }, ButtonStyle.Danger);
         Icon(s.ClosePanel.GameObject, "Icon", HudIconKind.Close, Vector2.Zero, 56);
@@ -246,7 +248,7 @@ public static class GameScreensBuilder
     }
 }
 
-/// <summary>Lifts the tab whose page is in front, so the player sees which page is open.</summary>
+/// <summary>Colours the tab whose page is shown like a primary button (the page switch raises it), so the open page reads at a glance.</summary>
 public sealed class TabHighlight : Behaviour
 {
     public GameObject? Page;
@@ -255,9 +257,7 @@ public sealed class TabHighlight : Behaviour
     public override void Update()
     {
         if (Page == null || Button == null) return;
-        var parent = Page.Transform.Parent;
-        bool front = parent != null && Page.Transform.GetSiblingIndex() == parent.ChildCount - 1;
-        Button.Transform.LocalScale = front ? new Vector3(1.08f, 1.08f, 1) : Vector3.One;
+        bool front = Page.ActiveSelf;
         var image = Button.GameObject.GetComponent<UiImage>();
         if (image != null)
         {
@@ -267,3 +267,4 @@ public sealed class TabHighlight : Behaviour
         }
     }
 }
+
