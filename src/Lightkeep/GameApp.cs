@@ -58,6 +58,15 @@ public static class GameApp
             return 2;
         }
 
+        // one running game per data folder: a second one would overwrite the first one's progress
+        if (DataFolderLock.TryAcquire(dataDir, out var folderLock, out _) == DataFolderLockResult.InUse)
+        {
+            Console.Error.WriteLine($"lightkeep: the data folder {dataDir} is in use by another running Lightkeep; " +
+                "close that one first, or give this one its own folder with --data-dir");
+            return 5;
+        }
+        using var ownsFolder = folderLock;
+
         try
         {
             // the sound list is checked before anything opens, so a broken data file is named at start-up
@@ -86,13 +95,12 @@ public static class GameApp
 
     private static int RunWindow(LaunchOptions options, string dataDir, InputScript? script)
     {
-        if (!DisplayProbe.IsDisplayAvailable(out var reason))
-        {
-            Console.Error.WriteLine($"lightkeep: no display to open a window on ({reason}); use --headless to run without one");
-            return 4;
-        }
+        if (!DisplayProbe.IsDisplayAvailable(out var reason)) return NoWindow(reason);
         var settings = GameSettings.Load(dataDir);
-        using var window = new DesktopWindow(settings.WindowWidth, settings.WindowHeight, settings.Fullscreen, "Lightkeep");
+        DesktopWindow opened;
+        try { opened = new DesktopWindow(settings.WindowWidth, settings.WindowHeight, settings.Fullscreen, "Lightkeep"); }
+        catch (WindowUnavailableException e) { return NoWindow(e.Message); }
+        using var window = opened;
         var silent = new SilentSoundBackend();
         ISoundBackend sound = RaylibSoundBackend.Create(line => Console.Error.WriteLine(line), () => silent);
         using var host = GameHost.Create(dataDir, options.Seed, sound, settingsOverride: settings);
@@ -129,6 +137,13 @@ public static class GameApp
         settings.WindowWidth = window.WindowedWidth;
         settings.WindowHeight = window.WindowedHeight;
         return 0;
+    }
+
+    /// <summary>Every way a window can fail to open ends the same way: one line and exit status 4.</summary>
+    private static int NoWindow(string reason)
+    {
+        Console.Error.WriteLine($"lightkeep: {reason}; use --headless to run without a window");
+        return 4;
     }
 
     private static void Save(DesktopWindow window, string path)
