@@ -25,7 +25,7 @@ public sealed class AudioClip
     public AudioClip(string name, int sampleCount, Func<short[]> render, int sampleRate = 44100)
     {
         ArgumentNullException.ThrowIfNull(render);
-        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
         ArgumentOutOfRangeException.ThrowIfNegative(sampleCount);
         Name = name;
         SampleCount = sampleCount;

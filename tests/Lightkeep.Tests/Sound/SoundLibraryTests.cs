@@ -103,7 +103,7 @@ public sealed class SoundLibraryTests : IDisposable
     }
 
     [Fact]
-    public async Task loading_renders_nothing_and_the_lengths_are_the_rendered_ones()
+    public async Task Loading_renders_nothing_and_the_lengths_are_the_rendered_ones()
     {
         var loaded = SoundLibrary.Load(SoundLibrary.DefaultPath);
         Assert.All(loaded, e => Assert.False(e.Clip.IsRendered));
@@ -111,7 +111,7 @@ public sealed class SoundLibraryTests : IDisposable
         await SoundLibrary.PrepareInBackground(loaded);
         Assert.All(loaded, e => Assert.True(e.Clip.IsRendered));
         Assert.Equal(lengths, loaded.Select(e => e.Clip.Samples.Length));
-        for (int i = 0; i < loaded.Count; i++) Assert.Equal(_shipped.Value[i].Clip.Samples, loaded[i].Clip.Samples);
+        for (int i = 0; i < loaded.Count; i++) Assert.Equal(Shipped.Value[i].Clip.Samples, loaded[i].Clip.Samples);
     }
 
     [Theory]
