@@ -103,7 +103,7 @@ public sealed class SoundLibraryTests : IDisposable
     }
 
     [Fact]
-    public async Task loading_renders_nothing_and_the_lengths_are_the_rendered_ones()
+    public async Task Loading_renders_nothing_and_the_lengths_are_the_rendered_ones()
     {
         var loaded = SoundLibrary.Load(SoundLibrary.DefaultPath);
         Assert.All(loaded, e => Assert.False(e.Clip.IsRendered));
