@@ -34,6 +34,7 @@ public static class CareerSimulator
     // generous bounds on the frames a menu step may take; going past one means the game is stuck
     private const int MenuFrameLimit = 60 * 60;
     private const int VideoFrameLimit = 60;
+    private static readonly int PanelSettleFrames = (int)MathF.Ceiling(UiPressGuard.DefaultSeconds * 60) + 2;
 
     private const string QuestsButton = "QuestsButton";
     private const string PanelName = "UpgradePanel";
@@ -143,7 +144,9 @@ public static class CareerSimulator
     {
         var engine = host.Engine;
         Press(engine.Find(QuestsButton), "the quests button");
-        host.Step(); // the panel's pages start and fill their cards
+        // the panel's pages start and fill their cards; like a person, the career looks before it presses, and the
+        // panel takes no press in its first moments anyway
+        for (int i = 0; i < PanelSettleFrames; i++) host.Step();
 
         var panel = engine.Find(PanelName) ?? throw new InvalidOperationException("the run menu has no upgrade panel");
         int before = Gems;
@@ -154,7 +157,7 @@ public static class CareerSimulator
         before = Gems;
         if (ads)
         {
-            host.Step(); // the shop's button follows the service's answer once a frame
+            ShowPage(host, panel, ShopTab); // the shop's button follows the service's answer once a frame
             var watch = panel.Find(ShopPageBuilder.WatchButtonName)?.GetComponent<UiButton>();
             if (watch is { Interactable: true })
             {
@@ -174,6 +177,12 @@ public static class CareerSimulator
         while (BuyingPolicies.Wanted(policy, cards) is { } wanted && ResourceController.Gems >= wanted._price)
         {
             int held = Gems;
+            // a card is bought from its own page, brought to the front by its tab
+            foreach (string tab in SkillTabs)
+            {
+                if (wanted.GameObject.ActiveInHierarchy) break;
+                ShowPage(host, panel, tab);
+            }
             wanted.BuyButton?.Press();
             if (Gems == held) break; // the card would not sell: leave the rest for the next visit
         }
@@ -182,6 +191,15 @@ public static class CareerSimulator
         Press(panel.Find(CloseButton), "the panel's close button");
         host.Step();
         return new Between(questGems, videoGems, spent);
+    }
+
+    private const string ShopTab = "ShopTab";
+    private static readonly string[] SkillTabs = { "UpgradeTab", "DefenseTab" };
+
+    private static void ShowPage(GameHost host, GameObject panel, string tab)
+    {
+        Press(panel.Find(tab), "the " + tab + " button");
+        host.Step();
     }
 
     /// <summary>A run that ran past the frame limit is left from the pause popup, as a player who gives up would.</summary>
