@@ -231,7 +231,7 @@ public static class GameScreensBuilder
             var page = s.Pages[i];
             var tab = UiFactory.Button(panel, GameScreens.PageTitles[i] + "Tab", GameScreens.PageTitles[i], new Vector2(-345 + i * 230, -700), new Vector2(220, 100), () =>
             {
-                AudioController.Instance?.Play("button_01", false);
+                AudioController.Instance?.Play(SoundNames.Button, false);
                 s.Tabs.SetTabFront(page);
             }, ButtonStyle.Secondary, 38);
             tab.GameObject.AddComponent<TabHighlight>(h => { h.Page = page; h.Button = tab; });
