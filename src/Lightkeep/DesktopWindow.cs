@@ -27,15 +27,19 @@ public sealed class DesktopWindow : IDisposable
 
     /// <param name="fullscreen">Starts borderless at the monitor's size (the windowed size is kept for later).</param>
     /// <param name="diagnostic">Receives one line for each problem that the window works around (e.g. a missing font).</param>
-    /// <exception cref="InvalidOperationException">There is no display to open a window on.</exception>
+    /// <exception cref="WindowUnavailableException">There is no display to open a window on, or it refused one.</exception>
     public DesktopWindow(int width, int height, bool fullscreen, string title, Action<string>? diagnostic = null)
     {
         if (!DisplayProbe.IsDisplayAvailable(out var reason))
-            throw new InvalidOperationException($"cannot open a window: {reason}");
+            throw new WindowUnavailableException(reason);
 
         RaylibLog.Apply();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(Math.Max(MinWidth, width), Math.Max(MinHeight, height), title);
+        // a failure here is reported below in one line, so raylib's own warnings about it would be noise
+        RaylibLog.Quietly(() => Raylib.InitWindow(Math.Max(MinWidth, width), Math.Max(MinHeight, height), title));
+        // raylib returns from a failed InitWindow without a GL context; drawing anything would then crash
+        if (!Raylib.IsWindowReady())
+            throw new WindowUnavailableException("the display refused to open a window with an OpenGL context");
         // Escape belongs to the game (back / pause), not to raylib's quit shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(MinWidth, MinHeight);

@@ -86,13 +86,12 @@ public static class GameApp
 
     private static int RunWindow(LaunchOptions options, string dataDir, InputScript? script)
     {
-        if (!DisplayProbe.IsDisplayAvailable(out var reason))
-        {
-            Console.Error.WriteLine($"lightkeep: no display to open a window on ({reason}); use --headless to run without one");
-            return 4;
-        }
+        if (!DisplayProbe.IsDisplayAvailable(out var reason)) return NoWindow(reason);
         var settings = GameSettings.Load(dataDir);
-        using var window = new DesktopWindow(settings.WindowWidth ?? GameSettings.DefaultWindowWidth, settings.WindowHeight ?? GameSettings.DefaultWindowHeight, settings.Fullscreen, "Lightkeep");
+        DesktopWindow opened;
+        try { opened = new DesktopWindow(settings.WindowWidth ?? GameSettings.DefaultWindowWidth, settings.WindowHeight ?? GameSettings.DefaultWindowHeight, settings.Fullscreen, "Lightkeep"); }
+        catch (WindowUnavailableException e) { return NoWindow(e.Message); }
+        using var window = opened;
         var silent = new SilentSoundBackend();
         ISoundBackend sound = RaylibSoundBackend.Create(line => Console.Error.WriteLine(line), () => silent);
         using var host = GameHost.Create(dataDir, options.Seed, sound, settingsOverride: settings);
@@ -137,6 +136,13 @@ public static class GameApp
         settings.WindowWidth = window.WindowedWidth;
         settings.WindowHeight = window.WindowedHeight;
         return 0;
+    }
+
+    /// <summary>Every way a window can fail to open ends the same way: one line and exit status 4.</summary>
+    private static int NoWindow(string reason)
+    {
+        Console.Error.WriteLine($"lightkeep: {reason}; use --headless to run without a window");
+        return 4;
     }
 
     private static void Save(DesktopWindow window, string path)

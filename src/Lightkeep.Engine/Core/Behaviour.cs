@@ -35,6 +35,7 @@ public abstract class Behaviour : Component
     internal bool LcDestroyCalled;
     internal bool LcDeferred;
     internal bool LcPendingStart;
+    internal bool LcParked;
     internal BehaviourHooks Hooks = null!;
 
     /// <summary>Whether the behaviour runs; disabling it calls OnDisable, enabling it again OnEnable.</summary>

@@ -8,6 +8,10 @@ internal sealed class Lifecycle
 {
     private readonly List<Behaviour?> _behaviours = new();
     private readonly List<Behaviour> _pendingStart = new();
+    // Waiting behaviours that cannot start until their object is active (or re-enabled) are parked here, so the
+    // start pass does not walk the inactive pages and popups of a scene several times a frame. Each comes back
+    // to the waiting list when its OnEnable runs.
+    private readonly HashSet<Behaviour> _parked = new();
     private readonly List<Behaviour> _deferred = new();
     // the loops below walk copies (callbacks change the lists they walk); the copies are reused, one per
     // nesting level, so a steady frame allocates none
@@ -69,7 +73,7 @@ internal sealed class Lifecycle
         }
     }
 
-    private static void WakeAndEnable(Behaviour b)
+    private void WakeAndEnable(Behaviour b)
     {
         if (!b.LcAwoken)
         {
@@ -80,7 +84,15 @@ internal sealed class Lifecycle
         {
             b.LcEnableCalled = true;
             b.OnEnable();
+            if (b.LcParked) Unpark(b);
         }
+    }
+
+    private void Unpark(Behaviour b)
+    {
+        b.LcParked = false;
+        _parked.Remove(b);
+        if (b.LcPendingStart) _pendingStart.Add(b);
     }
 
     private static void Disable(Behaviour b)
@@ -196,6 +208,11 @@ internal sealed class Lifecycle
             _removedCount++;
         }
         b.LcPendingStart = false;
+        if (b.LcParked)
+        {
+            b.LcParked = false;
+            _parked.Remove(b);
+        }
     }
 
     /// <summary>Starts every behaviour that is waiting and active; ones created meanwhile start too.</summary>
@@ -217,9 +234,20 @@ internal sealed class Lifecycle
                     if (!b.LcPendingStart) continue;
                     var go = b.GameObject;
                     if (go.IsDestroyed) { b.LcPendingStart = false; continue; }
-                    if (go.IsPendingDestroy || b.LcDeferred || !b.IsActiveAndEnabled || !b.LcAwoken)
+                    if (go.IsPendingDestroy || b.LcDeferred)
                     {
                         _pendingStart.Add(b);
+                        continue;
+                    }
+                    if (!b.IsActiveAndEnabled || !b.LcAwoken)
+                    {
+                        // OnEnable brings it back (an object only becomes active, or a behaviour enabled, through it)
+                        if (b.LcEnableCalled) _pendingStart.Add(b);
+                        else
+                        {
+                            b.LcParked = true;
+                            _parked.Add(b);
+                        }
                         continue;
                     }
                     b.LcPendingStart = false;

@@ -11,14 +11,57 @@ public sealed class Transform
 {
     private readonly List<Transform> _children = new();
     private Transform? _parent;
+    private Vector3 _localPosition;
+    private float _localRotation;
+    private Vector3 _localScale = Vector3.One;
+    // the local rotation's sine and cosine, taken when it is set rather than on every point transformed
+    private float _sin;
+    private float _cos = 1;
+    // The world values are kept until this node or one above it changes. A node is only ever valid while its
+    // parent is, so invalidating can stop at the first node that is already invalid: everything below it is.
+    private bool _worldValid;
+    private Vector3 _worldPosition;
+    private float _worldRotation;
+    private Vector3 _lossyScale;
 
     internal Transform(GameObject gameObject) => GameObject = gameObject;
 
     public GameObject GameObject { get; }
-    public Vector3 LocalPosition { get; set; }
+
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set
+        {
+            _localPosition = value;
+            Invalidate();
+        }
+    }
+
     /// <summary>Rotation about the z axis in degrees, counter-clockwise in world space.</summary>
-    public float LocalRotation { get; set; }
-    public Vector3 LocalScale { get; set; } = Vector3.One;
+    public float LocalRotation
+    {
+        get => _localRotation;
+        set
+        {
+            if (value != _localRotation || float.IsNaN(value))
+            {
+                _localRotation = value;
+                (_sin, _cos) = SinCos(value);
+            }
+            Invalidate();
+        }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set
+        {
+            _localScale = value;
+            Invalidate();
+        }
+    }
 
     public Transform? Parent => _parent;
     public int ChildCount => _children.Count;
@@ -30,36 +73,88 @@ public sealed class Transform
 
     public Vector3 Position
     {
-        get => _parent == null ? LocalPosition : _parent.TransformPoint(LocalPosition);
+        get
+        {
+            if (!_worldValid) UpdateWorld();
+            return _worldPosition;
+        }
         set => LocalPosition = _parent == null ? value : _parent.InverseTransformPoint(value);
     }
 
     public float Rotation
     {
-        get => _parent == null ? LocalRotation : _parent.Rotation + LocalRotation;
+        get
+        {
+            if (!_worldValid) UpdateWorld();
+            return _worldRotation;
+        }
         set => LocalRotation = _parent == null ? value : value - _parent.Rotation;
     }
 
     /// <summary>The product of the local scales up the hierarchy.</summary>
-    public Vector3 LossyScale => _parent == null ? LocalScale : _parent.LossyScale * LocalScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            if (!_worldValid) UpdateWorld();
+            return _lossyScale;
+        }
+    }
+
+    private void UpdateWorld()
+    {
+        if (_parent == null)
+        {
+            _worldPosition = _localPosition;
+            _worldRotation = _localRotation;
+            _lossyScale = _localScale;
+        }
+        else
+        {
+            var parent = _parent;
+            if (!parent._worldValid) parent.UpdateWorld();
+            _worldPosition = parent.TransformPoint(_localPosition);
+            _worldRotation = parent._worldRotation + _localRotation;
+            _lossyScale = parent._lossyScale * _localScale;
+        }
+        _worldValid = true;
+    }
+
+    private void Invalidate()
+    {
+        if (!_worldValid) return;
+        _worldValid = false;
+        var children = _children;
+        for (int i = 0; i < children.Count; i++) children[i].Invalidate();
+    }
 
     public Vector2 Position2D => new(Position.X, Position.Y);
 
     public Vector3 TransformPoint(Vector3 local)
     {
-        var scaled = local * LocalScale;
-        var rotated = Rotate(new Vector2(scaled.X, scaled.Y), LocalRotation);
-        var p = new Vector3(rotated.X + LocalPosition.X, rotated.Y + LocalPosition.Y, scaled.Z + LocalPosition.Z);
-        return _parent == null ? p : _parent.TransformPoint(p);
+        var t = this;
+        var p = local;
+        do
+        {
+            var scaled = p * t._localScale;
+            var rotated = t._localRotation == 0 ? new Vector2(scaled.X, scaled.Y) : Rotate(new Vector2(scaled.X, scaled.Y), t._sin, t._cos);
+            var lp = t._localPosition;
+            p = new Vector3(rotated.X + lp.X, rotated.Y + lp.Y, scaled.Z + lp.Z);
+            t = t._parent;
+        }
+        while (t != null);
+        return p;
     }
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         var p = _parent == null ? world : _parent.InverseTransformPoint(world);
-        var d = new Vector2(p.X - LocalPosition.X, p.Y - LocalPosition.Y);
-        var r = Rotate(d, -LocalRotation);
-        var s = LocalScale;
-        return new Vector3(SafeDiv(r.X, s.X), SafeDiv(r.Y, s.Y), SafeDiv(p.Z - LocalPosition.Z, s.Z));
+        var lp = _localPosition;
+        var d = new Vector2(p.X - lp.X, p.Y - lp.Y);
+        // the inverse turn: sin(-a) = -sin(a), cos(-a) = cos(a)
+        var r = _localRotation == 0 ? d : Rotate(d, -_sin, _cos);
+        var s = _localScale;
+        return new Vector3(SafeDiv(r.X, s.X), SafeDiv(r.Y, s.Y), SafeDiv(p.Z - lp.Z, s.Z));
     }
 
     public int GetSiblingIndex() => _parent == null ? GameObject.RootIndex : _parent._children.IndexOf(this);
@@ -90,6 +185,7 @@ public sealed class Transform
         _parent = parent;
         if (parent != null) parent._children.Add(this);
         else GameObject.AttachToRoots();
+        Invalidate();
         if (keepWorldPosition) { Position = world; Rotation = worldRot; }
         GameObject.OnHierarchyActiveMaybeChanged(wasActive);
     }
@@ -98,14 +194,22 @@ public sealed class Transform
     {
         if (_parent != null) _parent._children.Remove(this);
         _parent = null;
+        Invalidate();
     }
 
     internal static Vector2 Rotate(Vector2 v, float degrees)
     {
         if (degrees == 0) return v;
+        var (s, c) = SinCos(degrees);
+        return Rotate(v, s, c);
+    }
+
+    private static Vector2 Rotate(Vector2 v, float s, float c) => new(v.X * c - v.Y * s, v.X * s + v.Y * c);
+
+    private static (float Sin, float Cos) SinCos(float degrees)
+    {
         float rad = degrees * MathF.PI / 180f;
-        float c = MathF.Cos(rad), s = MathF.Sin(rad);
-        return new Vector2(v.X * c - v.Y * s, v.X * s + v.Y * c);
+        return (MathF.Sin(rad), MathF.Cos(rad));
     }
 
     private static float SafeDiv(float a, float b) => b == 0 ? 0 : a / b;

@@ -15,7 +15,8 @@ public abstract class Collider2D : Component
     {
         get
         {
-            var p = Transform.TransformPoint(new Vector3(Offset, 0));
+            // without an offset the centre is the object's own position, which the transform keeps
+            var p = Offset == Vector2.Zero ? Transform.Position : Transform.TransformPoint(new Vector3(Offset, 0));
             return new Vector2(p.X, p.Y);
         }
     }
@@ -24,7 +25,20 @@ public abstract class Collider2D : Component
     protected internal override void OnDetached() => Engine.Physics.Remove(this);
 
     public abstract bool ContainsPoint(Vector2 point);
-    internal abstract (Vector2 Min, Vector2 Max) Bounds();
+    /// <summary>The world shape as the physics step sees it: centre and radius, or centre and half size.</summary>
+    internal abstract ShapeSnapshot Snapshot();
+}
+
+/// <summary>A collider's world shape taken once per physics step.</summary>
+internal struct ShapeSnapshot
+{
+    public Collider2D Collider;
+    public Vector2 Center;
+    /// <summary>The radius (in X) of a circle, or the half size of a box.</summary>
+    public Vector2 Extent;
+    public bool IsCircle;
+    public Vector2 Min;
+    public Vector2 Max;
 }
 
 public sealed class CircleCollider2D : Collider2D
@@ -42,11 +56,12 @@ public sealed class CircleCollider2D : Collider2D
 
     public override bool ContainsPoint(Vector2 point) => Vector2.DistanceSquared(point, WorldCenter) <= WorldRadius * WorldRadius;
 
-    internal override (Vector2, Vector2) Bounds()
+    internal override ShapeSnapshot Snapshot()
     {
         var c = WorldCenter;
-        var r = new Vector2(WorldRadius);
-        return (c - r, c + r);
+        float radius = WorldRadius;
+        var r = new Vector2(radius);
+        return new ShapeSnapshot { Collider = this, Center = c, Extent = new Vector2(radius, 0), IsCircle = true, Min = c - r, Max = c + r };
     }
 }
 
@@ -71,11 +86,11 @@ public sealed class BoxCollider2D : Collider2D
         return d.X <= h.X && d.Y <= h.Y;
     }
 
-    internal override (Vector2, Vector2) Bounds()
+    internal override ShapeSnapshot Snapshot()
     {
         var c = WorldCenter;
         var h = WorldHalfSize;
-        return (c - h, c + h);
+        return new ShapeSnapshot { Collider = this, Center = c, Extent = h, IsCircle = false, Min = c - h, Max = c + h };
     }
 }
 
@@ -98,14 +113,10 @@ public sealed class PhysicsWorld
     private readonly HashSet<long> _keptSerials = new();
     private readonly List<long> _forgottenSerials = new();
     private long _serial;
-    private (Vector2 Min, Vector2 Max)[] _bounds = new (Vector2, Vector2)[64];
-    private Collider2D[] _order = new Collider2D[64];
-
-    private sealed class BoundsByMinX : IComparer<(Vector2 Min, Vector2 Max)>
-    {
-        public static readonly BoundsByMinX Instance = new();
-        public int Compare((Vector2 Min, Vector2 Max) x, (Vector2 Min, Vector2 Max) y) => x.Min.X.CompareTo(y.Min.X);
-    }
+    // this step's shapes, each taken once, and their order along x
+    private ShapeSnapshot[] _shapes = new ShapeSnapshot[64];
+    private float[] _minX = new float[64];
+    private int[] _order = new int[64];
 
     public int ColliderCount => _colliders.Count;
     internal IReadOnlyList<Collider2D> Colliders => _colliders;
@@ -159,6 +170,26 @@ public sealed class PhysicsWorld
         return result;
     }
 
+    private static bool Touch(in ShapeSnapshot a, in ShapeSnapshot b)
+    {
+        if (a.IsCircle) return CircleTouches(a.Center, a.Extent.X, b);
+        if (b.IsCircle) return CircleTouches(b.Center, b.Extent.X, a);
+        var d = Vector2.Abs(a.Center - b.Center);
+        var h = a.Extent + b.Extent;
+        return d.X <= h.X && d.Y <= h.Y;
+    }
+
+    private static bool CircleTouches(Vector2 center, float radius, in ShapeSnapshot c)
+    {
+        if (c.IsCircle)
+        {
+            float r = radius + c.Extent.X;
+            return Vector2.DistanceSquared(center, c.Center) <= r * r;
+        }
+        var closest = Vector2.Clamp(center, c.Center - c.Extent, c.Center + c.Extent);
+        return Vector2.DistanceSquared(center, closest) <= radius * radius;
+    }
+
     private static bool CircleTouches(Vector2 center, float radius, Collider2D c)
     {
         switch (c)
@@ -176,23 +207,6 @@ public sealed class PhysicsWorld
         }
     }
 
-    internal static bool Overlaps(Collider2D a, Collider2D b)
-    {
-        switch (a, b)
-        {
-            case (CircleCollider2D ca, _):
-                return CircleTouches(ca.WorldCenter, ca.WorldRadius, b);
-            case (BoxCollider2D, CircleCollider2D cb):
-                return CircleTouches(cb.WorldCenter, cb.WorldRadius, a);
-            case (BoxCollider2D ba, BoxCollider2D bb):
-                var d = Vector2.Abs(ba.WorldCenter - bb.WorldCenter);
-                var h = ba.WorldHalfSize + bb.WorldHalfSize;
-                return d.X <= h.X && d.Y <= h.Y;
-            default:
-                return false;
-        }
-    }
-
     /// <summary>Computes this step's contacts and sends the begin and end notifications.</summary>
     internal void Step()
     {
@@ -203,28 +217,43 @@ public sealed class PhysicsWorld
         _entered.Clear();
         _exited.Clear();
 
-        // sort-and-sweep on x keeps the pair test cheap with many projectiles and enemies
-        if (_bounds.Length < _live.Count) _bounds = new (Vector2 Min, Vector2 Max)[_live.Count * 2];
-        if (_order.Length < _live.Count) _order = new Collider2D[_live.Count * 2];
-        for (int i = 0; i < _live.Count; i++) { _bounds[i] = _live[i].Bounds(); _order[i] = _live[i]; }
-        Array.Sort(_bounds, _order, 0, _live.Count, BoundsByMinX.Instance);
-        for (int i = 0; i < _live.Count; i++) _live[i] = _order[i];
-        var bounds = _bounds;
-        for (int i = 0; i < _live.Count; i++)
+        // Sort-and-sweep on x keeps the pair test cheap with many projectiles and enemies. Each shape is taken
+        // once per step; which pairs touch does not depend on how ties in x are ordered.
+        int n = _live.Count;
+        if (_shapes.Length < n)
         {
-            for (int j = i + 1; j < _live.Count; j++)
+            _shapes = new ShapeSnapshot[n * 2];
+            _minX = new float[n * 2];
+            _order = new int[n * 2];
+        }
+        var shapes = _shapes;
+        for (int i = 0; i < n; i++)
+        {
+            shapes[i] = _live[i].Snapshot();
+            _minX[i] = shapes[i].Min.X;
+            _order[i] = i;
+        }
+        Array.Sort(_minX, _order, 0, n);
+        var order = _order;
+        for (int oi = 0; oi < n; oi++)
+        {
+            ref readonly var si = ref shapes[order[oi]];
+            for (int oj = oi + 1; oj < n; oj++)
             {
-                if (bounds[j].Min.X > bounds[i].Max.X) break;
-                if (bounds[j].Min.Y > bounds[i].Max.Y || bounds[j].Max.Y < bounds[i].Min.Y) continue;
-                var a = _live[i];
-                var b = _live[j];
+                ref readonly var sj = ref shapes[order[oj]];
+                if (sj.Min.X > si.Max.X) break;
+                if (sj.Min.Y > si.Max.Y || sj.Max.Y < si.Min.Y) continue;
+                var a = si.Collider;
+                var b = sj.Collider;
                 if (a.GameObject == b.GameObject) continue;
-                if (!Overlaps(a, b)) continue;
+                if (!Touch(si, sj)) continue;
                 var key = a.Serial < b.Serial ? (a.Serial, b.Serial) : (b.Serial, a.Serial);
                 _next.Add(key);
                 if (!_contacts.Contains(key)) _entered.Add(a.Serial < b.Serial ? (a, b) : (b, a));
             }
         }
+        // the shapes hold their colliders only for the sweep
+        Array.Clear(shapes, 0, n);
         foreach (var key in _contacts)
             if (!_next.Contains(key)) _exited.Add(key);
         (_contacts, _next) = (_next, _contacts);

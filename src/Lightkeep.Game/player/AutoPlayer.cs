@@ -36,6 +36,9 @@ public sealed class AutoPlayer : IInputSource
     private readonly Queue<(Vector2 Pointer, bool Down)> _plan = new();
     private readonly List<GameObject> _scratch = new();
     private readonly List<UiButton> _buttons = new();
+    // what it has looked up by name in the open scene: a search by name walks the whole scene
+    private readonly Dictionary<string, GameObject> _found = new();
+    private Scene? _foundIn;
     private Vector2 _pointer = new(540, 960);
     private int _wait;
     private int _tapCooldown;
@@ -89,9 +92,24 @@ public sealed class AutoPlayer : IInputSource
         return new Vector2(p.X, p.Y);
     }
 
+    /// <summary>The engine's search by name, remembered per scene until the object found is gone or renamed.</summary>
+    private GameObject? Find(string name)
+    {
+        if (_foundIn != _engine.ActiveScene)
+        {
+            _found.Clear();
+            _foundIn = _engine.ActiveScene;
+        }
+        if (_found.TryGetValue(name, out var known) && !known.IsDestroyed && known.Name == name) return known;
+        var go = _engine.Find(name);
+        if (go != null) _found[name] = go;
+        else _found.Remove(name);
+        return go;
+    }
+
     private UiButton? ActiveButton(string name)
     {
-        var go = _engine.Find(name);
+        var go = Find(name);
         if (go == null || !go.ActiveInHierarchy) return null;
         return go.GetComponent<UiButton>();
     }
@@ -123,7 +141,7 @@ public sealed class AutoPlayer : IInputSource
             _endPageSeen = 0;
             foreach (var page in EndPages)
             {
-                var p = _engine.Find(page);
+                var p = Find(page);
                 if (p != null && p.ActiveInHierarchy)
                 {
                     var menu = p.Find("MenuButton")?.GetComponent<UiButton>();
@@ -135,7 +153,7 @@ public sealed class AutoPlayer : IInputSource
         }
         if (state == GameState.LevelUp)
         {
-            var screen = _engine.Find("LevelUpScreen");
+            var screen = Find("LevelUpScreen");
             if (screen == null || !screen.ActiveInHierarchy) return;
             screen.GetComponentsInChildren(_buttons);
             foreach (var button in _buttons)
@@ -153,7 +171,7 @@ public sealed class AutoPlayer : IInputSource
         }
         if (state == GameState.Menu)
         {
-            var welcome = _engine.Find("WelcomePopup");
+            var welcome = Find("WelcomePopup");
             if (welcome != null && welcome.ActiveInHierarchy) Press("StartButton", 30);
             return;
         }
@@ -183,7 +201,7 @@ public sealed class AutoPlayer : IInputSource
 
     private bool HasFreeSpot()
     {
-        var factory = _engine.Find("TowerFactory")?.GetComponent<TowerFactoryController>();
+        var factory = Find("TowerFactory")?.GetComponent<TowerFactoryController>();
         return factory?.Service?.IsFreeSpotExist() ?? true;
     }
 

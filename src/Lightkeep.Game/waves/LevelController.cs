@@ -170,6 +170,10 @@ public sealed class LevelController : Behaviour
 
     public void CheckEndOfLevel()
     {
+        // A run that is over stays over: a bolt still in flight or a spike that kills the last enemy after the
+        // keep fell must not end the wave, which would open the level-up screen over the lost run (and, on
+        // the tenth wave, complete the world after the loss).
+        if (GameController.CurrentGameState == GameState.GameOver) return;
         if (IsLevelActive) return;
         if (_levelEnemiesCount != _levelDeadEnemiesCount) return;
         // a WorldCompleted handler moves the world on, so the report must use the numbers of the wave that ended

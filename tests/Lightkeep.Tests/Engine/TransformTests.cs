@@ -50,6 +50,27 @@ public sealed class TransformTests
         Assert.Equal(180f, child.Rotation);
     }
 
+    [Fact]
+    public void A_grandchild_follows_every_change_above_it_after_its_place_was_read()
+    {
+        var grand = Node(new Vector3(0, 5, 0), 90, new Vector3(2, 2, 1));
+        var parent = Node(new Vector3(1, 0, 0), 90, Vector3.One, grand);
+        var child = Node(new Vector3(1, 0, 0), 0, Vector3.One, parent);
+        AssertNear(new Vector3(-2, 7, 0), child.Position);
+
+        grand.LocalPosition = Vector3.Zero;
+        AssertNear(new Vector3(-2, 2, 0), child.Position);
+        parent.LocalRotation = 0;
+        AssertNear(new Vector3(0, 4, 0), child.Position);
+        Assert.Equal(90f, child.Rotation);
+        grand.LocalScale = Vector3.One;
+        AssertNear(new Vector3(0, 2, 0), child.Position);
+        Assert.Equal(Vector3.One, child.LossyScale);
+        parent.SetParent(null, keepWorldPosition: false);
+        AssertNear(new Vector3(2, 0, 0), child.Position);
+        Assert.Equal(0f, child.Rotation);
+    }
+
     [Theory]
     [InlineData(0f, 0f, 0f)]
     [InlineData(3f, -4f, 1f)]

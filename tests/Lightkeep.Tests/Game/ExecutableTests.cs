@@ -10,7 +10,10 @@ public sealed class ExecutableTests
 {
     private static string GameDll => Path.Combine(AppContext.BaseDirectory, "Lightkeep.dll");
 
-    private static (int Code, string Out, string Err) Run(string? wrapper, params string[] args)
+    private static (int Code, string Out, string Err) Run(string? wrapper, params string[] args) =>
+        Run(wrapper, ["-screen 0 1280x1024x24"], args);
+
+    private static (int Code, string Out, string Err) Run(string? wrapper, string[] serverArgs, params string[] args)
     {
         var psi = new ProcessStartInfo(wrapper ?? "dotnet")
         {
@@ -22,7 +25,7 @@ public sealed class ExecutableTests
         {
             psi.ArgumentList.Add("-a");
             psi.ArgumentList.Add("-s");
-            psi.ArgumentList.Add("-screen 0 1280x1024x24");
+            psi.ArgumentList.Add(string.Join(' ', serverArgs));
             psi.ArgumentList.Add("dotnet");
         }
         psi.ArgumentList.Add(GameDll);
@@ -92,9 +95,23 @@ public sealed class ExecutableTests
         using var p = Process.Start(psi)!;
         string err = p.StandardError.ReadToEnd();
         p.WaitForExit(60_000);
-        Assert.NotEqual(0, p.ExitCode);
-        Assert.NotEqual(139, p.ExitCode); // not a segmentation fault
-        Assert.Contains("display", err);
+        Assert.Equal(4, p.ExitCode); // not 139, a segmentation fault
+        Assert.StartsWith("lightkeep: no display", Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+    }
+
+    [SkippableFact]
+    public void A_display_without_GLX_gets_one_line_and_exit_status_4()
+    {
+        Skip.IfNot(File.Exists("/usr/bin/xvfb-run"), "Xvfb is not available");
+        var dir = Directory.CreateTempSubdirectory("lightkeep-noglx").FullName;
+        try
+        {
+            var (code, _, err) = Run("xvfb-run", ["-screen 0 1280x1024x24 -extension GLX"],
+                "--frames", "5", "--data-dir", dir);
+            Assert.Equal(4, code);
+            Assert.Contains("GLX", Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+        }
+        finally { Directory.Delete(dir, true); }
     }
 
     [SkippableFact]
