@@ -12,20 +12,20 @@ public sealed class AllocationSampler : EventListener
     private readonly Dictionary<string, long> _bytes = new();
     private readonly object _gate = new();
 
-    protected override void OnEventSourceCreated(EventSource source)
+    protected override void OnEventSourceCreated(EventSource eventSource)
     {
-        if (source.Name == "Microsoft-Windows-DotNETRuntime")
-            EnableEvents(source, EventLevel.Verbose, (EventKeywords)GcKeyword);
+        if (eventSource.Name == "Microsoft-Windows-DotNETRuntime")
+            EnableEvents(eventSource, EventLevel.Verbose, (EventKeywords)GcKeyword);
     }
 
-    protected override void OnEventWritten(EventWrittenEventArgs e)
+    protected override void OnEventWritten(EventWrittenEventArgs eventData)
     {
-        if (e.EventName == null || !e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal) || e.Payload == null) return;
-        int typeIndex = e.PayloadNames!.IndexOf("TypeName");
-        int amountIndex = e.PayloadNames.IndexOf("AllocationAmount64");
+        if (eventData.EventName == null || !eventData.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal) || eventData.Payload == null) return;
+        int typeIndex = eventData.PayloadNames!.IndexOf("TypeName");
+        int amountIndex = eventData.PayloadNames.IndexOf("AllocationAmount64");
         if (typeIndex < 0) return;
-        string type = e.Payload[typeIndex] as string ?? "?";
-        long amount = amountIndex >= 0 ? Convert.ToInt64(e.Payload[amountIndex]) : 100_000;
+        string type = eventData.Payload[typeIndex] as string ?? "?";
+        long amount = amountIndex >= 0 ? Convert.ToInt64(eventData.Payload[amountIndex]) : 100_000;
         lock (_gate) _bytes[type] = _bytes.GetValueOrDefault(type) + amount;
     }
 

@@ -120,10 +120,10 @@ public class EventHubBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup() => StaticState.ResetAll();
+    public static void Cleanup() => StaticState.ResetAll();
 
     [Benchmark]
-    public void RaiseWithTenSubscribers() => EventHub.EnemyHit(new Vector2(1, 2), 3);
+    public static void RaiseWithTenSubscribers() => EventHub.EnemyHit(new Vector2(1, 2), 3);
 }
 
 /// <summary>The tween runner's step, for one tween and for a busy frame's worth.</summary>

@@ -58,6 +58,15 @@ public static class GameApp
             return 2;
         }
 
+        // one running game per data folder: a second one would overwrite the first one's progress
+        if (DataFolderLock.TryAcquire(dataDir, out var folderLock, out _) == DataFolderLockResult.InUse)
+        {
+            Console.Error.WriteLine($"lightkeep: the data folder {dataDir} is in use by another running Lightkeep; " +
+                "close that one first, or give this one its own folder with --data-dir");
+            return 5;
+        }
+        using var ownsFolder = folderLock;
+
         try
         {
             // the sound list is checked before anything opens, so a broken data file is named at start-up

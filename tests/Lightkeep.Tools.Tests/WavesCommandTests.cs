@@ -13,7 +13,7 @@ public sealed class WavesCommandTests
 {
     private const int World = 3;
 
-    private static readonly Lazy<Dictionary<int, string[]>> _printed = new(Print);
+    private static readonly Lazy<Dictionary<int, string[]>> Printed = new(Print);
 
     private static Dictionary<int, string[]> Print()
     {
@@ -41,7 +41,7 @@ public sealed class WavesCommandTests
     [Fact]
     public void Every_wave_of_the_world_is_printed()
     {
-        Assert.Equal(Enumerable.Range(1, WaveTable.WavesPerWorld), _printed.Value.Keys.Order());
+        Assert.Equal(Enumerable.Range(1, WaveTable.WavesPerWorld), Printed.Value.Keys.Order());
     }
 
     [Theory]
@@ -52,7 +52,7 @@ public sealed class WavesCommandTests
     [InlineData(10)]
     public void The_numbers_are_the_level_controllers(int wave)
     {
-        var row = _printed.Value[wave];
+        var row = Printed.Value[wave];
         var fixture = new WaveFixture(World);
         ResourceController.ExtraGoldPerEnemy = 0;
         ResourceController.ExtraGemsPerBoss = 0;

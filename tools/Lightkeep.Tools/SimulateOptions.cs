@@ -6,23 +6,23 @@ public sealed record SimulateOptions(int Worlds, int Runs, int Seed, AutoPlayStr
 {
     public const string DefaultStrategyName = "simple";
 
-    private static readonly (string Name, AutoPlayStrategy Strategy)[] _strategies =
+    private static readonly (string Name, AutoPlayStrategy Strategy)[] Strategies =
     {
         ("simple", AutoPlayStrategy.Simple),
         ("never-merge", AutoPlayStrategy.NeverMerge),
         ("save-for-merges", AutoPlayStrategy.SaveForMerges),
     };
 
-    public static IEnumerable<string> StrategyNames => _strategies.Select(s => s.Name);
+    public static IEnumerable<string> StrategyNames => Strategies.Select(s => s.Name);
 
     public static AutoPlayStrategy StrategyByName(string name)
     {
-        foreach (var (n, s) in _strategies)
+        foreach (var (n, s) in Strategies)
             if (n == name) return s;
         throw new ArgumentException($"no strategy named '{name}'", nameof(name));
     }
 
-    public static string NameOf(AutoPlayStrategy strategy) => _strategies.First(s => s.Strategy == strategy).Name;
+    public static string NameOf(AutoPlayStrategy strategy) => Strategies.First(s => s.Strategy == strategy).Name;
 
     /// <summary>Frames a run may take before it is recorded as a timeout: over half an hour of game time at 60 fps.</summary>
     public const long DefaultFrameLimit = 120_000;

@@ -149,7 +149,7 @@ public sealed class UiSystem
         foreach (var canvas in Sorted()) DrawNode(renderer, canvas.GameObject, 1f, false, false, 0f, time);
     }
 
-    private void DrawNode(IRenderer r, GameObject go, float alpha, bool disabled, bool pressed, float yOffset, double time)
+    private static void DrawNode(IRenderer r, GameObject go, float alpha, bool disabled, bool pressed, float yOffset, double time)
     {
         if (!go.ActiveSelf || go.IsDestroyed) return;
         var group = go.GetComponent<UiGroup>();

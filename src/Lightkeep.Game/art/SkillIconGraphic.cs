@@ -19,9 +19,9 @@ public sealed class SkillIconGraphic : UiGraphic
     public const string TowerDamage = "icon_tower_damage";
     public const string BossGems = "icon_boss_gems";
 
-    private static readonly string[] _ownIcons = [MaxHealth, TowerDamage, BossGems];
+    private static readonly string[] OwnIcons = [MaxHealth, TowerDamage, BossGems];
 
-    public static readonly IReadOnlyList<string> KnownIcons = [.. _ownIcons, .. AbilityIconGraphic.KnownIcons];
+    public static readonly IReadOnlyList<string> KnownIcons = [.. OwnIcons, .. AbilityIconGraphic.KnownIcons];
 
     private static readonly Color BadgeRed = Color.FromHex("#FF5C7A");
     private static readonly Color Blast = Color.FromHex("#FF9F1C");

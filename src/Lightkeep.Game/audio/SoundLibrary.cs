@@ -81,24 +81,24 @@ public static class SoundLibrary
 
     private sealed class EntryReader(string file)
     {
-        private static readonly string[] _entryFields = ["key", "isLoop", "volume", "pitch", "recipe"];
-        private static readonly string[] _recipeFields = ["layers", "tail", "fadeOut"];
-        private static readonly string[] _layerFields =
+        private static readonly string[] EntryFields = ["key", "isLoop", "volume", "pitch", "recipe"];
+        private static readonly string[] RecipeFields = ["layers", "tail", "fadeOut"];
+        private static readonly string[] LayerFields =
         [
             "wave", "start", "duration", "note", "frequency", "notes", "gain", "envelope", "sweep", "vibrato",
             "partials", "harmonics", "detune", "lowPass", "lowPassTo", "highPass", "poles", "seed",
         ];
-        private static readonly string[] _noteFields = ["note", "frequency", "start", "duration", "gain"];
-        private static readonly string[] _envelopeFields = ["attack", "decay", "sustain", "release"];
-        private static readonly string[] _sweepFields = ["semitones", "time"];
-        private static readonly string[] _vibratoFields = ["rate", "depth", "delay"];
-        private static readonly string[] _partialFields = ["ratio", "gain", "decay"];
-        private static readonly string[] _pitchOnlyFields =
+        private static readonly string[] NoteFields = ["note", "frequency", "start", "duration", "gain"];
+        private static readonly string[] EnvelopeFields = ["attack", "decay", "sustain", "release"];
+        private static readonly string[] SweepFields = ["semitones", "time"];
+        private static readonly string[] VibratoFields = ["rate", "depth", "delay"];
+        private static readonly string[] PartialFields = ["ratio", "gain", "decay"];
+        private static readonly string[] PitchOnlyFields =
             ["note", "frequency", "sweep", "vibrato", "partials", "harmonics", "detune"];
 
         private readonly DataFile _data = new(file);
 
-        public IReadOnlyList<SoundEntry> ReadAll(JsonElement root)
+        public List<SoundEntry> ReadAll(JsonElement root)
         {
             if (root.ValueKind != JsonValueKind.Array)
                 throw _data.Error(null, "the sound list must be a JSON array of entries");
@@ -116,7 +116,7 @@ public static class SoundLibrary
         private SoundEntry ReadEntry(JsonElement element, int index)
         {
             RequireObject(element, "");
-            CheckFields(element, "", _entryFields);
+            CheckFields(element, "", EntryFields);
             string key = String(element, "", "key");
             if (key.Length == 0) throw Error("key", "must not be empty");
             _data.NameEntry(key);
@@ -130,7 +130,7 @@ public static class SoundLibrary
         private SoundRecipe ReadRecipe(JsonElement element, string at, string key)
         {
             RequireObject(element, at);
-            CheckFields(element, at, _recipeFields);
+            CheckFields(element, at, RecipeFields);
             double tail = Number(element, at, "tail", SoundSynthesizer.DefaultTail, 0.0, 10.0);
             double fadeOut = Number(element, at, "fadeOut", SoundSynthesizer.DefaultFadeOut, 0.0, 10.0);
             JsonElement layers = Required(element, at, "layers");
@@ -147,15 +147,15 @@ public static class SoundLibrary
             return new SoundRecipe(voices, tail, fadeOut);
         }
 
-        private IEnumerable<SynthVoice> ReadLayer(JsonElement element, string at, ulong defaultSeed)
+        private List<SynthVoice> ReadLayer(JsonElement element, string at, ulong defaultSeed)
         {
             RequireObject(element, at);
-            CheckFields(element, at, _layerFields);
+            CheckFields(element, at, LayerFields);
             Waveform wave = ReadWave(element, at);
             bool isNoise = wave == Waveform.Noise;
             if (isNoise)
             {
-                foreach (string field in _pitchOnlyFields)
+                foreach (string field in PitchOnlyFields)
                     if (element.TryGetProperty(field, out _)) throw Error(Join(at, field), "has no effect on noise");
             }
             else if (element.TryGetProperty("seed", out _))
@@ -215,7 +215,7 @@ public static class SoundLibrary
             {
                 string noteAt = $"{at}[{index}]";
                 RequireObject(note, noteAt);
-                CheckFields(note, noteAt, _noteFields);
+                CheckFields(note, noteAt, NoteFields);
                 double? frequency = ReadPitch(note, noteAt);
                 if (isNoise && frequency is not null)
                     throw Error(Join(noteAt, note.TryGetProperty("note", out _) ? "note" : "frequency"),
@@ -278,7 +278,7 @@ public static class SoundLibrary
             if (!layer.TryGetProperty("envelope", out JsonElement element)) return Envelope.Default;
             string at = Join(layerAt, "envelope");
             RequireObject(element, at);
-            CheckFields(element, at, _envelopeFields);
+            CheckFields(element, at, EnvelopeFields);
             Envelope defaults = Envelope.Default;
             return new Envelope(
                 Number(element, at, "attack", defaults.Attack, 0.0, 60.0),
@@ -292,7 +292,7 @@ public static class SoundLibrary
             if (!layer.TryGetProperty("sweep", out JsonElement element)) return null;
             string at = Join(layerAt, "sweep");
             RequireObject(element, at);
-            CheckFields(element, at, _sweepFields);
+            CheckFields(element, at, SweepFields);
             return new PitchSweep(
                 Number(element, at, "semitones", null, -MaxSweepSemitones, MaxSweepSemitones),
                 Number(element, at, "time", null, 0.0, 60.0, exclusiveMin: true));
@@ -303,14 +303,14 @@ public static class SoundLibrary
             if (!layer.TryGetProperty("vibrato", out JsonElement element)) return null;
             string at = Join(layerAt, "vibrato");
             RequireObject(element, at);
-            CheckFields(element, at, _vibratoFields);
+            CheckFields(element, at, VibratoFields);
             return new Vibrato(
                 Number(element, at, "rate", null, 0.0, 100.0, exclusiveMin: true),
                 Number(element, at, "depth", null, 0.0, 12.0),
                 Number(element, at, "delay", 0.0, 0.0, 60.0));
         }
 
-        private IReadOnlyList<Partial> ReadPartials(JsonElement layer, string layerAt)
+        private List<Partial> ReadPartials(JsonElement layer, string layerAt)
         {
             if (!layer.TryGetProperty("partials", out JsonElement element)) return [new Partial(1.0, 1.0, 0.0)];
             string at = Join(layerAt, "partials");
@@ -322,7 +322,7 @@ public static class SoundLibrary
             {
                 string partialAt = $"{at}[{index}]";
                 RequireObject(partial, partialAt);
-                CheckFields(partial, partialAt, _partialFields);
+                CheckFields(partial, partialAt, PartialFields);
                 partials.Add(new Partial(
                     Number(partial, partialAt, "ratio", null, 0.0, 64.0, exclusiveMin: true),
                     Number(partial, partialAt, "gain", 1.0, 0.0, 10.0),

@@ -14,9 +14,9 @@ public sealed class AddZone : AbilityObject
 
     public override string GetDefaultValue() => _type switch
     {
-        ResourceController.PoisonZone => Integer(ResourceController.PoisonZoneCount),
-        ResourceController.SpikesZone => Integer(ResourceController.SpikesZoneCount),
-        _ => Integer(ResourceController.FrostZoneCount),
+        ResourceController.PoisonZone => Truncated(ResourceController.PoisonZoneCount),
+        ResourceController.SpikesZone => Truncated(ResourceController.SpikesZoneCount),
+        _ => Truncated(ResourceController.FrostZoneCount),
     };
 }
 
@@ -26,7 +26,7 @@ public sealed class AttackSpeed : AbilityObject
 
     public override void Apply() => ResourceController.AttackSpeed += _value;
 
-    public override string GetDefaultValue() => Integer(ResourceController.AttackSpeed);
+    public override string GetDefaultValue() => Truncated(ResourceController.AttackSpeed);
 }
 
 public sealed class CriticalChance : AbilityObject
@@ -35,7 +35,7 @@ public sealed class CriticalChance : AbilityObject
 
     public override void Apply() => ResourceController.CriticalChance += _value;
 
-    public override string GetDefaultValue() => Integer(ResourceController.CriticalChance);
+    public override string GetDefaultValue() => Truncated(ResourceController.CriticalChance);
 }
 
 public sealed class CriticalDamage : AbilityObject
@@ -44,7 +44,7 @@ public sealed class CriticalDamage : AbilityObject
 
     public override void Apply() => ResourceController.CriticalDamage += _value;
 
-    public override string GetDefaultValue() => Integer(ResourceController.CriticalDamage) + "%";
+    public override string GetDefaultValue() => Truncated(ResourceController.CriticalDamage) + "%";
 }
 
 /// <summary>Kept for saved skill values; no game rule reads the statistic, so the pool never offers it.</summary>
@@ -54,7 +54,7 @@ public sealed class FrostChance : AbilityObject
 
     public override void Apply() => ResourceController.FrostChance += _value;
 
-    public override string GetDefaultValue() => Integer(ResourceController.FrostChance);
+    public override string GetDefaultValue() => Truncated(ResourceController.FrostChance);
 }
 
 /// <summary>Kept for saved skill values; no game rule reads the statistic, so the pool never offers it.</summary>
@@ -74,7 +74,7 @@ public sealed class FrostDuration : AbilityObject
 
     public override void Apply() => ResourceController.FrostDuration += _value;
 
-    public override string GetDefaultValue() => Integer(ResourceController.FrostDuration) + "s.";
+    public override string GetDefaultValue() => Truncated(ResourceController.FrostDuration) + "s.";
 }
 
 /// <summary>Pays gold at once, with the gold sound and the counter's shake.</summary>
@@ -85,7 +85,7 @@ public sealed class GoldIncrease : AbilityObject
 
     public override void Apply() => ResourceController.AddGold(_amount);
 
-    public override string GetDefaultValue() => Integer(ResourceController.Gold);
+    public override string GetDefaultValue() => Truncated(ResourceController.Gold);
 }
 
 public sealed class GoldPerEnemy : AbilityObject
@@ -94,7 +94,7 @@ public sealed class GoldPerEnemy : AbilityObject
 
     public override void Apply() => ResourceController.ExtraGoldPerEnemy += _value;
 
-    public override string GetDefaultValue() => Integer(ResourceController.ExtraGoldPerEnemy);
+    public override string GetDefaultValue() => Truncated(ResourceController.ExtraGoldPerEnemy);
 }
 
 public sealed class PoisonDamage : AbilityObject

@@ -13,7 +13,7 @@ public class AbilityObject
     public virtual string GetDefaultValue() => "0";
 
     /// <summary>The value truncated toward zero, as the cards show counters and percentages.</summary>
-    protected static string Integer(float value) => ((int)value).ToString(CultureInfo.InvariantCulture);
+    protected static string Truncated(float value) => ((int)value).ToString(CultureInfo.InvariantCulture);
 
     /// <summary>A whole value without decimals, a fraction as it is.</summary>
     protected static string General(float value) => value.ToString(CultureInfo.InvariantCulture);

@@ -39,13 +39,13 @@ public static class AbilityPool
 
     private const string PlaceholderSlug = "none";
 
-    private static readonly string[] _rootFields = ["abilities"];
-    private static readonly string[] _commonFields = ["slug", "title", "description", "icon", "requires", "kind"];
+    private static readonly string[] RootFields = ["abilities"];
+    private static readonly string[] CommonFields = ["slug", "title", "description", "icon", "requires", "kind"];
 
     // Frost chance and frost damage change statistics that no game rule reads: a card for them would do nothing.
-    private static readonly string[] _refusedKinds = [nameof(FrostChance), nameof(FrostDamage)];
+    private static readonly string[] RefusedKinds = [nameof(FrostChance), nameof(FrostDamage)];
 
-    private static readonly string[] _zoneTypes = ["frost", ResourceController.PoisonZone, ResourceController.SpikesZone];
+    private static readonly string[] ZoneTypes = ["frost", ResourceController.PoisonZone, ResourceController.SpikesZone];
 
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, DefaultRelativePath);
 
@@ -105,7 +105,7 @@ public static class AbilityPool
         {
             if (root.ValueKind != JsonValueKind.Object)
                 throw _data.Error(null, "the pool must be a JSON object with an \"abilities\" array");
-            _data.RejectUnknown(root, _rootFields);
+            _data.RejectUnknown(root, RootFields);
             var list = _data.RequiredArray(root, "abilities", "abilities");
 
             var pool = new List<Ability>
@@ -130,7 +130,7 @@ public static class AbilityPool
             _data.NameEntry(slug);
             string kind = _data.Text(element, "kind");
             var (handler, kindFields) = ReadHandler(element, kind, slug);
-            _data.RejectUnknown(element, [.. _commonFields, .. kindFields], $"unknown field for kind {kind}");
+            _data.RejectUnknown(element, [.. CommonFields, .. kindFields], $"unknown field for kind {kind}");
 
             string icon = _data.Text(element, "icon");
             if (!AbilityIconGraphic.IsKnownIcon(icon))
@@ -151,7 +151,7 @@ public static class AbilityPool
 
         private (AbilityObject Handler, string[] Fields) ReadHandler(JsonElement element, string kind, string slug)
         {
-            if (_refusedKinds.Contains(kind))
+            if (RefusedKinds.Contains(kind))
                 throw _data.Error("kind", $"{kind} raises a statistic no game rule reads, so its card would do nothing");
             if (Ability.IsZoneSlug(slug) != (kind == nameof(AddZone)))
                 throw _data.Error("kind", $"the zone slugs ({Ability.FrostZoneSlug}, {Ability.SpikesZoneSlug}, {Ability.PoisonZoneSlug}) " +
@@ -160,7 +160,7 @@ public static class AbilityPool
             {
                 case nameof(AddZone):
                     string type = _data.Text(element, "type");
-                    if (!_zoneTypes.Contains(type)) throw _data.Error("type", $"must be one of {string.Join(", ", _zoneTypes)}");
+                    if (!ZoneTypes.Contains(type)) throw _data.Error("type", $"must be one of {string.Join(", ", ZoneTypes)}");
                     if (slug != type + "_zone") throw _data.Error("type", $"\"{type}\" does not match the slug \"{slug}\"");
                     return (new AddZone { _type = type }, ["type"]);
                 case nameof(AttackSpeed): return (new AttackSpeed { _value = _data.PositiveWhole(element, "value") }, ["value"]);

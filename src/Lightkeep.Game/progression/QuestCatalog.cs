@@ -36,8 +36,8 @@ public static class QuestCatalog
     // the lowest tower level a merge produces: two level-1 towers make a level-2 one
     private const int LowestMergedLevel = 2;
 
-    private static readonly string[] _rootFields = ["quests"];
-    private static readonly string[] _questFields =
+    private static readonly string[] RootFields = ["quests"];
+    private static readonly string[] QuestFields =
         ["key", "labelBeforeValue", "labelAfterValue", "defaultValue", "valueIncrease", "defaultReward", "rewardIncrease"];
 
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, DefaultRelativePath);
@@ -62,7 +62,7 @@ public static class QuestCatalog
         {
             if (root.ValueKind != JsonValueKind.Object)
                 throw _data.Error(null, "the quests must be a JSON object with a \"quests\" array");
-            _data.RejectUnknown(root, _rootFields);
+            _data.RejectUnknown(root, RootFields);
             var list = _data.RequiredArray(root, "quests", "quests");
             if (list.GetArrayLength() == 0) throw _data.Error("quests", "the quests page needs at least one quest");
 
@@ -83,7 +83,7 @@ public static class QuestCatalog
             _data.NameEntry(key);
             if (!SavedKeys.QuestKeys.Contains(key))
                 throw _data.Error("key", $"no quest rule advances \"{key}\", so it could never be completed; known: {string.Join(", ", SavedKeys.QuestKeys)}");
-            _data.RejectUnknown(element, _questFields);
+            _data.RejectUnknown(element, QuestFields);
 
             int goal = _data.Whole(element, "defaultValue", 1);
             if (key == QuestsController.BuildTowerLevelKey && (goal < LowestMergedLevel || goal > TowerTable.MaxLevel))

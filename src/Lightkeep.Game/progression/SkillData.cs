@@ -39,13 +39,13 @@ public static class SkillData
     public const string UpgradeField = "upgrade";
     public const string DefenseField = "defense";
 
-    private static readonly string[] _skillFields = ["key", "title", "description", "icon", "defaultValue", "step", "price", "priceStep", "unit"];
+    private static readonly string[] SkillFields = ["key", "title", "description", "icon", "defaultValue", "step", "price", "priceStep", "unit"];
 
     /// <summary>
     /// The default the game plays with, per skill key, while nothing is bought. A card starts from the same
     /// number, or it would show one value while play uses another.
     /// </summary>
-    private static readonly Dictionary<string, float> _statisticDefaults = new(StringComparer.Ordinal)
+    private static readonly Dictionary<string, float> StatisticDefaults = new(StringComparer.Ordinal)
     {
         [ConstKeys.GLOBAL_SKILL_HEALTH] = ResourceController.DefaultHp,
         [ConstKeys.GLOBAL_SKILL_DAMAGE_INCREASE] = ResourceController.DefaultDamageIncrease,
@@ -61,7 +61,7 @@ public static class SkillData
     };
 
     // Saved and loaded like the others, but no game rule reads these statistics: buying them would do nothing.
-    private static readonly string[] _refusedKeys =
+    private static readonly string[] RefusedKeys =
     [
         ConstKeys.GLOBAL_SKILL_FROST_CHANCE, ConstKeys.GLOBAL_SKILL_FROST_DAMAGE, ConstKeys.GLOBAL_SKILL_FOG_DAMAGE,
     ];
@@ -69,7 +69,7 @@ public static class SkillData
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, DefaultRelativePath);
 
     /// <summary>The skill keys a card may offer, each with the default the game plays with.</summary>
-    public static IReadOnlyDictionary<string, float> OfferableDefaults => _statisticDefaults;
+    public static IReadOnlyDictionary<string, float> OfferableDefaults => StatisticDefaults;
 
     /// <summary>The skills shipped next to the executable: upgrade page first, then defense, each in display order.</summary>
     public static IReadOnlyList<SkillSO> LoadDefault() => Load(DefaultPath);
@@ -112,12 +112,12 @@ public static class SkillData
             _data.RequireObject(element);
             string key = _data.Text(element, "key");
             _data.NameEntry(key);
-            if (_refusedKeys.Contains(key))
+            if (RefusedKeys.Contains(key))
                 throw _data.Error("key", "no game rule reads this statistic, so buying it would do nothing");
-            if (!_statisticDefaults.TryGetValue(key, out float statisticDefault))
-                throw _data.Error("key", $"not a skill key; known: {string.Join(", ", _statisticDefaults.Keys)}");
+            if (!StatisticDefaults.TryGetValue(key, out float statisticDefault))
+                throw _data.Error("key", $"not a skill key; known: {string.Join(", ", StatisticDefaults.Keys)}");
             if (!_keys.Add(key)) throw _data.Error("key", "appears twice");
-            _data.RejectUnknown(element, _skillFields);
+            _data.RejectUnknown(element, SkillFields);
 
             string icon = _data.Text(element, "icon");
             if (!SkillIconGraphic.IsKnownIcon(icon))

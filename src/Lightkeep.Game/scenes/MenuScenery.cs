@@ -107,7 +107,7 @@ public sealed class KeepScenery : Drawable
         }
     }
 
-    private void DrawSunrise(in DrawContext ctx, float t)
+    private static void DrawSunrise(in DrawContext ctx, float t)
     {
         var r = ctx.Renderer;
         float s = ctx.Scale;

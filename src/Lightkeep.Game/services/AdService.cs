@@ -87,7 +87,7 @@ public sealed class AdService
     public void CloseVideo()
     {
         if (_overlay == null) return;
-        _overlay.Dispose();
+        _overlay.Close();
         _overlay = null;
         ScheduleNextVideo();
     }
@@ -118,7 +118,7 @@ public sealed class AdService
     }
 
     /// <summary>The full-screen "video": a glowing lantern show with a countdown; it closes itself at the end.</summary>
-    private sealed class VideoOverlay : IDisposable
+    private sealed class VideoOverlay
     {
         private readonly AdService _service;
         private readonly GameObject _root;
@@ -160,7 +160,7 @@ public sealed class AdService
             _countdown.Text = $"Reward granted · closes in {(int)Math.Ceiling(left)}";
         }
 
-        public void Dispose()
+        public void Close()
         {
             if (!_root.IsDestroyed) _root.Engine.Destroy(_root);
         }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text.Json;
 using Lightkeep.Engine.Storage;
 
@@ -150,7 +151,9 @@ public sealed record GameSettings
     }
 
     public static bool IsValidAdAppKey(string? key) =>
-        key is { Length: AdAppKeyLength } && key.AsSpan().IndexOfAnyExcept("0123456789abcdef") < 0;
+        key is { Length: AdAppKeyLength } && key.AsSpan().IndexOfAnyExcept(LowerHexDigits) < 0;
+
+    private static readonly SearchValues<char> LowerHexDigits = SearchValues.Create("0123456789abcdef");
 
     /// <summary>The first value a player could not have meant, or null. The ad key is checked separately.</summary>
     internal string? FindProblem()

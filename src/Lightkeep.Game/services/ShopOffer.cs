@@ -21,7 +21,7 @@ public sealed record ShopOffer(string OfferTitle, string OfferText, int Rewarded
 {
     public const string DefaultRelativePath = "data/shop.json";
 
-    private static readonly string[] _fields = ["offerTitle", "offerText", "rewardedGems"];
+    private static readonly string[] Fields = ["offerTitle", "offerText", "rewardedGems"];
 
     private static ShopOffer? _default;
 
@@ -38,8 +38,8 @@ public sealed record ShopOffer(string OfferTitle, string OfferText, int Rewarded
         var data = new DataFile(file);
         var root = document.RootElement;
         if (root.ValueKind != JsonValueKind.Object)
-            throw data.Error(null, $"the shop offer must be a JSON object with {string.Join(", ", _fields)}");
-        data.RejectUnknown(root, _fields);
+            throw data.Error(null, $"the shop offer must be a JSON object with {string.Join(", ", Fields)}");
+        data.RejectUnknown(root, Fields);
         return new ShopOffer(data.Text(root, "offerTitle"), data.Text(root, "offerText"), data.Whole(root, "rewardedGems", 1));
     }
 }

@@ -14,7 +14,7 @@ public sealed record SpawnArea(float MinX, float MaxX, float MinY, float MaxY)
 
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, DefaultRelativePath);
 
-    private static readonly string[] _fields = ["minX", "maxX", "minY", "maxY"];
+    private static readonly string[] Fields = ["minX", "maxX", "minY", "maxY"];
 
     public static SpawnArea LoadDefault() => Load(DefaultPath);
 
@@ -28,8 +28,8 @@ public sealed record SpawnArea(float MinX, float MaxX, float MinY, float MaxY)
         var data = new DataFile(file);
         var root = document.RootElement;
         if (root.ValueKind != JsonValueKind.Object)
-            throw data.Error(null, $"the spawn area must be a JSON object with {string.Join(", ", _fields)}");
-        data.RejectUnknown(root, _fields);
+            throw data.Error(null, $"the spawn area must be a JSON object with {string.Join(", ", Fields)}");
+        data.RejectUnknown(root, Fields);
         float minX = data.Number(root, "minX"), maxX = data.Number(root, "maxX");
         float minY = data.Number(root, "minY"), maxY = data.Number(root, "maxY");
         if (minX > maxX) throw data.Error("maxX", $"must be at least minX ({Format(minX)}), is {Format(maxX)}");

@@ -11,17 +11,17 @@ public static class TemplateIdentity
 {
     public const int Spacing = 1000;
 
-    private static readonly Dictionary<Template, int> _ids = new(ReferenceEqualityComparer.Instance);
+    private static readonly Dictionary<Template, int> Ids = new(ReferenceEqualityComparer.Instance);
 
     public static int Of(Template template)
     {
-        if (!_ids.TryGetValue(template, out int id))
+        if (!Ids.TryGetValue(template, out int id))
         {
-            id = (_ids.Count + 1) * Spacing;
-            _ids[template] = id;
+            id = (Ids.Count + 1) * Spacing;
+            Ids[template] = id;
         }
         return id;
     }
 
-    internal static void ResetStatics() => _ids.Clear();
+    internal static void ResetStatics() => Ids.Clear();
 }

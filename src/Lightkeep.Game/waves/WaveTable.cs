@@ -44,7 +44,7 @@ public static class WaveTable
     private const int BaseGoldPerEnemy = 20;
     private const int GoldPerEnemyPerWorld = 5;
 
-    private static readonly WaveRow[] _rows =
+    private static readonly WaveRow[] Rows =
     {
         // r = 0: the 10th wave
         new(10, [EnemyTier.Boss], 850, 150, 0, 1, 10.0f, false, BossGemsPerWorld: 10),
@@ -61,7 +61,7 @@ public static class WaveTable
     };
 
     /// <summary>The row of a wave number (any positive number; only its last digit counts).</summary>
-    public static WaveRow ForWave(int wave) => _rows[((wave % WavesPerWorld) + WavesPerWorld) % WavesPerWorld];
+    public static WaveRow ForWave(int wave) => Rows[((wave % WavesPerWorld) + WavesPerWorld) % WavesPerWorld];
 
     /// <summary>
     /// The values a wave of a world is played with, limits applied: what the level controller publishes and

@@ -57,7 +57,7 @@ public sealed class DrawOrderTests
     }
 
     [Fact]
-    public void WorldSortsByLayerThenOrderThenDepthThenCreation()
+    public void World_sorts_by_layer_then_order_then_depth_then_creation()
     {
         World("ui-layer", Drawable.UiLayer, order: -50, z: 9);
         World("order5", order: 5, z: 9);
@@ -73,7 +73,7 @@ public sealed class DrawOrderTests
     }
 
     [Fact]
-    public void InterfaceDrawsAfterTheWorldInSiblingOrder()
+    public void Interface_draws_after_the_world_in_sibling_order()
     {
         World("world-top", Drawable.UiLayer, order: 1000);
         var a = Widget("a");
@@ -93,7 +93,7 @@ public sealed class DrawOrderTests
     }
 
     [Fact]
-    public void CanvasesDrawInTheirSortingOrder()
+    public void Canvases_draw_in_their_sorting_order()
     {
         var back = _engine.CreateObject("back canvas");
         back.AddComponent<Canvas>(c => c.SortingOrder = -1);

@@ -61,7 +61,7 @@ public sealed class EnablePairingTests
     [InlineData("parent", 6)]
     [InlineData("enabled", 1)]
     [InlineData("enabled", 6)]
-    public void TogglingPairsEnableWithDisable(string what, int toggles)
+    public void Toggling_pairs_enable_with_disable(string what, int toggles)
     {
         var rig = new Rig();
         Action<bool> set = what switch
@@ -92,7 +92,7 @@ public sealed class EnablePairingTests
     [InlineData(11)]
     [InlineData(12)]
     [InlineData(13)]
-    public void RandomMixOfActivationEnablingAndReparentingKeepsPairs(int seed)
+    public void Random_mix_of_activation_enabling_and_reparenting_keeps_pairs(int seed)
     {
         var rig = new Rig();
         var random = new GameRandom(seed);
@@ -128,7 +128,7 @@ public sealed class EnablePairingTests
     [InlineData("parent", true)]
     [InlineData("enabled", false)]
     [InlineData("enabled", true)]
-    public void DestroyingWhileInactiveDoesNotDisableTwice(string how, bool immediately)
+    public void Destroying_while_inactive_does_not_disable_twice(string how, bool immediately)
     {
         var rig = new Rig();
         rig.Engine.Frame(EngineKit.StepFrame);

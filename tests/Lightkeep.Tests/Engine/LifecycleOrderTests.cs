@@ -15,7 +15,7 @@ public sealed class LifecycleOrderTests
     [InlineData("scene")]
     [InlineData("addcomponent")]
     [InlineData("template")]
-    public void OneBehaviourRunsItsCallbacksInOrder(string createdBy)
+    public void One_behaviour_runs_its_callbacks_in_order(string createdBy)
     {
         var log = new List<string>();
         GameObject go = null!;
@@ -37,7 +37,7 @@ public sealed class LifecycleOrderTests
     }
 
     [Fact]
-    public void TemplateAwakeSeesFieldsAndChildrenSetByTheBuild()
+    public void Template_awake_sees_fields_and_children_set_by_the_build()
     {
         int seenValue = -1, seenChildren = -1;
         string? seenChildProbe = null;
@@ -66,7 +66,7 @@ public sealed class LifecycleOrderTests
     }
 
     [Fact]
-    public void ObjectCreatedInsideAwakeDuringASceneBuildWakesBeforeItsCreatorIsEnabled()
+    public void Object_created_inside_awake_during_a_scene_build_wakes_before_its_creator_is_enabled()
     {
         var log = new List<string>();
         var child = new Template("b", root => root.AddProbe("B", log, p => p.LogFixedUpdate = false));
@@ -90,7 +90,7 @@ public sealed class LifecycleOrderTests
     }
 
     [Fact]
-    public void ObjectCreatedInsideStartStartsBeforeItsFirstUpdate()
+    public void Object_created_inside_start_starts_before_its_first_update()
     {
         var log = new List<string>();
         var engine = EngineKit.Start(e =>
@@ -116,7 +116,7 @@ public sealed class LifecycleOrderTests
     [InlineData("FixedUpdate", true)]
     [InlineData("Start", false)]
     [InlineData("Start", true)]
-    public void CreatedAndDestroyedInOneFrameNeverStartsOrUpdates(string createdIn, bool immediately)
+    public void Created_and_destroyed_in_one_frame_never_starts_or_updates(string createdIn, bool immediately)
     {
         var log = new List<string>();
         bool done = false;
@@ -142,7 +142,7 @@ public sealed class LifecycleOrderTests
     }
 
     [Fact]
-    public void ComponentLookedUpBeforeItStartedHasAwokenButNotStarted()
+    public void Component_looked_up_before_it_started_has_awoken_but_not_started()
     {
         var template = new Template("enemy", root => root.AddComponent<Probe>());
         (bool Found, bool Awoken, bool Started)? seen = null;

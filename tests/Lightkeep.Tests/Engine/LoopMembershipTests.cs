@@ -7,7 +7,7 @@ public sealed class LoopMembershipTests
     private static void Quiet(Probe p) => p.LogFixedUpdate = false;
 
     [Fact]
-    public void ObjectCreatedDuringUpdateFirstUpdatesNextFrame()
+    public void Object_created_during_update_first_updates_next_frame()
     {
         var log = new List<string>();
         var engine = EngineKit.Start(e =>
@@ -33,7 +33,7 @@ public sealed class LoopMembershipTests
     }
 
     [Fact]
-    public void ObjectActivatedDuringUpdateStartsBeforeItsFirstUpdateNextFrame()
+    public void Object_activated_during_update_starts_before_its_first_update_next_frame()
     {
         var log = new List<string>();
         GameObject sleeper = null!;
@@ -62,7 +62,7 @@ public sealed class LoopMembershipTests
     [Theory]
     [InlineData("Update")]
     [InlineData("FixedUpdate")]
-    public void DestroyImmediateMidLoopSkipsTheRestOfThePhase(string phase)
+    public void Destroy_immediate_mid_loop_skips_the_rest_of_the_phase(string phase)
     {
         var log = new List<string>();
         GameObject c = null!;
@@ -89,7 +89,7 @@ public sealed class LoopMembershipTests
     }
 
     [Fact]
-    public void DeferredDestroyStillRunsTheRestOfTheFrameAndIsGoneNext()
+    public void Deferred_destroy_still_runs_the_rest_of_the_frame_and_is_gone_next()
     {
         var log = new List<string>();
         GameObject c = null!;
@@ -126,7 +126,7 @@ public sealed class LoopMembershipTests
     [InlineData(2f, 2)]
     [InlineData(0.5f, 8)]
     [InlineData(0f, -1)]
-    public void DelayedDestroyRunsOnScaledTime(float timeScale, int expectedFrame)
+    public void Delayed_destroy_runs_on_scaled_time(float timeScale, int expectedFrame)
     {
         const float frame = 0.25f;
         GameObject go = null!;
@@ -145,7 +145,7 @@ public sealed class LoopMembershipTests
     }
 
     [Fact]
-    public void UpdatesRunInCreationOrderNotHierarchyOrder()
+    public void Updates_run_in_creation_order_not_hierarchy_order()
     {
         var log = new List<string>();
         var engine = EngineKit.Start(e =>
@@ -168,7 +168,7 @@ public sealed class LoopMembershipTests
     }
 
     [Fact]
-    public void IdenticalSeededRunsProduceIdenticalLogs()
+    public void Identical_seeded_runs_produce_identical_logs()
     {
         static List<string> Run(int seed)
         {

@@ -67,7 +67,7 @@ public sealed class NestedWalkTests
     }
 
     [Fact]
-    public void DestroyWalkStartedInsideAnotherFinishesBoth()
+    public void Destroy_walk_started_inside_another_finishes_both()
     {
         var rig = new Rig();
         rig.Hooks["c1"].WhenDisable = () => rig.Engine.DestroyImmediate(rig.Objects["x"]);
@@ -87,7 +87,7 @@ public sealed class NestedWalkTests
     }
 
     [Fact]
-    public void ActivationWalkStartedInsideAnotherFinishesBoth()
+    public void Activation_walk_started_inside_another_finishes_both()
     {
         var rig = new Rig();
         rig.Objects["p"].SetActive(false);
@@ -101,7 +101,7 @@ public sealed class NestedWalkTests
     }
 
     [Fact]
-    public void EndOfFrameDestroysWhatADestroyCallbackMarksForDestruction()
+    public void End_of_frame_destroys_what_a_destroy_callback_marks_for_destruction()
     {
         var rig = new Rig();
         rig.Hooks["c2"].WhenDestroy = () => rig.Engine.Destroy(rig.Objects["x"]);

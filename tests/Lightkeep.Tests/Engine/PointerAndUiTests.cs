@@ -75,7 +75,7 @@ public sealed class PointerAndUiTests
     [InlineData(540f, 1400f, 540f, 1000f, 0)]
     [InlineData(540f, 1000f, 540f, 1400f, 1)]
     [InlineData(540f, 1400f, 10f, 10f, 0)]
-    public void ButtonClicksOnReleaseOverItself(float heldX, float heldY, float releaseX, float releaseY, int clicks)
+    public void Button_clicks_on_release_over_itself(float heldX, float heldY, float releaseX, float releaseY, int clicks)
     {
         int handlerCalls = 0;
         var button = Button(ButtonAt);
@@ -99,7 +99,7 @@ public sealed class PointerAndUiTests
     }
 
     [Fact]
-    public void NonInteractableButtonCatchesThePressButNeverClicks()
+    public void Non_interactable_button_catches_the_press_but_never_clicks()
     {
         var button = Button(ButtonAt, interactable: false);
         var beneath = WorldHandler();
@@ -119,7 +119,7 @@ public sealed class PointerAndUiTests
     [InlineData("sibling", false, 1)]
     [InlineData("canvas", true, 0)]
     [InlineData("canvas", false, 1)]
-    public void BlockingPanelAboveAButtonTakesThePress(string where, bool above, int clicks)
+    public void Blocking_panel_above_a_button_takes_the_press(string where, bool above, int clicks)
     {
         GameObject? panelParent = null;
         if (where == "canvas")
@@ -142,7 +142,7 @@ public sealed class PointerAndUiTests
     }
 
     [Fact]
-    public void PanelOpeningOverAHeldButtonStopsItsClick()
+    public void Panel_opening_over_a_held_button_stops_its_click()
     {
         var button = Button(ButtonAt);
         Pointer(ButtonAt, down: true);
@@ -155,7 +155,7 @@ public sealed class PointerAndUiTests
     }
 
     [Fact]
-    public void InputTransparentOverlayLetsThePressThroughToTheButtonBeneath()
+    public void Input_transparent_overlay_lets_the_press_through_to_the_button_beneath()
     {
         var button = Button(ButtonAt);
         var overlay = Panel(ButtonAt, new Vector2(800, 800), transparent: true);
@@ -168,7 +168,7 @@ public sealed class PointerAndUiTests
     }
 
     [Fact]
-    public void InputTransparentOverlayLetsThePressThroughToTheWorld()
+    public void Input_transparent_overlay_lets_the_press_through_to_the_world()
     {
         var handler = WorldHandler();
         Panel(ScreenMiddle, new Vector2(800, 800), transparent: true);
@@ -181,7 +181,7 @@ public sealed class PointerAndUiTests
     }
 
     [Fact]
-    public void WorldHandlerIsPressedHeldEveryFrameAndReleasedOnce()
+    public void World_handler_is_pressed_held_every_frame_and_released_once()
     {
         var handler = WorldHandler();
         Pointer(ScreenMiddle + new Vector2(400, 0), down: false, frames: 2);
@@ -197,7 +197,7 @@ public sealed class PointerAndUiTests
     }
 
     [Fact]
-    public void PressCaughtByTheInterfaceNeverReachesTheWorld()
+    public void Press_caught_by_the_interface_never_reaches_the_world()
     {
         var handler = WorldHandler();
         var button = Button(ScreenMiddle);

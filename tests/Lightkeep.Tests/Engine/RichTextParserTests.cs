@@ -23,13 +23,13 @@ public sealed class RichTextParserTests
     [InlineData("1 < 2 and <b", "[1 < 2 and <b]")]
     [InlineData("x<>y", "[x<>y]")]
     [InlineData("", "")]
-    public void ParsesMarkupAndShowsBrokenTagsAsText(string text, string expected)
+    public void Markup_is_parsed_and_broken_tags_show_as_text(string text, string expected)
     {
         Assert.Equal(expected, Describe(RichTextParser.Parse(text)));
     }
 
     [Fact]
-    public void TextLabelReadsWithoutItsMarkup()
+    public void Text_label_reads_without_its_markup()
     {
         var label = new UiText { Text = "<b>Wave</b> <color=#00FF90>3</color> of <i>9</i>" };
         Assert.Equal("Wave 3 of <i>9</i>", label.PlainText);

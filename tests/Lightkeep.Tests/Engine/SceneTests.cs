@@ -45,7 +45,7 @@ public sealed class SceneTests
     private static void Quiet(Probe p) => p.LogFixedUpdate = false;
 
     [Fact]
-    public void LoadSceneReplacesTheSceneAtTheEndOfTheFrame()
+    public void Load_scene_replaces_the_scene_at_the_end_of_the_frame()
     {
         var log = new List<string>();
         var engine = new GameEngine(1);
@@ -70,7 +70,7 @@ public sealed class SceneTests
     }
 
     [Fact]
-    public void ObjectsSpawnedWhileTheOldSceneIsTornDownGoWithIt()
+    public void Objects_spawned_while_the_old_scene_is_torn_down_go_with_it()
     {
         var log = new List<string>();
         var engine = new GameEngine(1);
@@ -87,7 +87,7 @@ public sealed class SceneTests
     }
 
     [Fact]
-    public void DontDestroyOnLoadObjectsSurviveWithTheirChildren()
+    public void Dont_destroy_on_load_objects_survive_with_their_children()
     {
         var log = new List<string>();
         var engine = new GameEngine(1);
@@ -121,7 +121,7 @@ public sealed class SceneTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void FirstSingletonWinsAcrossLoads(bool destroyImmediately)
+    public void First_singleton_wins_across_loads(bool destroyImmediately)
     {
         SingletonProbe.Instance = null;
         SingletonProbe.DestroyImmediately = destroyImmediately;
@@ -151,7 +151,7 @@ public sealed class SceneTests
     }
 
     [Fact]
-    public void TweensAndTimersOfAnUnloadedSceneDieWithoutCompleting()
+    public void Tweens_and_timers_of_an_unloaded_scene_die_without_completing()
     {
         bool sceneTweenDone = false, sceneTimerRan = false, keptTweenDone = false;
         GameObject inScene = null!;

@@ -59,7 +59,7 @@ public sealed class TextLayoutTests
     }
 
     [Fact]
-    public void RedrawingUnchangedTextMeasuresNothingAndAllocatesNothing()
+    public void Redrawing_unchanged_text_measures_nothing_and_allocates_nothing()
     {
         var label = Label();
         var r = new TextRecorder();
@@ -89,7 +89,7 @@ public sealed class TextLayoutTests
     [InlineData("bold")]
     [InlineData("wrap")]
     [InlineData("renderer")]
-    public void ChangesLayTheTextOutAgain(string change)
+    public void Changes_lay_the_text_out_again(string change)
     {
         var label = Label();
         var r = new TextRecorder();

@@ -14,7 +14,7 @@ public sealed class TimeStepTests
     [InlineData(0.01f, 10, 1f, 5)]
     [InlineData(0.06f, 1, 1f, 3)]
     [InlineData(0.03f, 4, 2f, 12)]
-    public void PhysicsStepsCatchUpOnScaledTime(float frame, int frames, float timeScale, int expectedSteps)
+    public void Physics_steps_catch_up_on_scaled_time(float frame, int frames, float timeScale, int expectedSteps)
     {
         Probe probe = null!;
         var engine = EngineKit.Start(e => probe = e.CreateObject("p").AddComponent<Probe>());
@@ -34,7 +34,7 @@ public sealed class TimeStepTests
     [InlineData(1f)]
     [InlineData(2f)]
     [InlineData(0.5f)]
-    public void DeltaTimeIsTheFixedStepInsideFixedUpdateAndScaledFrameTimeOutside(float timeScale)
+    public void Delta_time_is_the_fixed_step_inside_fixed_update_and_scaled_frame_time_outside(float timeScale)
     {
         const float frame = 0.05f;
         var fixedDeltas = new List<float>();

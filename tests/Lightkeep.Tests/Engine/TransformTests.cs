@@ -26,7 +26,7 @@ public sealed class TransformTests
     [InlineData(10f, 0f, 180f, 1f, 3f, 0f, 1f, 10f, -3f)]
     [InlineData(0f, 5f, -90f, 2f, 0.5f, 1f, 2f, 1f, 3f)]
     [InlineData(1f, 1f, 45f, 1f, 1f, 1f, 0f, 1.7071068f, 1.7071068f)]
-    public void ChildWorldPositionGoesThroughTheParent(float px, float py, float rot, float sx, float sy,
+    public void Child_world_position_goes_through_the_parent(float px, float py, float rot, float sx, float sy,
         float lx, float ly, float wx, float wy)
     {
         var parent = Node(new Vector3(px, py, 2), rot, new Vector3(sx, sy, 1));
@@ -38,7 +38,7 @@ public sealed class TransformTests
     }
 
     [Fact]
-    public void GrandchildComposesBothParents()
+    public void Grandchild_composes_both_parents()
     {
         var grand = Node(new Vector3(0, 5, 0), 90, new Vector3(2, 2, 1));
         var parent = Node(new Vector3(1, 0, 0), 90, Vector3.One, grand);
@@ -75,7 +75,7 @@ public sealed class TransformTests
     [InlineData(0f, 0f, 0f)]
     [InlineData(3f, -4f, 1f)]
     [InlineData(-12.5f, 7.25f, -3f)]
-    public void InverseTransformPointUndoesTransformPoint(float x, float y, float z)
+    public void Inverse_transform_point_undoes_transform_point(float x, float y, float z)
     {
         var grand = Node(new Vector3(4, -2, 1), 30, new Vector3(2, 0.5f, 1));
         var parent = Node(new Vector3(1, 3, 0), -75, new Vector3(1.5f, 3, 2), grand);
@@ -92,7 +92,7 @@ public sealed class TransformTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void SetParentKeepsTheWorldPlacementWhenAsked(bool keepWorld)
+    public void Set_parent_keeps_the_world_placement_when_asked(bool keepWorld)
     {
         var parent = Node(new Vector3(4, -2, 0), 60, new Vector3(2, 3, 1));
         var child = Node(new Vector3(3, 4, 0), 30, Vector3.One);

@@ -38,7 +38,7 @@ public sealed class TriggerPhysicsTests
     }
 
     [Fact]
-    public void EnterOnceWhileOverlappingAndExitOnSeparation()
+    public void Enter_once_while_overlapping_and_exit_on_separation()
     {
         var engine = EngineKit.Start(_ => { });
         Circle(engine, "a", Vector2.Zero);
@@ -63,7 +63,7 @@ public sealed class TriggerPhysicsTests
     [InlineData("disableCollider")]
     [InlineData("destroy")]
     [InlineData("destroyImmediate")]
-    public void SurvivorHearsTheExitWhenTheOtherSideGoesAway(string how)
+    public void Survivor_hears_the_exit_when_the_other_side_goes_away(string how)
     {
         var engine = EngineKit.Start(_ => { });
         var holder = engine.CreateObject("holder");
@@ -89,7 +89,7 @@ public sealed class TriggerPhysicsTests
     }
 
     [Fact]
-    public void ComingBackWhileStillOverlappingEntersAgain()
+    public void Coming_back_while_still_overlapping_enters_again()
     {
         var engine = EngineKit.Start(_ => { });
         Circle(engine, "a", Vector2.Zero);
@@ -112,7 +112,7 @@ public sealed class TriggerPhysicsTests
     [InlineData(1.55f, 0f, false)]
     [InlineData(0f, -1.45f, true)]
     [InlineData(0.2f, 0.1f, true)]
-    public void BoxAgainstCircleUsesTheTrueShapes(float x, float y, bool touching)
+    public void Box_against_circle_uses_the_true_shapes(float x, float y, bool touching)
     {
         foreach (bool boxFirst in new[] { true, false })
         {
@@ -130,7 +130,7 @@ public sealed class TriggerPhysicsTests
     }
 
     [Fact]
-    public void OverlapQueriesFilterByLayerAndListInCreationOrder()
+    public void Overlap_queries_filter_by_layer_and_list_in_creation_order()
     {
         var engine = EngineKit.Start(_ => { });
         Circle(engine, "packed-tower", new Vector2(0.2f, 0), layer: "Tower").SetActive(false);

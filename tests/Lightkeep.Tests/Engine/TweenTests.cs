@@ -28,7 +28,7 @@ public sealed class TweenTests
     [InlineData("move")]
     [InlineData("scale")]
     [InlineData("moveLocal")]
-    public void TweensReachTheirEndValuesAndCompleteOnce(string kind)
+    public void Tweens_reach_their_end_values_and_complete_once(string kind)
     {
         var (engine, go) = Rig();
         var to = new Vector3(3, -2, 1);
@@ -73,7 +73,7 @@ public sealed class TweenTests
     [Theory]
     [InlineData(1f, 1f, 1f)]
     [InlineData(2f, 3f, 1f)]
-    public void PunchScaleSwingsAndEndsExactlyAtTheStartScale(float x, float y, float z)
+    public void Punch_scale_swings_and_ends_exactly_at_the_start_scale(float x, float y, float z)
     {
         var start = new Vector3(x, y, z);
         var (engine, go) = Rig(start);
@@ -95,7 +95,7 @@ public sealed class TweenTests
     }
 
     [Fact]
-    public void RestartLoopsCompleteOnceAfterAllDurations()
+    public void Restart_loops_complete_once_after_all_durations()
     {
         var (engine, go) = Rig();
         int completions = 0;
@@ -116,7 +116,7 @@ public sealed class TweenTests
     }
 
     [Fact]
-    public void YoyoTwiceEndsAtTheStartValue()
+    public void Yoyo_twice_ends_at_the_start_value()
     {
         var (engine, go) = Rig();
         var from = new Vector3(1, 1, 0);
@@ -137,7 +137,7 @@ public sealed class TweenTests
     [Theory]
     [InlineData(LoopType.Restart)]
     [InlineData(LoopType.Yoyo)]
-    public void EndlessLoopsNeverComplete(LoopType type)
+    public void Endless_loops_never_complete(LoopType type)
     {
         var (engine, go) = Rig();
         bool completed = false;
@@ -155,7 +155,7 @@ public sealed class TweenTests
     [InlineData(3, LoopType.Restart, 6f)]
     [InlineData(2, LoopType.Yoyo, 2f)]
     [InlineData(-1, LoopType.Restart, 6f)]
-    public void CompleteSnapsToTheEndAndRunsTheCompletionOnce(int loops, LoopType type, float expectedX)
+    public void Complete_snaps_to_the_end_and_runs_the_completion_once(int loops, LoopType type, float expectedX)
     {
         var (engine, go) = Rig();
         go.Transform.Position = new Vector3(2, 0, 0);
@@ -174,7 +174,7 @@ public sealed class TweenTests
     }
 
     [Fact]
-    public void KillStopsWithoutTheEndStateOrTheCompletion()
+    public void Kill_stops_without_the_end_state_or_the_completion()
     {
         var (engine, go) = Rig();
         int completions = 0;
@@ -194,7 +194,7 @@ public sealed class TweenTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void CompletingTheRunningPunchFirstKeepsTheStartScale(bool completeFirst)
+    public void Completing_the_running_punch_first_keeps_the_start_scale(bool completeFirst)
     {
         var start = new Vector3(1.5f, 1.5f, 1);
         var (engine, go) = Rig(start);
@@ -211,7 +211,7 @@ public sealed class TweenTests
     }
 
     [Fact]
-    public void UnscaledTweensAdvanceWhileTimeIsStopped()
+    public void Unscaled_tweens_advance_while_time_is_stopped()
     {
         GameObject still = null!;
         var (engine, go) = Rig();
@@ -231,7 +231,7 @@ public sealed class TweenTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void TweensAndTimersOfADestroyedObjectStopWithoutCompleting(bool immediately)
+    public void Tweens_and_timers_of_a_destroyed_object_stop_without_completing(bool immediately)
     {
         var (engine, go) = Rig();
         bool tweenDone = false, timerRan = false;

@@ -1,3 +1,4 @@
+using System.Reflection;
 using Lightkeep.Engine;
 
 namespace Lightkeep.Tests.Game;
@@ -22,5 +23,16 @@ public sealed class ArchitectureTests
         var referenced = typeof(GameEngine).Assembly.GetReferencedAssemblies().Select(a => a.Name);
         Assert.DoesNotContain(typeof(GameHost).Assembly.GetName().Name, referenced);
         Assert.Equal("Lightkeep.Game", typeof(GameHost).Assembly.GetName().Name);
+    }
+
+    [Fact]
+    public void Every_test_is_named_as_a_snake_case_sentence()
+    {
+        var pascal = typeof(ArchitectureTests).Assembly.GetTypes()
+            .SelectMany(t => t.GetMethods(BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly))
+            .Where(m => m.GetCustomAttributes<FactAttribute>().Any())
+            .Where(m => !m.Name.Contains('_', StringComparison.Ordinal))
+            .Select(m => $"{m.DeclaringType!.Name}.{m.Name}");
+        Assert.Empty(pascal);
     }
 }

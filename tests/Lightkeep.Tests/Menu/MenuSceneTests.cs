@@ -124,17 +124,17 @@ public sealed class MenuSceneTests
         using var host = TestGame.Start();
         SaveSomeProgress();
         host.Open(SceneIndex.Menu);
-        int keys = GameServices.Store.Keys.Count();
+        int keys = GameServices.Store.Keys.Count;
 
         host.Press("EraseProgressButton");
         Assert.True(host.Get("EraseConfirmPopup").ActiveSelf);
         Assert.Equal(MenuSceneBuilder.EraseQuestion, host.Text("Question"));
-        Assert.Equal(keys, GameServices.Store.Keys.Count());
+        Assert.Equal(keys, GameServices.Store.Keys.Count);
 
         host.Press("EraseNoButton");
         host.RunFrames(2);
         Assert.False(host.Get("EraseConfirmPopup").ActiveSelf);
-        Assert.Equal(keys, GameServices.Store.Keys.Count());
+        Assert.Equal(keys, GameServices.Store.Keys.Count);
         Assert.Equal(120f, GameServices.Store.GetFloat(ConstKeys.GEMS));
         Assert.Equal("120", host.Text("CoinAmount"));
     }

@@ -23,7 +23,7 @@ public sealed class ResourceControllerTests
             for (float t = 0; t < seconds; t += 0.02f) Engine.Frame(0.02f);
         }
 
-        public string Text(UiText? label) => label!.Text;
+        public static string Text(UiText? label) => label!.Text;
     }
 
     /// <summary>A resource controller with every HUD widget, started (its Start has run).</summary>
@@ -75,10 +75,10 @@ public sealed class ResourceControllerTests
         }, buttonStartsEnabled: false);
         var c = hud.Controller;
 
-        Assert.Equal("100/100", hud.Text(c.HPValue));
-        Assert.Equal("200", hud.Text(c.GoldView));
-        Assert.Equal("0", hud.Text(c.GemsView));
-        Assert.Equal("50", hud.Text(c.buildPriceLabel));
+        Assert.Equal("100/100", Hud.Text(c.HPValue));
+        Assert.Equal("200", Hud.Text(c.GoldView));
+        Assert.Equal("0", Hud.Text(c.GemsView));
+        Assert.Equal("50", Hud.Text(c.buildPriceLabel));
         Assert.Equal(0, ResourceController.ZoneCount);
         Assert.False(c.buildButton!.Interactable);
     }
@@ -102,8 +102,8 @@ public sealed class ResourceControllerTests
             store.SetFloat(ConstKeys.GLOBAL_SKILL_FROST_DURATION, 2.5f);
         });
 
-        Assert.Equal("150/150", hud.Text(hud.Controller.HPValue));
-        Assert.Equal("30", hud.Text(hud.Controller.GemsView));
+        Assert.Equal("150/150", Hud.Text(hud.Controller.HPValue));
+        Assert.Equal("30", Hud.Text(hud.Controller.GemsView));
         Assert.Equal(9, ResourceController.CriticalChance);
         Assert.Equal(2.5f, ResourceController.FrostDuration);
         Assert.Equal(120, ResourceController.CriticalDamage);
@@ -120,7 +120,7 @@ public sealed class ResourceControllerTests
         EventHub.GameStarted();
 
         Assert.Equal(150, ResourceController.HP);
-        Assert.Equal("150/150", hud.Text(hud.Controller.HPValue));
+        Assert.Equal("150/150", Hud.Text(hud.Controller.HPValue));
         Assert.Equal(150, ResourceController.Gold);
         Assert.Equal(75, ResourceController.TowerPrice);
     }
@@ -136,7 +136,7 @@ public sealed class ResourceControllerTests
         hud.Run(1f);
 
         Assert.Equal(health, ResourceController.HP);
-        Assert.Equal(label, hud.Text(hud.Controller.HPValue));
+        Assert.Equal(label, Hud.Text(hud.Controller.HPValue));
         Assert.Equal(health / 100f * hud.Controller.HpFullWidth, hud.Controller.HPView!.Transform.LocalScale.X, 3);
     }
 
@@ -156,7 +156,7 @@ public sealed class ResourceControllerTests
 
         Assert.Equal(1, gameOvers);
         Assert.Equal(0, ResourceController.HP);
-        Assert.Equal("0/100", hud.Text(hud.Controller.HPValue));
+        Assert.Equal("0/100", Hud.Text(hud.Controller.HPValue));
         Assert.Equal(0, hud.Controller.HPView!.Transform.LocalScale.X, 3);
     }
 
@@ -168,7 +168,7 @@ public sealed class ResourceControllerTests
         ResourceController.Gold = 74.9f;
         EventHub.GoldAmountChanged(false);
 
-        Assert.Equal("74", hud.Text(hud.Controller.GoldView));
+        Assert.Equal("74", Hud.Text(hud.Controller.GoldView));
         Assert.False(hud.Controller.buildButton!.Interactable);
         Assert.Equal(74.9f, GameServices.Store.GetFloat(ConstKeys.GOLD));
 
@@ -185,7 +185,7 @@ public sealed class ResourceControllerTests
         ResourceController.Gems = 12.9f;
         EventHub.GemsAmountChanged(false);
 
-        Assert.Equal("12", hud.Text(hud.Controller.GemsView));
+        Assert.Equal("12", Hud.Text(hud.Controller.GemsView));
         Assert.Equal(12.9f, GameServices.Store.GetFloat(ConstKeys.GEMS));
         Assert.True(hud.Controller.buildButton!.Interactable);
     }
@@ -198,14 +198,14 @@ public sealed class ResourceControllerTests
 
         EventHub.TowerCreated(c.Transform);
         Assert.Equal(150, ResourceController.Gold);
-        Assert.Equal("75", hud.Text(c.buildPriceLabel));
-        Assert.Equal("150", hud.Text(c.GoldView));
+        Assert.Equal("75", Hud.Text(c.buildPriceLabel));
+        Assert.Equal("150", Hud.Text(c.GoldView));
         Assert.True(c.buildButton!.Interactable);
 
         EventHub.TowerCreated(c.Transform);
         Assert.Equal(75, ResourceController.Gold);
         Assert.Equal(100, ResourceController.TowerPrice);
-        Assert.Equal("100", hud.Text(c.buildPriceLabel));
+        Assert.Equal("100", Hud.Text(c.buildPriceLabel));
         Assert.False(c.buildButton.Interactable);
         Assert.Equal(75f, GameServices.Store.GetFloat(ConstKeys.GOLD));
     }

@@ -21,6 +21,7 @@ namespace Lightkeep.Tests.Soak;
 /// that does not creep upwards from run to run.
 /// </summary>
 [Collection("Statics")]
+[Trait("Category", "Soak")]
 public sealed class SoakTests
 {
     private const int Runs = 100;

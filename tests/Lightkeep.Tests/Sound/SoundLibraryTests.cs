@@ -29,7 +29,7 @@ public sealed class SoundLibraryTests : IDisposable
         { "world_complete", Fanfare },
     };
 
-    private static readonly Lazy<IReadOnlyList<SoundEntry>> _shipped = new(SoundLibrary.LoadDefault);
+    private static readonly Lazy<IReadOnlyList<SoundEntry>> Shipped = new(SoundLibrary.LoadDefault);
 
     private readonly string _fixtures = Path.Combine(Path.GetTempPath(), "lightkeep-sound-" + Guid.NewGuid().ToString("N"));
 
@@ -38,11 +38,11 @@ public sealed class SoundLibraryTests : IDisposable
     public void Dispose() => Directory.Delete(_fixtures, recursive: true);
 
     [Fact]
-    public void ShippedListHoldsEveryKeyExactlyOnce()
+    public void Shipped_list_holds_every_key_exactly_once()
     {
         var expected = Keys.Select(row => (string)row[0]).Order();
-        Assert.Equal(expected, _shipped.Value.Select(e => e.Key).Order());
-        Assert.All(_shipped.Value, e =>
+        Assert.Equal(expected, Shipped.Value.Select(e => e.Key).Order());
+        Assert.All(Shipped.Value, e =>
         {
             Assert.False(e.IsLoop);
             Assert.Equal(1f, e.Pitch);
@@ -54,7 +54,7 @@ public sealed class SoundLibraryTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Keys))]
-    public void ClipIsAudibleUnclippedAndSoftEdged(string key, double maxSeconds)
+    public void Clip_is_audible_unclipped_and_soft_edged(string key, double maxSeconds)
     {
         AudioClip clip = Clip(key);
         short[] s = clip.Samples;
@@ -70,21 +70,21 @@ public sealed class SoundLibraryTests : IDisposable
     }
 
     [Fact]
-    public void PeaksAndLoudnessAreEvenAcrossSounds()
+    public void Peaks_and_loudness_are_even_across_sounds()
     {
-        var peaks = _shipped.Value.Select(e => Peak(e.Clip.Samples)).ToList();
+        var peaks = Shipped.Value.Select(e => Peak(e.Clip.Samples)).ToList();
         Assert.InRange(Db(peaks.Min() / (double)short.MaxValue), SoundSynthesizer.PeakCeilingDb - 0.1, 0.0);
         Assert.InRange(Db(peaks.Max() / (double)peaks.Min()), 0.0, 0.1);
 
         // The loudest 50 ms of each clip stands for how loud it sounds; the mastering keeps them in one band.
-        var loudness = _shipped.Value.Select(e => Db(LoudestWindowRms(e.Clip.Samples))).ToList();
+        var loudness = Shipped.Value.Select(e => Db(LoudestWindowRms(e.Clip.Samples))).ToList();
         Assert.InRange(loudness.Max() - loudness.Min(), 0.0, 8.0);
     }
 
     [Fact]
-    public void ClipsArePairwiseDistinct()
+    public void Clips_are_pairwise_distinct()
     {
-        var sounds = _shipped.Value.Select(e => (e.Key, Features: Features(e.Clip))).ToList();
+        var sounds = Shipped.Value.Select(e => (e.Key, Features: Features(e.Clip))).ToList();
         for (int a = 0; a < sounds.Count; a++)
             for (int b = a + 1; b < sounds.Count; b++)
             {
@@ -95,11 +95,11 @@ public sealed class SoundLibraryTests : IDisposable
     }
 
     [Fact]
-    public void RenderingIsDeterministic()
+    public void Rendering_is_deterministic()
     {
         var again = SoundLibrary.Load(SoundLibrary.DefaultPath);
-        Assert.Equal(_shipped.Value.Count, again.Count);
-        for (int i = 0; i < again.Count; i++) Assert.Equal(_shipped.Value[i].Clip.Samples, again[i].Clip.Samples);
+        Assert.Equal(Shipped.Value.Count, again.Count);
+        for (int i = 0; i < again.Count; i++) Assert.Equal(Shipped.Value[i].Clip.Samples, again[i].Clip.Samples);
     }
 
     [Theory]
@@ -108,7 +108,7 @@ public sealed class SoundLibraryTests : IDisposable
     [InlineData("C#5", 554.365)]
     [InlineData("Bb3", 233.082)]
     [InlineData("G7", 3135.963)]
-    public void NoteNamesGiveEqualTemperedPitches(string note, double hz)
+    public void Note_names_give_equal_tempered_pitches(string note, double hz)
     {
         Assert.True(SoundSynthesizer.TryParseNote(note, out double frequency));
         Assert.Equal(hz, frequency, 0.01);
@@ -118,7 +118,7 @@ public sealed class SoundLibraryTests : IDisposable
     private const string ValidLayer = """{ "wave": "sine", "note": "A5", "duration": 0.1 }""";
 
     [Fact]
-    public void MinimalFileLoads()
+    public void Minimal_file_loads()
     {
         var entries = SoundLibrary.Load(Fixture("ok", Entry(ValidLayer)));
         SoundEntry entry = Assert.Single(entries);
@@ -146,7 +146,7 @@ public sealed class SoundLibraryTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Malformed))]
-    public void MalformedFileNamesTheFileAndField(string name, string json, string field)
+    public void Malformed_file_names_the_file_and_field(string name, string json, string field)
     {
         string path = Fixture(name, json);
         var error = Assert.Throws<InvalidDataException>(() => SoundLibrary.Load(path));
@@ -167,7 +167,7 @@ public sealed class SoundLibraryTests : IDisposable
         return path;
     }
 
-    private static AudioClip Clip(string key) => _shipped.Value.Single(e => e.Key == key).Clip;
+    private static AudioClip Clip(string key) => Shipped.Value.Single(e => e.Key == key).Clip;
 
     private static int Peak(short[] s) => s.Max(v => Math.Abs((int)v));
 

@@ -11,7 +11,7 @@ public sealed class DataFolderTests
     [InlineData("Linux", "relative/data", "/home/pat/.local/share/lightkeep")]
     [InlineData("Windows", "/xdg/data", "/roaming/Lightkeep")]
     [InlineData("MacOS", "/xdg/data", "/home/pat/Library/Application Support/Lightkeep")]
-    public void DefaultFolderFollowsEachPlatformsConvention(string platform, string? xdgDataHome, string expected)
+    public void Default_folder_follows_each_platforms_convention(string platform, string? xdgDataHome, string expected)
     {
         string folder = DataFolder.DefaultFor(
             Enum.Parse<DataFolder.Platform>(platform),
@@ -23,7 +23,7 @@ public sealed class DataFolderTests
     }
 
     [Fact]
-    public void OverrideIsUsedAndCreated()
+    public void Override_is_used_and_created()
     {
         using var temp = new TempFolder();
         string wanted = Path.Combine(temp.Path, "nested", "saves");

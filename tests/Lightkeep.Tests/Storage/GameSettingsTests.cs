@@ -15,7 +15,7 @@ public sealed class GameSettingsTests : IDisposable
     private GameSettings Load() => GameSettings.Load(_folder.Path, _diagnostics.Add);
 
     [Fact]
-    public void MissingFileGivesDefaultsAndWritesThem()
+    public void Missing_file_gives_defaults_and_writes_them()
     {
         GameSettings settings = Load();
 
@@ -42,7 +42,7 @@ public sealed class GameSettingsTests : IDisposable
     }
 
     [Fact]
-    public void SavedSettingsRoundTrip()
+    public void Saved_settings_round_trip()
     {
         var chosen = new GameSettings
         {
@@ -70,7 +70,7 @@ public sealed class GameSettingsTests : IDisposable
     }
 
     [Fact]
-    public void MissingFieldsTakeTheirDefaults()
+    public void Missing_fields_take_their_defaults()
     {
         File.WriteAllText(SettingsPath, "{ \"mute\": true, \"someFutureSetting\": 3 }");
 
@@ -91,7 +91,7 @@ public sealed class GameSettingsTests : IDisposable
     [InlineData("{ \"rewardedVideoAvailability\": \"sometimes\" }")]
     [InlineData("{ \"rewardedVideoAvailability\": null }")]
     [InlineData("{ \"rewardedVideoDelaySeconds\": -1 }")]
-    public void MalformedFileGivesDefaultsAndIsKept(string content)
+    public void Malformed_file_gives_defaults_and_is_kept(string content)
     {
         File.WriteAllText(SettingsPath, content);
 
@@ -115,7 +115,7 @@ public sealed class GameSettingsTests : IDisposable
     [InlineData("\"7e1c5b0d94f6a28c3e7d1b5f09a4c6e28d3f7b1a5c9e0d6g\"")]
     [InlineData("\"\"")]
     [InlineData("null")]
-    public void InvalidAdKeyFallsBackToTheDefaultKeyAlone(string keyJson)
+    public void Invalid_ad_key_falls_back_to_the_default_key_alone(string keyJson)
     {
         File.WriteAllText(SettingsPath, $"{{ \"mute\": true, \"adAppKey\": {keyJson} }}");
 

@@ -26,7 +26,7 @@ public sealed class JsonFileStoreTests : IDisposable
     [InlineData(float.PositiveInfinity)]
     [InlineData(float.NegativeInfinity)]
     [InlineData(float.NaN)]
-    public void ValuesSurviveARestartBitForBit(float value)
+    public void Values_survive_a_restart_bit_for_bit(float value)
     {
         using (JsonFileStore store = Open())
         {
@@ -45,7 +45,7 @@ public sealed class JsonFileStoreTests : IDisposable
     }
 
     [Fact]
-    public void FileIsIndentedJsonWithSortedSections()
+    public void File_is_indented_json_with_sorted_sections()
     {
         using JsonFileStore store = Open();
         store.SetInt("current_world_number_v2", 2);
@@ -81,13 +81,13 @@ public sealed class JsonFileStoreTests : IDisposable
     [InlineData(123456.7f, "123456.7")]
     [InlineData(float.Epsilon, "1E-45")]
     [InlineData(16777216f, "16777216.0")]
-    public void FloatTextIsShortestAndAlwaysLooksLikeAFloat(float value, string expected)
+    public void Float_text_is_shortest_and_always_looks_like_a_float(float value, string expected)
     {
         Assert.Equal(expected, PrefsJsonFormat.FormatFloat(value));
     }
 
     [Fact]
-    public void FlushWritesOnlyWhenSomethingChanged()
+    public void Flush_writes_only_when_something_changed()
     {
         using JsonFileStore store = Open();
         store.Flush();
@@ -116,7 +116,7 @@ public sealed class JsonFileStoreTests : IDisposable
     }
 
     [Fact]
-    public void DeleteAllIsSavedAsAnEmptyStore()
+    public void Delete_all_is_saved_as_an_empty_store()
     {
         using (JsonFileStore store = Open())
         {
@@ -131,7 +131,7 @@ public sealed class JsonFileStoreTests : IDisposable
     }
 
     [Fact]
-    public void LeftoverTempFileFromACrashIsIgnoredAndRemoved()
+    public void Leftover_temp_file_from_a_crash_is_ignored_and_removed()
     {
         using (JsonFileStore store = Open())
         {
@@ -165,7 +165,7 @@ public sealed class JsonFileStoreTests : IDisposable
 
     [Theory]
     [MemberData(nameof(DamagedFiles))]
-    public void DamagedFileIsSetAsideAndTheStoreStartsEmpty(string why, byte[] content)
+    public void Damaged_file_is_set_aside_and_the_store_starts_empty(string why, byte[] content)
     {
         File.WriteAllBytes(PrefsPath, content);
 
@@ -208,7 +208,7 @@ public sealed class JsonFileStoreTests : IDisposable
 
     [Theory]
     [MemberData(nameof(HandEditedFiles))]
-    public void HandEditedFilesStillLoad(string why, byte[] content)
+    public void Hand_edited_files_still_load(string why, byte[] content)
     {
         File.WriteAllBytes(PrefsPath, content);
 
@@ -220,11 +220,11 @@ public sealed class JsonFileStoreTests : IDisposable
     }
 
     [Fact]
-    public void FailedWriteIsReportedOnceAndRetriedWithValuesKept()
+    public void Failed_write_is_reported_once_and_retried_with_values_kept()
     {
         using JsonFileStore store = Open();
-        // A folder where the temp file should go makes every write fail, even for root.
-        string blocker = PrefsPath + AtomicFile.TempSuffix;
+        // A folder where the file should go makes every rename fail, even for root.
+        string blocker = PrefsPath;
         Directory.CreateDirectory(blocker);
 
         store.SetInt("a", 1);
@@ -247,7 +247,7 @@ public sealed class JsonFileStoreTests : IDisposable
     }
 
     [Fact]
-    public void BackupNamesNeverCollide()
+    public void Backup_names_never_collide()
     {
         var moment = new DateTime(2024, 1, 2, 3, 4, 5);
         File.WriteAllText(PrefsPath, "first");

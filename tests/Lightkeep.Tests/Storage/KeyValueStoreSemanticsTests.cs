@@ -19,7 +19,7 @@ public sealed class KeyValueStoreSemanticsTests : IDisposable
     [Theory]
     [InlineData("memory")]
     [InlineData("json")]
-    public void AbsentKeysReadAsZero(string kind)
+    public void Absent_keys_read_as_zero(string kind)
     {
         IKeyValueStore store = Create(kind);
 
@@ -32,7 +32,7 @@ public sealed class KeyValueStoreSemanticsTests : IDisposable
     [Theory]
     [InlineData("memory")]
     [InlineData("json")]
-    public void SetValuesReadBackAndOverwrite(string kind)
+    public void Set_values_read_back_and_overwrite(string kind)
     {
         IKeyValueStore store = Create(kind);
 
@@ -52,7 +52,7 @@ public sealed class KeyValueStoreSemanticsTests : IDisposable
     [Theory]
     [InlineData("memory")]
     [InlineData("json")]
-    public void SettingTheOtherTypeReplacesValueAndType(string kind)
+    public void Setting_the_other_type_replaces_value_and_type(string kind)
     {
         IKeyValueStore store = Create(kind);
 
@@ -70,7 +70,7 @@ public sealed class KeyValueStoreSemanticsTests : IDisposable
     [Theory]
     [InlineData("memory")]
     [InlineData("json")]
-    public void DeleteAllRemovesEveryKey(string kind)
+    public void Delete_all_removes_every_key(string kind)
     {
         IKeyValueStore store = Create(kind);
         store.SetInt("a", 1);
@@ -95,7 +95,7 @@ public sealed class KeyValueStoreSemanticsTests : IDisposable
     [InlineData(-3e9f, int.MinValue)]
     [InlineData(float.PositiveInfinity, int.MaxValue)]
     [InlineData(float.NegativeInfinity, int.MinValue)]
-    public void FloatReadAsIntTruncatesAndSaturates(float stored, int expected)
+    public void Float_read_as_int_truncates_and_saturates(float stored, int expected)
     {
         var store = new MemoryKeyValueStore();
         store.SetFloat("k", stored);
@@ -106,7 +106,7 @@ public sealed class KeyValueStoreSemanticsTests : IDisposable
     [Theory]
     [InlineData(7, 7f)]
     [InlineData(16777217, 16777216f)]
-    public void IntReadAsFloatWidens(int stored, float expected)
+    public void Int_read_as_float_widens(int stored, float expected)
     {
         var store = new MemoryKeyValueStore();
         store.SetInt("k", stored);

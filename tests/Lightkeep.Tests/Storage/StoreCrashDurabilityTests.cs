@@ -12,7 +12,7 @@ public sealed class StoreCrashDurabilityTests
     private static readonly TimeSpan StartupLimit = TimeSpan.FromSeconds(30);
 
     [Fact]
-    public async Task KillingTheWriterMidFlushNeverLeavesAMixedOrDamagedSave()
+    public async Task Killing_the_writer_mid_flush_never_leaves_a_mixed_or_damaged_save()
     {
         using var folder = new TempFolder();
         int seed = Environment.TickCount;

@@ -144,8 +144,8 @@ public sealed class LevelControllerTests
 
         Assert.False(LevelController.IsLevelActive);
         Assert.Equal(new[] { "LevelStarted", "LevelEnemiesEnded", "LevelEnded" }, f.Events);
-        Assert.Equal(new[] { "Day_1_Wave_1_Started", "Day_1_Wave_1_Completed" }, f.Reports);
-        Assert.Equal(f.Reports, GameServices.Ads.CustomEvents);
+        Assert.Equal(new[] { "Day_1_Wave_1_Started", "Day_1_Wave_1_Completed" }, WaveFixture.Reports);
+        Assert.Equal(WaveFixture.Reports, GameServices.Ads.CustomEvents);
     }
 
     [Fact]
@@ -187,7 +187,7 @@ public sealed class LevelControllerTests
         f.Seconds(10);
 
         Assert.Equal(new[] { "LevelStarted", "LevelEnemiesEnded", "WorldCompleted" }, f.Events);
-        Assert.Equal(new[] { "Day_1_Wave_10_Started", "Day_1_Wave_10_Completed" }, f.Reports);
+        Assert.Equal(new[] { "Day_1_Wave_10_Started", "Day_1_Wave_10_Completed" }, WaveFixture.Reports);
     }
 
     [Fact]
@@ -205,7 +205,7 @@ public sealed class LevelControllerTests
         Assert.True(LevelController.IsLevelActive);
         Assert.Equal(
             new[] { "Day_2_Wave_1_Started", "Day_2_Wave_1_Started", "Day_2_Wave_1_Completed", "Day_2_Wave_2_Started" },
-            f.Reports);
+            WaveFixture.Reports);
         Assert.Equal(new[] { "LevelStarted", "LevelStarted", "LevelEnemiesEnded", "LevelEnded", "LevelStarted" }, f.Events);
     }
 

@@ -41,7 +41,7 @@ internal sealed class WaveFixture
         Engine.Frame(0.02f);
     }
 
-    public IReadOnlyCollection<string> Reports => GameServices.Analytics.Recent;
+    public static IReadOnlyCollection<string> Reports => GameServices.Analytics.Recent;
 
     public EnemyTier TierOf(Template template) => Tiers.Single(t => t.Value.Contains(template)).Key;
 
