@@ -84,7 +84,7 @@ public sealed class GameHost : IDisposable
     }
 
     /// <summary>True once the player asked to quit from inside the game (QUIT, or "Yes" while the window closes).</summary>
-    public bool QuitRequested => GameServices.QuitRequested;
+    public static bool QuitRequested => GameServices.QuitRequested;
 
     /// <summary>
     /// The window is being closed. Returns true when the game may quit now. During a run the game asks

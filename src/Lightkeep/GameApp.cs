@@ -89,7 +89,7 @@ public static class GameApp
         if (options.Autoplay) host.UseInput(new AutoPlayer(host.Engine));
         else if (script != null) host.UseScript(script);
         long frames = options.Frames ?? long.MaxValue;
-        for (long i = 0; i < frames && !host.QuitRequested; i++) host.Step();
+        for (long i = 0; i < frames && !GameHost.QuitRequested; i++) host.Step();
         return 0;
     }
 
@@ -116,7 +116,7 @@ public static class GameApp
         long frames = options.Frames ?? long.MaxValue;
         var screenshots = script?.Screenshots.ToDictionary(s => s.Frame, s => s.Path) ?? new Dictionary<long, string>();
         long frame = 0;
-        while (frame < frames && !host.QuitRequested)
+        while (frame < frames && !GameHost.QuitRequested)
         {
             // closing the window asks the game first: a run in progress is not thrown away without a word
             if (window.CloseRequested && host.RequestClose()) break;

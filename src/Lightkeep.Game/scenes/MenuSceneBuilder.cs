@@ -140,7 +140,7 @@ public static class MenuSceneBuilder
         yes.OnClick = menu.ConfirmRestartProgress;
         no.OnClick = menu.CancelRestartProgress;
         gear.OnClick = settings.Open;
-        quit.OnClick = menu.Quit;
+        quit.OnClick = MenuController.Quit;
 
         // Escape closes the topmost popup; with nothing open it does nothing (it never quits)
         engine.CreateObject("KeyCommands").AddComponent<KeyCommands>()

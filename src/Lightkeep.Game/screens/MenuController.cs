@@ -149,7 +149,7 @@ public sealed class MenuController : Behaviour
     }
 
     /// <summary>The QUIT button: the game ends after this frame (progress is saved as it happens).</summary>
-    public void Quit()
+    public static void Quit()
     {
         Play(ButtonSound);
         GameServices.QuitRequested = true;

@@ -66,7 +66,7 @@ public sealed class DesktopFlowTests
         Assert.Equal(GameState.Pause, GameController.CurrentGameState);
         Key(host, input, "Space");
         Assert.Equal(GameState.Play, GameController.CurrentGameState);
-        Assert.False(host.QuitRequested);
+        Assert.False(GameHost.QuitRequested);
     }
 
     [Fact]
@@ -90,7 +90,7 @@ public sealed class DesktopFlowTests
         Key(host, input, "Escape");
         Assert.False(Open(host, "EraseConfirmPopup") || Open(host, "PopupFade"));
         Key(host, input, "Escape");
-        Assert.False(host.QuitRequested);
+        Assert.False(GameHost.QuitRequested);
         Assert.Equal("menu", host.Engine.ActiveScene.Name);
     }
 
@@ -122,7 +122,7 @@ public sealed class DesktopFlowTests
             Assert.Equal("menu", host.Engine.ActiveScene.Name);
             // what MENU pays from the pause popup: the waves survived
             Assert.Equal(gems + 3, ResourceController.Gems);
-            Assert.Equal(windowClose, host.QuitRequested);
+            Assert.Equal(windowClose, GameHost.QuitRequested);
         }
         else
         {
@@ -130,7 +130,7 @@ public sealed class DesktopFlowTests
             Assert.False(Open(host, "LeaveQuestion"));
             Assert.Equal(GameState.Pause, GameController.CurrentGameState);
             Assert.Equal(gems, ResourceController.Gems);
-            Assert.False(host.QuitRequested);
+            Assert.False(GameHost.QuitRequested);
         }
     }
 
