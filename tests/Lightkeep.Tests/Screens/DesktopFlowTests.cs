@@ -174,7 +174,9 @@ public sealed class DesktopFlowTests
                 Press(host, "MuteSwitch");
                 Press(host, "ReducedMotionSwitch");
                 Press(host, "EventLogSwitch");
-                // drag the effects slider's knob to the left end of its track, through the real pointer
+                // drag the effects slider's knob to the left end of its track, through the real pointer, once
+                // the freshly opened panel takes presses
+                host.RunFrames(30);
                 var track = host.Engine.Find("EffectsVolumeSlider")!.GetComponent<UiRect>()!.ScreenRect;
                 input.Drag(host.Engine.Time.FrameCount + 1, track.Right - 30, track.Center.Y, track.X - 20, track.Center.Y, 10);
                 host.RunFrames(10 + InputScript.DragRestFrames + 2);
