@@ -3,7 +3,6 @@ using Lightkeep.Core;
 using Lightkeep.Engine;
 using Lightkeep.Engine.Audio;
 using Lightkeep.Engine.Input;
-using Lightkeep.Engine.Rendering;
 using Lightkeep.Engine.Storage;
 using Lightkeep.Scenes;
 using Lightkeep.Services;

@@ -1,5 +1,4 @@
 using Lightkeep.Services;
-using Lightkeep.Art;
 using Lightkeep.Audio;
 using Lightkeep.Screens;
 

@@ -5,8 +5,6 @@ using Lightkeep.Engine.UI;
 using Lightkeep.Progression;
 
 using Lightkeep.Art;
-using Lightkeep.Audio;
-using Lightkeep.Screens;
 
 namespace Lightkeep.Screens;
 

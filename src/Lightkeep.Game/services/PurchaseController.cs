@@ -1,8 +1,6 @@
 using Lightkeep.Engine;
 using Lightkeep.Progression;
-using Lightkeep.Art;
 using Lightkeep.Audio;
-using Lightkeep.Screens;
 
 namespace Lightkeep.Services;
 

@@ -5,9 +5,7 @@ using Lightkeep.Engine;
 using Lightkeep.Engine.Physics;
 using Lightkeep.Progression;
 using Lightkeep.Towers;
-using Lightkeep.Art;
 using Lightkeep.Audio;
-using Lightkeep.Screens;
 
 namespace Lightkeep.Waves;
 
