@@ -5,6 +5,7 @@ using Lightkeep.Engine.Audio;
 using Lightkeep.Engine.Input;
 using Lightkeep.Engine.Storage;
 using Lightkeep.Scenes;
+using Lightkeep.Screens;
 using Lightkeep.Services;
 
 namespace Lightkeep;
@@ -58,7 +59,7 @@ public sealed class GameHost : IDisposable
         GameServices.Store = store;
         GameServices.Analytics = new AnalyticsService(dataDir, settings.EventLogEnabled, diagnostic);
         var ads = new AdService(settings);
-        ads.Attach(engine);
+        ads.Attach(RewardedVideoScreen.In(engine));
         GameServices.Ads = ads;
 
         var host = new GameHost(engine, dataDir, settings, diagnostic);

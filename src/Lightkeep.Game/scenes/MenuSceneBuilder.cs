@@ -144,7 +144,7 @@ public static class MenuSceneBuilder
         upgradePage = Page(pages, "UpgradePage", UpgradePageTitles[0]);
         upgradeTab = Tab(panel, "UpgradeTab", UpgradePageTitles[0], -140, upgradePage);
         defenseTab = Tab(panel, "DefenseTab", UpgradePageTitles[1], 140, defensePage);
-        SkillPagesBuilder.Build(upgradePage, defensePage, SkillData.LoadDefault());
+        SkillPagesBuilder.Build(upgradePage, defensePage, SkillData.LoadDefault(SkillIconGraphic.KnownIcons));
         close = CloseButton(panel);
         return panel;
     }

@@ -59,7 +59,7 @@ public static class LevelUpScreenBuilder
         controller.ChooseAbilityTitle = choose;
         controller.CampStoreTitle = bonus;
         controller.Abilities = cards;
-        if (controller._abilities.Count == 0) controller._abilities = AbilityPool.LoadDefault();
+        if (controller._abilities.Count == 0) controller._abilities = AbilityPool.LoadDefault(AbilityIconGraphic.KnownIcons);
         return root;
     }
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Lightkeep.Progression;
 using Lightkeep.Engine;
 using Lightkeep.Engine.Rendering;
 using Lightkeep.Engine.UI;
