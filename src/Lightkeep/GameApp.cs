@@ -58,6 +58,15 @@ public static class GameApp
             return 2;
         }
 
+        // one running game per data folder: a second one would overwrite the first one's progress
+        if (DataFolderLock.TryAcquire(dataDir, out var folderLock, out _) == DataFolderLockResult.InUse)
+        {
+            Console.Error.WriteLine($"lightkeep: the data folder {dataDir} is in use by another running Lightkeep; " +
+                "close that one first, or give this one its own folder with --data-dir");
+            return 5;
+        }
+        using var ownsFolder = folderLock;
+
         try
         {
             // the sound list is checked before anything opens, so a broken data file is named at start-up
@@ -87,6 +96,8 @@ public static class GameApp
     private static int RunWindow(LaunchOptions options, string dataDir, InputScript? script)
     {
         if (!DisplayProbe.IsDisplayAvailable(out var reason)) return NoWindow(reason);
+        // the sounds render on worker threads while the window opens
+        AudioController.PrepareAuthoredSounds();
         var settings = GameSettings.Load(dataDir);
         DesktopWindow opened;
         try { opened = new DesktopWindow(settings.WindowWidth, settings.WindowHeight, settings.Fullscreen, "Lightkeep"); }

@@ -5,15 +5,23 @@ namespace Lightkeep.Engine.Storage;
 /// ones, never a mix: the bytes go to a temporary sibling, are forced to disk, and the sibling is renamed
 /// over the target.
 /// </summary>
+/// <remarks>
+/// Every write has its own temporary name (the target's name, the process id, a running number, a random part
+/// and <see cref="TempSuffix"/>), made with create-new, so two writers can never truncate or rename each other's
+/// half-written file: not two processes, not two threads, not a new process that happens to reuse the id of one
+/// that was killed mid-write.
+/// </remarks>
 public static class AtomicFile
 {
     public const string TempSuffix = ".tmp";
+
+    private static long _writes;
 
     /// <exception cref="IOException">The write or the rename failed; the target is left as it was.</exception>
     /// <exception cref="UnauthorizedAccessException">The folder or the file may not be written.</exception>
     public static void Write(string path, ReadOnlySpan<byte> bytes)
     {
-        string tempPath = path + TempSuffix;
+        string tempPath = TempPathFor(path);
         string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
         try
         {
@@ -23,7 +31,7 @@ public static class AtomicFile
                 Directory.CreateDirectory(folder);
             }
 
-            using (var stream = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var stream = new FileStream(tempPath, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
@@ -33,21 +41,49 @@ public static class AtomicFile
         }
         catch
         {
-            DiscardTemp(path);
+            TryDelete(tempPath);
             throw;
         }
     }
 
-    /// <summary>Removes a temporary sibling left behind by a write that was interrupted; never throws.</summary>
+    /// <summary>
+    /// Removes temporary siblings of <paramref name="path"/> left behind by writes that were interrupted; never
+    /// throws. Only the folder's owner may call it, since another writer's file would look the same.
+    /// </summary>
     public static void DiscardTemp(string path)
     {
+        TryDelete(path + TempSuffix);
         try
         {
-            File.Delete(path + TempSuffix);
+            string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (string.IsNullOrEmpty(folder) || !Directory.Exists(folder))
+            {
+                return;
+            }
+
+            foreach (string stale in Directory.EnumerateFiles(folder, Path.GetFileName(path) + ".*" + TempSuffix))
+            {
+                TryDelete(stale);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // A stale temp file is harmless: the next write truncates it.
+            // Stale temp files are harmless: nothing ever reads them.
+        }
+    }
+
+    internal static string TempPathFor(string path) =>
+        $"{path}.{Environment.ProcessId}-{Interlocked.Increment(ref _writes)}-{Random.Shared.Next():x8}{TempSuffix}";
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A stale temp file is harmless: nothing ever reads it.
         }
     }
 }

@@ -54,6 +54,38 @@ public sealed class ExecutableTests
         finally { Directory.Delete(dir, true); }
     }
 
+    [Fact]
+    public void A_second_game_on_a_folder_in_use_names_it_and_exits_5_and_a_killed_owner_frees_it()
+    {
+        var dir = Directory.CreateTempSubdirectory("lightkeep-owner").FullName;
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { GameDll, "--headless", "--autoplay", "--seed", "1", "--frames", "1000000000", "--data-dir", dir })
+            psi.ArgumentList.Add(a);
+        using var first = Process.Start(psi)!;
+        try
+        {
+            // the first game owns the folder once its save exists
+            var prefs = Path.Combine(dir, JsonFileStore.FileName);
+            var waited = Stopwatch.StartNew();
+            while (!File.Exists(prefs) && !first.HasExited && waited.Elapsed < TimeSpan.FromSeconds(60)) Thread.Sleep(50);
+            Assert.True(File.Exists(prefs), "the first game never saved");
+
+            var (code, _, err) = Run(null, "--headless", "--frames", "5", "--data-dir", dir);
+            Assert.Equal(5, code);
+            Assert.Contains(dir, Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+
+            first.Kill();
+            first.WaitForExit();
+            var (after, _, afterErr) = Run(null, "--headless", "--frames", "5", "--data-dir", dir);
+            Assert.True(after == 0, afterErr);
+        }
+        finally
+        {
+            if (!first.HasExited) first.Kill();
+            Directory.Delete(dir, true);
+        }
+    }
+
     [Theory]
     [InlineData("--bogus")]
     [InlineData("--frames", "ten")]

@@ -223,8 +223,8 @@ public sealed class JsonFileStoreTests : IDisposable
     public void Failed_write_is_reported_once_and_retried_with_values_kept()
     {
         using JsonFileStore store = Open();
-        // A folder where the temp file should go makes every write fail, even for root.
-        string blocker = PrefsPath + AtomicFile.TempSuffix;
+        // A folder where the file should go makes every rename fail, even for root.
+        string blocker = PrefsPath;
         Directory.CreateDirectory(blocker);
 
         store.SetInt("a", 1);
