@@ -19,7 +19,7 @@ namespace Lightkeep.Scenes;
 /// </summary>
 public static class GameSceneBuilder
 {
-    public const float FinishLineY = -2.0f;
+    public const float FinishLineY = Field.WallY;
     public static readonly Vector3[] ZonePositions = { new(0, 3.6f, 0), new(0, 1.8f, 0), new(0, 0.2f, 0), new(0, 4.8f, 0) };
 
     /// <summary>Authored data read once per process and checked at start-up.</summary>

@@ -3,7 +3,10 @@ using Lightkeep.Core;
 using Lightkeep.Engine;
 using Lightkeep.Engine.Rendering;
 using Lightkeep.Services;
+using Lightkeep.Art;
 using Lightkeep.Audio;
+using Lightkeep.Screens;
+using Lightkeep.Waves;
 
 namespace Lightkeep.Scenes;
 
@@ -33,6 +36,6 @@ public static class SceneCatalog
     {
         var go = engine.CreateObject("Main Camera");
         go.Transform.LocalPosition = new Vector3(0, 0, -10);
-        return go.AddComponent<Camera>(c => { c.OrthographicSize = 8f; c.Background = background; });
+        return go.AddComponent<Camera>(c => { c.OrthographicSize = Field.HalfHeight; c.Background = background; });
     }
 }

@@ -17,9 +17,9 @@ namespace Lightkeep.Screens;
 /// </summary>
 public sealed class MenuController : Behaviour
 {
-    public const string ButtonSound = "button_01";
-    public const string StartSound = "button_02";
-    public const string BuySound = "buy_02";
+    public const string ButtonSound = SoundNames.Button;
+    public const string StartSound = SoundNames.ButtonConfirm;
+    public const string BuySound = SoundNames.BuyReward;
     public const string RewardedEvent = PurchaseController.RewardedEvent;
     private static readonly Vector3 CoinShake = new(0.5f, 0.5f, 0f);
     private const float CoinShakeDuration = 0.5f;

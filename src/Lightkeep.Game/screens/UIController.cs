@@ -151,7 +151,7 @@ public sealed class UIController : Behaviour
 
     public void StartGame()
     {
-        AudioController.Instance?.Play("button_02", false);
+        AudioController.Instance?.Play(SoundNames.ButtonConfirm, false);
         GameController.CurrentGameState = GameState.Play;
         _upgradeBtn?.SetActive(false);
         _questsBtn?.GameObject.SetActive(false);
@@ -187,7 +187,7 @@ public sealed class UIController : Behaviour
     public void Pause()
     {
         if (GameController.CurrentGameState != GameState.Play) return;
-        AudioController.Instance?.Play("button_01", false);
+        AudioController.Instance?.Play(SoundNames.Button, false);
         _fade?.SetActive(true);
         _pausePopup?.SetActive(true);
         _rewardedGems = LevelController.Level - 1;
@@ -202,7 +202,7 @@ public sealed class UIController : Behaviour
 
     public void Continue()
     {
-        AudioController.Instance?.Play("button_02", false);
+        AudioController.Instance?.Play(SoundNames.ButtonConfirm, false);
         _fade?.SetActive(false);
         _pausePopup?.SetActive(false);
         RewardGroup?.SetActive(false);
@@ -212,7 +212,7 @@ public sealed class UIController : Behaviour
 
     public void GoToMenu()
     {
-        AudioController.Instance?.Play("button_01", false);
+        AudioController.Instance?.Play(SoundNames.Button, false);
         Engine.Time.TimeScale = 1;
         _pausePopup?.SetActive(false);
         ResourceController.Gems += _rewardedGems;
@@ -236,7 +236,7 @@ public sealed class UIController : Behaviour
             else panel.SetActive(true);
         }
         Analytics.Report(reportName);
-        AudioController.Instance?.Play("button_01", false);
+        AudioController.Instance?.Play(SoundNames.Button, false);
     }
 
     public void CloseUpgradePanel()
@@ -248,13 +248,13 @@ public sealed class UIController : Behaviour
         _questsPanel?.SetActive(false);
         _shopPanel?.SetActive(false);
         PanelsClosed?.Invoke();
-        AudioController.Instance?.Play("button_02", false);
+        AudioController.Instance?.Play(SoundNames.ButtonConfirm, false);
     }
 
     public void GameOver()
     {
         GameController.CurrentGameState = GameState.GameOver;
-        ShowEndPage(_gameOverPageBlur, "world_failed");
+        ShowEndPage(_gameOverPageBlur, SoundNames.WorldFailed);
         if (ResourceController.Gold < 150)
         {
             ResourceController.Gold = 150;
@@ -278,7 +278,7 @@ public sealed class UIController : Behaviour
         _doubleRewardOfferBtn?.GameObject.SetActive(true);
         _rewardedGems = LevelController.Level * WorldGameController.WORLD_NUMBER;
         UpdateReviewValue();
-        PunchPage(_worldCompletedPageBlur, "world_complete");
+        PunchPage(_worldCompletedPageBlur, SoundNames.WorldComplete);
         WorldGameController.WORLD_NUMBER += 1;
         GameServices.Store.SetInt(ConstKeys.CURRENT_WORLD_NUMBER, WorldGameController.WORLD_NUMBER);
         WorldGameController.UpdateWorldNumber();
@@ -310,7 +310,7 @@ public sealed class UIController : Behaviour
     {
         if (!GameServices.Ads.IsRewardedVideoLoaded()) return;
         _rewardedPurchased = true;
-        AudioController.Instance?.Play("buy_02", false);
+        AudioController.Instance?.Play(SoundNames.BuyReward, false);
         GameServices.Ads.ShowRewardedVideo();
     }
 
