@@ -93,7 +93,7 @@ public static class GameApp
         if (options.Autoplay) host.UseInput(new AutoPlayer(host.Engine));
         else if (script != null) host.UseScript(script);
         long frames = options.Frames ?? long.MaxValue;
-        for (long i = 0; i < frames; i++) host.Step();
+        for (long i = 0; i < frames && !GameHost.QuitRequested; i++) host.Step();
         return 0;
     }
 
@@ -104,7 +104,7 @@ public static class GameApp
         AudioController.PrepareAuthoredSounds();
         var settings = GameSettings.Load(dataDir);
         DesktopWindow opened;
-        try { opened = new DesktopWindow(settings.WindowWidth, settings.WindowHeight, settings.Fullscreen, "Lightkeep"); }
+        try { opened = new DesktopWindow(settings.WindowWidth ?? GameSettings.DefaultWindowWidth, settings.WindowHeight ?? GameSettings.DefaultWindowHeight, settings.Fullscreen, "Lightkeep"); }
         catch (WindowUnavailableException e) { return NoWindow(e.Message); }
         using var window = opened;
         var silent = new SilentSoundBackend();
@@ -122,14 +122,22 @@ public static class GameApp
         long frames = options.Frames ?? long.MaxValue;
         var screenshots = (script?.Screenshots ?? []).ToLookup(s => s.Frame, s => s.Path);
         long frame = 0;
-        while (!window.ShouldClose && frame < frames)
+        while (frame < frames && !GameHost.QuitRequested)
         {
+            // closing the window asks the game first: a run in progress is not thrown away without a word
+            if (window.CloseRequested && host.RequestClose()) break;
             frame++;
             host.Engine.ScreenWidth = window.Width;
             host.Engine.ScreenHeight = window.Height;
             float dt = fixedStep ? GameHost.HeadlessFrameTime : Math.Min(window.FrameTime, 0.25f);
             host.Step(dt);
-            if (host.Engine.Input.KeyPressed("F11")) window.ToggleFullscreen();
+            if (host.Engine.Input.KeyPressed("F11"))
+            {
+                settings.Fullscreen = !settings.Fullscreen;
+                GameServices.SaveSettings();
+            }
+            // the settings screen and F11 both change the setting; the window follows it
+            if (settings.Fullscreen != window.IsFullscreen) window.ToggleFullscreen();
             var camera = host.Engine.MainCamera;
             window.BeginFrame(camera?.Background ?? Palette.Panel);
             host.Engine.Render(window.Renderer);

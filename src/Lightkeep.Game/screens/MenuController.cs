@@ -145,6 +145,13 @@ public sealed class MenuController : Behaviour
         Engine.LoadScene(SceneIndex.Game);
     }
 
+    /// <summary>The QUIT button: the game ends after this frame (progress is saved as it happens).</summary>
+    public static void Quit()
+    {
+        Play(ButtonSound);
+        GameServices.QuitRequested = true;
+    }
+
     /// <summary>The erase button: asks first.</summary>
     public void AskRestartProgress()
     {

@@ -32,6 +32,8 @@ public sealed record GameSettings
     public const int MinWindowDimension = 100;
     public const int MaxWindowDimension = 16384;
 
+    public const float DefaultMusicVolume = 0.6f;
+
     public const float DefaultRewardedVideoDelaySeconds = 5f;
     public const float MaxRewardedVideoDelaySeconds = 3600f;
 
@@ -40,11 +42,26 @@ public sealed record GameSettings
 
     public bool Mute { get; set; }
 
+    /// <summary>0 to 1: the sound effects, beneath the master volume.</summary>
+    public float EffectsVolume { get; set; } = 1f;
+
+    /// <summary>0 to 1: the music, beneath the master volume.</summary>
+    public float MusicVolume { get; set; } = DefaultMusicVolume;
+
+    /// <summary>Punches and shakes keep their timing but do not move anything.</summary>
+    public bool ReducedMotion { get; set; }
+
     public bool Fullscreen { get; set; }
 
-    public int WindowWidth { get; set; } = DefaultWindowWidth;
+    /// <summary>The window size the player chose; null until they do, so the first window fits their screen.</summary>
+    public int? WindowWidth { get; set; }
 
-    public int WindowHeight { get; set; } = DefaultWindowHeight;
+    public int? WindowHeight { get; set; }
+
+    /// <summary>Where the player left the window (its top-left corner on the desktop); null lets the system place it.</summary>
+    public int? WindowX { get; set; }
+
+    public int? WindowY { get; set; }
 
     public bool EventLogEnabled { get; set; } = true;
 
@@ -144,6 +161,16 @@ public sealed record GameSettings
         if (!(MasterVolume >= 0f && MasterVolume <= 1f))
         {
             return $"masterVolume {MasterVolume} is outside 0..1";
+        }
+
+        if (!(EffectsVolume >= 0f && EffectsVolume <= 1f))
+        {
+            return $"effectsVolume {EffectsVolume} is outside 0..1";
+        }
+
+        if (!(MusicVolume >= 0f && MusicVolume <= 1f))
+        {
+            return $"musicVolume {MusicVolume} is outside 0..1";
         }
 
         if (WindowWidth is < MinWindowDimension or > MaxWindowDimension ||
