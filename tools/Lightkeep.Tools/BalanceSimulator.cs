@@ -50,7 +50,7 @@ public static class BalanceSimulator
         UIController.PauseOnFocusLoss = false;
         host.Engine.Store.SetInt(ConstKeys.CURRENT_WORLD_NUMBER, world);
         host.Engine.Store.SetInt(ConstKeys.TUTORIAL_FINISHED_KEY, 1);
-        player.ApplySkills(host.Engine.Store, Progression.SkillData.LoadDefault());
+        player.ApplySkills(host.Engine.Store, Progression.SkillData.LoadDefault(Art.SkillIconGraphic.KnownIcons));
         // the menu was built from an empty store; build it again so it shows the world the run plays
         host.Engine.LoadSceneNow(SceneIndex.Menu);
         host.UseInput(player.CreatePlayer(host.Engine, seed ^ PickSalt));

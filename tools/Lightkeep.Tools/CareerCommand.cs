@@ -42,7 +42,7 @@ public static class CareerCommand
                 }, diagnostics.Add);
             });
 
-        var skills = SkillData.LoadDefault();
+        var skills = SkillData.LoadDefault(Art.SkillIconGraphic.KnownIcons);
         var ordered = runs.OrderBy(r => r.Career).ThenBy(r => r.Run).ToList();
         var targets = CareerTargets.Measure(ordered, Group(probeTasks, probes, options));
         string csv = Path.Combine(outDir, CareersCsv.FileName);

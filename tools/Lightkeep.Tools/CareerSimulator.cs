@@ -2,6 +2,7 @@ using Lightkeep.Core;
 using Lightkeep.Engine;
 using Lightkeep.Engine.UI;
 using Lightkeep.Progression;
+using Lightkeep.Quests;
 using Lightkeep.Screens;
 using Lightkeep.Services;
 
@@ -49,7 +50,7 @@ public static class CareerSimulator
 
     public static void PlayCareer(int career, CareerOptions options, Action<CareerRun> onRun, Action<string>? diagnostic = null)
     {
-        var skills = SkillData.LoadDefault();
+        var skills = SkillData.LoadDefault(Art.SkillIconGraphic.KnownIcons);
         var settings = new GameSettings
         {
             RewardedVideoAvailability = options.Player.Ads ? GameSettings.RewardedVideoAfterDelay : GameSettings.RewardedVideoNever,

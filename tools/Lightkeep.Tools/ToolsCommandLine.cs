@@ -183,7 +183,7 @@ public static class ToolsCommandLine
             string? text = result.GetValue(_skills);
             if (text != null)
             {
-                var parsed = PlayerModel.ParseSkills(text, Progression.SkillData.LoadDefault(), out problem);
+                var parsed = PlayerModel.ParseSkills(text, Progression.SkillData.LoadDefault(Art.SkillIconGraphic.KnownIcons), out problem);
                 if (parsed == null) return null;
                 skills = parsed;
             }
