@@ -34,6 +34,8 @@ public sealed class DesktopWindow : IDisposable
             throw new WindowUnavailableException(reason);
 
         RaylibLog.Apply();
+        // the typefaces are rasterised on worker threads while the window and its GL context open
+        var faces = FontLibrary.PackInBackground();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         // a failure here is reported below in one line, so raylib's own warnings about it would be noise
         RaylibLog.Quietly(() => Raylib.InitWindow(Math.Max(MinWidth, width), Math.Max(MinHeight, height), title));
@@ -47,7 +49,7 @@ public sealed class DesktopWindow : IDisposable
         _windowedWidth = Raylib.GetScreenWidth();
         _windowedHeight = Raylib.GetScreenHeight();
 
-        _renderer = new RaylibRenderer(diagnostic);
+        _renderer = new RaylibRenderer(faces.GetAwaiter().GetResult(), diagnostic);
         _input = new RaylibInputSource(() => Letterbox);
         if (fullscreen) ToggleFullscreen();
     }

@@ -31,14 +31,60 @@ internal sealed unsafe class FontLibrary : IDisposable
     private readonly Font[] _fonts = new Font[3];
     private readonly bool[] _owned = new bool[3];
 
-    public FontLibrary(Action<string>? diagnostic)
+    /// <summary>
+    /// A typeface rasterised and packed into an atlas image, not yet on the GPU. Making one needs no GL context,
+    /// so it can run on a worker thread while the window opens.
+    /// </summary>
+    internal readonly struct PackedFace
+    {
+        public PackedFace(string path, Image atlas, GlyphInfo* glyphs, Rectangle* recs, int count)
+        {
+            Path = path;
+            Atlas = atlas;
+            Glyphs = glyphs;
+            Recs = recs;
+            Count = count;
+        }
+
+        public string Path { get; }
+        public Image Atlas { get; }
+        public GlyphInfo* Glyphs { get; }
+        public Rectangle* Recs { get; }
+        public int Count { get; }
+        public bool IsPacked => Glyphs != null;
+    }
+
+    /// <summary>Rasterises and packs the three typefaces, one worker thread each; the GL part waits for the window.</summary>
+    public static Task<PackedFace[]> PackInBackground()
     {
         string folder = Path.Combine(AppContext.BaseDirectory, FolderName);
         string fallback = Path.Combine(folder, SymbolFallbackFile);
         int[] codepoints = BuildCodepoints();
-        Load(FontKind.Title, Path.Combine(folder, TitleFile), fallback, codepoints, diagnostic);
-        Load(FontKind.Bold, Path.Combine(folder, BoldFile), fallback, codepoints, diagnostic);
-        Load(FontKind.Body, Path.Combine(folder, BodyFile), fallback, codepoints, diagnostic);
+        var files = new string[3];
+        files[(int)FontKind.Title] = TitleFile;
+        files[(int)FontKind.Bold] = BoldFile;
+        files[(int)FontKind.Body] = BodyFile;
+        var faces = files.Select(f => Task.Run(() => Pack(Path.Combine(folder, f), fallback, codepoints))).ToArray();
+        return Task.WhenAll(faces);
+    }
+
+    /// <summary>Needs the window's GL context: uploads the packed atlases (faces that failed fall back to raylib's font).</summary>
+    public FontLibrary(PackedFace[] faces, Action<string>? diagnostic)
+    {
+        ArgumentNullException.ThrowIfNull(faces);
+        for (int i = 0; i < _fonts.Length; i++)
+        {
+            if (faces[i].IsPacked)
+            {
+                _fonts[i] = Upload(faces[i]);
+                _owned[i] = true;
+            }
+            else
+            {
+                diagnostic?.Invoke($"lightkeep: cannot load font {faces[i].Path}; using the built-in font");
+                _fonts[i] = Raylib.GetFontDefault();
+            }
+        }
     }
 
     public Font this[FontKind kind] => _fonts[(int)kind];
@@ -61,25 +107,10 @@ internal sealed unsafe class FontLibrary : IDisposable
         return list.ToArray();
     }
 
-    private void Load(FontKind kind, string path, string fallbackPath, int[] codepoints, Action<string>? diagnostic)
+    private static PackedFace Pack(string path, string fallbackPath, int[] codepoints)
     {
-        Font? font = File.Exists(path) ? TryBuild(path, fallbackPath, codepoints) : null;
-        if (font is { } loaded)
-        {
-            _fonts[(int)kind] = loaded;
-            _owned[(int)kind] = true;
-        }
-        else
-        {
-            diagnostic?.Invoke($"lightkeep: cannot load font {path}; using the built-in font");
-            _fonts[(int)kind] = Raylib.GetFontDefault();
-        }
-    }
-
-    private static Font? TryBuild(string path, string fallbackPath, int[] codepoints)
-    {
-        GlyphInfo* glyphs = Rasterise(path, codepoints);
-        if (glyphs == null) return null;
+        GlyphInfo* glyphs = File.Exists(path) ? Rasterise(path, codepoints) : null;
+        if (glyphs == null) return new PackedFace(path, default, null, null, 0);
 
         var missing = new List<int>();
         for (int i = 0; i < codepoints.Length; i++)
@@ -95,21 +126,71 @@ internal sealed unsafe class FontLibrary : IDisposable
         }
 
         Rectangle* recs = null;
-        Image atlas = Raylib.GenImageFontAtlas(glyphs, &recs, count, AtlasPixelSize, GlyphPadding, 0);
-        var texture = Raylib.LoadTextureFromImage(atlas);
-        Raylib.UnloadImage(atlas);
-        // Small print is drawn at a sixth of the atlas size or less; without mipmaps it sparkles and breaks up.
-        Raylib.GenTextureMipmaps(ref texture);
+        Image atlas = WithMipmaps(Raylib.GenImageFontAtlas(glyphs, &recs, count, AtlasPixelSize, GlyphPadding, 0));
+        return new PackedFace(path, atlas, glyphs, recs, count);
+    }
+
+    private static Font Upload(in PackedFace face)
+    {
+        // the atlas carries its mipmaps already; the GPU gets every level in one upload
+        var texture = Raylib.LoadTextureFromImage(face.Atlas);
+        Raylib.UnloadImage(face.Atlas);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         return new Font
         {
             BaseSize = AtlasPixelSize,
-            GlyphCount = count,
+            GlyphCount = face.Count,
             GlyphPadding = GlyphPadding,
             Texture = texture,
-            Recs = recs,
-            Glyphs = glyphs,
+            Recs = face.Recs,
+            Glyphs = face.Glyphs,
         };
+    }
+
+    /// <summary>
+    /// Small print is drawn at a sixth of the atlas size or less; without mipmaps it sparkles and breaks up. The
+    /// levels are 2 × 2 averages (what the GPU's own mipmap pass makes of a power-of-two atlas), made here on the
+    /// worker thread because the GPU's first mipmap pass costs about 100 ms of software GL at start-up.
+    /// </summary>
+    private static Image WithMipmaps(Image atlas)
+    {
+        const int bytesPerPixel = 2; // raylib packs font atlases as gray + alpha
+        if (atlas.Format != PixelFormat.UncompressedGrayAlpha || atlas.Mipmaps != 1) return atlas;
+        int levels = 1, total = 0;
+        for (int w = atlas.Width, h = atlas.Height; ; w = Math.Max(1, w / 2), h = Math.Max(1, h / 2), levels++)
+        {
+            total += w * h * bytesPerPixel;
+            if (w == 1 && h == 1) break;
+        }
+        byte* data = (byte*)Raylib.MemAlloc((uint)total);
+        int baseBytes = atlas.Width * atlas.Height * bytesPerPixel;
+        Buffer.MemoryCopy(atlas.Data, data, baseBytes, baseBytes);
+        byte* src = data;
+        int sw = atlas.Width, sh = atlas.Height;
+        while (sw > 1 || sh > 1)
+        {
+            int dw = Math.Max(1, sw / 2), dh = Math.Max(1, sh / 2);
+            byte* dst = src + sw * sh * bytesPerPixel;
+            for (int y = 0; y < dh; y++)
+            {
+                int y0 = Math.Min(2 * y, sh - 1), y1 = Math.Min(2 * y + 1, sh - 1);
+                for (int x = 0; x < dw; x++)
+                {
+                    int x0 = Math.Min(2 * x, sw - 1), x1 = Math.Min(2 * x + 1, sw - 1);
+                    for (int c = 0; c < bytesPerPixel; c++)
+                    {
+                        int sum = src[(y0 * sw + x0) * bytesPerPixel + c] + src[(y0 * sw + x1) * bytesPerPixel + c]
+                                + src[(y1 * sw + x0) * bytesPerPixel + c] + src[(y1 * sw + x1) * bytesPerPixel + c];
+                        dst[(y * dw + x) * bytesPerPixel + c] = (byte)((sum + 2) / 4);
+                    }
+                }
+            }
+            src = dst;
+            sw = dw;
+            sh = dh;
+        }
+        Raylib.UnloadImage(atlas);
+        return new Image { Data = data, Width = atlas.Width, Height = atlas.Height, Mipmaps = levels, Format = atlas.Format };
     }
 
     private static void FillFromFallback(GlyphInfo* glyphs, List<int> missing, string fallbackPath, int[] codepoints)

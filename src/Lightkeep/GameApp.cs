@@ -96,6 +96,8 @@ public static class GameApp
     private static int RunWindow(LaunchOptions options, string dataDir, InputScript? script)
     {
         if (!DisplayProbe.IsDisplayAvailable(out var reason)) return NoWindow(reason);
+        // the sounds render on worker threads while the window opens
+        AudioController.PrepareAuthoredSounds();
         var settings = GameSettings.Load(dataDir);
         DesktopWindow opened;
         try { opened = new DesktopWindow(settings.WindowWidth, settings.WindowHeight, settings.Fullscreen, "Lightkeep"); }

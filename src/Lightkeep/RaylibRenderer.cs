@@ -43,9 +43,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     }
 
     /// <summary>Needs the window's GL context: the window creates it.</summary>
-    internal RaylibRenderer(Action<string>? diagnostic)
+    internal RaylibRenderer(FontLibrary.PackedFace[] faces, Action<string>? diagnostic)
     {
-        _fonts = new FontLibrary(diagnostic);
+        _fonts = new FontLibrary(faces, diagnostic);
         // The size passed with text is its whole line height, so lines follow each other without extra gap.
         Raylib.SetTextLineSpacing(0);
     }

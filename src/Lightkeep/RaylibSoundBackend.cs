@@ -88,7 +88,7 @@ public sealed class RaylibSoundBackend : ISoundBackend
     internal Sound? SourceFor(AudioClip clip)
     {
         if (_sources.TryGetValue(clip, out var cached)) return cached;
-        if (clip.Samples.Length == 0) return null;
+        if (clip.SampleCount == 0) return null;
         var wave = Raylib.LoadWaveFromMemory(".wav", clip.ToWavBytes());
         if (!Raylib.IsWaveValid(wave)) return null;
         var sound = Raylib.LoadSoundFromWave(wave);

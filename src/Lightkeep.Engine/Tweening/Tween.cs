@@ -226,17 +226,6 @@ public static class TweenExtensions
             t => transform.LocalPosition = Vector3.Lerp(from, to, t), "move");
     }
 
-    /// <summary>Moves along a curve through <paramref name="control"/> (a quadratic arc), as coins fly.</summary>
-    public static Tween ArcTo(this Transform transform, Vector3 control, Vector3 to, float duration)
-    {
-        var from = transform.Position;
-        return Runner(transform.GameObject).Add(transform.GameObject, duration, t =>
-        {
-            float u = 1 - t;
-            transform.Position = u * u * from + 2 * u * t * control + t * t * to;
-        }, "move");
-    }
-
     public static Tween ScaleTo(this Transform transform, float to, float duration) =>
         transform.ScaleTo(new Vector3(to, to, to), duration);
 

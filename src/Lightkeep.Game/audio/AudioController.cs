@@ -82,11 +82,18 @@ public sealed class AudioController : Behaviour
         if (_instance == this) _instance = null;
     }
 
-    /// <summary>The authored sound list, synthesised once per process.</summary>
+    /// <summary>The authored sound list, read once per process; each clip renders when first played.</summary>
     public static Sound[] LoadAuthoredSounds()
     {
         _library ??= SoundLibrary.LoadDefault();
         return _library.Select(e => new Sound { Key = e.Key, Clip = e.Clip, IsLoop = e.IsLoop, Volume = e.Volume, Pitch = e.Pitch }).ToArray();
+    }
+
+    /// <summary>Renders the authored clips on worker threads, so they are ready by the time a window has opened.</summary>
+    public static Task PrepareAuthoredSounds()
+    {
+        _library ??= SoundLibrary.LoadDefault();
+        return SoundLibrary.PrepareInBackground(_library);
     }
 
     internal static void ResetStatics() => _instance = null;

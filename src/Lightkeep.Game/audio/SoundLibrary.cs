@@ -13,7 +13,7 @@ namespace Lightkeep.Audio;
 public sealed record SoundEntry(string Key, bool IsLoop, float Volume, float Pitch, AudioClip Clip);
 
 /// <summary>
-/// Reads the authored sound list and renders every recipe into a clip.
+/// Reads the authored sound list and makes every recipe a clip (rendered on first use or by <see cref="PrepareInBackground"/>).
 /// </summary>
 /// <remarks>
 /// The file is a JSON array of entries; every field named here is checked and any other name is rejected, so a typo
@@ -72,7 +72,14 @@ public static class SoundLibrary
     /// <summary>The sound list shipped next to the executable.</summary>
     public static IReadOnlyList<SoundEntry> LoadDefault() => Load(DefaultPath);
 
-    /// <summary>Reads, checks and renders the sound list at <paramref name="path"/>.</summary>
+    /// <summary>Renders every clip not rendered yet on worker threads; a clip played meanwhile waits for its own.</summary>
+    public static Task PrepareInBackground(IEnumerable<SoundEntry> entries)
+    {
+        var clips = entries.Select(e => e.Clip).Where(c => !c.IsRendered).ToArray();
+        return Task.Run(() => Parallel.ForEach(clips, clip => clip.Prepare()));
+    }
+
+    /// <summary>Reads and checks the sound list at <paramref name="path"/>; the clips render later.</summary>
     public static IReadOnlyList<SoundEntry> Load(string path)
     {
         using var document = DataFile.Parse(DataFile.ReadText(path), path);
@@ -124,7 +131,8 @@ public static class SoundLibrary
             double volume = Number(element, "", "volume", null, 0.0, 1.0);
             double pitch = Number(element, "", "pitch", null, 0.0, double.MaxValue, exclusiveMin: true);
             SoundRecipe recipe = ReadRecipe(Required(element, "", "recipe"), "recipe", key);
-            return new SoundEntry(key, isLoop, (float)volume, (float)pitch, SoundSynthesizer.Render(key, recipe));
+            // rendered when first played or prepared ahead: a run without sound needs only the lengths
+            return new SoundEntry(key, isLoop, (float)volume, (float)pitch, SoundSynthesizer.RenderLater(key, recipe));
         }
 
         private SoundRecipe ReadRecipe(JsonElement element, string at, string key)

@@ -54,13 +54,34 @@ public static class SoundSynthesizer
         return new AudioClip(name, ToPcm(mix), sampleRate);
     }
 
-    /// <summary>The raw sum of the recipe's voices, before mastering. Its length covers every release plus the tail.</summary>
-    public static float[] Mix(SoundRecipe recipe, int sampleRate = SampleRate)
+    /// <summary>
+    /// The same clip as <see cref="Render"/>, with its length known at once and its samples made when first asked
+    /// for (<see cref="AudioClip.Prepare"/> makes them ahead, e.g. on a worker thread).
+    /// </summary>
+    public static AudioClip RenderLater(string name, SoundRecipe recipe, int sampleRate = SampleRate)
+    {
+        int length = Length(recipe, sampleRate);
+        return new AudioClip(name, length, () =>
+        {
+            float[] mix = Mix(recipe, sampleRate);
+            Master(mix, sampleRate, recipe.FadeOut);
+            return ToPcm(mix);
+        }, sampleRate);
+    }
+
+    /// <summary>Samples in the recipe's clip: every release plus the tail.</summary>
+    public static int Length(SoundRecipe recipe, int sampleRate = SampleRate)
     {
         ArgumentNullException.ThrowIfNull(recipe);
         if (recipe.Voices.Count == 0) throw new ArgumentException("A sound needs at least one voice.", nameof(recipe));
         double end = recipe.Voices.Max(VoiceEnd) + Math.Max(0.0, recipe.Tail);
-        var buffer = new float[Math.Max(1, (int)Math.Ceiling(end * sampleRate))];
+        return Math.Max(1, (int)Math.Ceiling(end * sampleRate));
+    }
+
+    /// <summary>The raw sum of the recipe's voices, before mastering. Its length covers every release plus the tail.</summary>
+    public static float[] Mix(SoundRecipe recipe, int sampleRate = SampleRate)
+    {
+        var buffer = new float[Length(recipe, sampleRate)];
         foreach (SynthVoice voice in recipe.Voices) AddVoice(voice, buffer, sampleRate);
         return buffer;
     }

@@ -44,7 +44,9 @@ public sealed class ResourceController : Behaviour
     private const float CurrencyShakeDuration = 0.5f;
     private static readonly Vector3 CurrencyShake = new(0.5f, 0.5f, 0f);
     private const float HealthShakeDuration = 0.5f;
-    private static readonly Vector3 HealthShake = new(8f, 8f, 0f);
+    // the heart bounces like the currency icons, from its resting scale of 1: it must stay a lively icon
+    // inside the HUD bar and never swell over the field exactly when the keep is under attack
+    private static readonly Vector3 HealthShake = new(0.5f, 0.5f, 0f);
     private const float HealthBarDuration = 0.25f;
     private const int ShakeVibrato = 10;
     private const float ShakeElasticity = 1f;

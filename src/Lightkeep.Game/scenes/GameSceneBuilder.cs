@@ -133,9 +133,6 @@ public static class GameSceneBuilder
             r._poisonZoneTemplate = GameTemplates.PoisonZone();
             r._spikesZoneTemplate = GameTemplates.SpikesZone();
         });
-        // the heart punches by 8 on a hit; a small base scale keeps that swell a lively bounce
-        screens.HpIcon.Transform.LocalScale = new Vector3(0.125f, 0.125f, 1);
-        screens.HpIcon.GetComponent<Engine.UI.UiRect>()!.Size *= 8;
 
         engine.CreateObject("GoldEffect").AddComponent<GoldEffectController>(g =>
         {
@@ -145,6 +142,7 @@ public static class GameSceneBuilder
             g._enemyGemTemplate = FeedbackTemplates.Gem();
         });
 
+        UpgradePanel? skills = null;
         var ui = engine.CreateObject("UIController").AddComponent<UIController>(u =>
         {
             u._fade = screens.Fade;
@@ -181,13 +179,29 @@ public static class GameSceneBuilder
             u.ShowPanelPage = page =>
             {
                 screens.UpgradePanel.SetActive(true);
-                foreach (var p in screens.Pages) p.SetActive(true);
                 screens.Tabs.SetTabFront(page);
+                skills?.OpenOn(NavOf(screens, page));
             };
             u.PanelsClosed = () => screens.UpgradePanel.SetActive(false);
         });
         screens.Pause.GameObject.SetActive(false);
-        SkillPagesBuilder.Build(screens.Pages[0], screens.Pages[1], Data.Skills);
+        skills = SkillPagesBuilder.Build(screens.Pages[0], screens.Pages[1], Data.Skills);
+        skills._questsPage = screens.Pages[2];
+        skills._shopNavPage = screens.Pages[3];
+        skills._upgradeNavBtn = screens.TabButtons[0].GameObject;
+        skills._defenseNavBtn = screens.TabButtons[1].GameObject;
+        skills._questsNavBtn = screens.TabButtons[2].GameObject;
+        skills._shopNavBtn = screens.TabButtons[3].GameObject;
+        for (int i = 0; i < screens.TabButtons.Length; i++)
+        {
+            var page = screens.Pages[i];
+            string nav = PanelNavs[i];
+            screens.TabButtons[i].OnClick = () =>
+            {
+                screens.Tabs.SetTabFront(page);
+                skills.ChangeNav(nav);
+            };
+        }
 
         screens.Start.OnClick = ui.StartGame;
         screens.Leave.OnClick = ui.GoToMenu;
@@ -210,6 +224,11 @@ public static class GameSceneBuilder
 
         BuildTutorial(engine, screens);
     }
+
+    /// <summary>The page names of the tabbed panel's switch, in tab order.</summary>
+    private static readonly string[] PanelNavs = { UpgradePanel.UpgradeNav, UpgradePanel.DefenseNav, UpgradePanel.QuestsNav, UpgradePanel.ShopNav };
+
+    private static string NavOf(GameScreens screens, GameObject page) => PanelNavs[Math.Max(0, Array.IndexOf(screens.Pages, page))];
 
     private static void BuildTutorial(GameEngine engine, GameScreens screens)
     {

@@ -39,6 +39,7 @@ public sealed class GameScreens
     public GameObject UpgradePanel = null!;
     public GameObject[] Pages = null!;
     public TabsController Tabs = null!;
+    public UiButton[] TabButtons = null!;
     public UiButton ClosePanel = null!;
 
     /// <summary>Names of the tabbed panel's pages, in tab order.</summary>
@@ -114,12 +115,13 @@ public static class GameScreensBuilder
         s.Pause = UiFactory.Button(canvas, "PauseButton", "", new Vector2(455, -650), new Vector2(110, 100), () => { }, ButtonStyle.Secondary);
         Icon(s.Pause.GameObject, "Icon", HudIconKind.Pause, Vector2.Zero, 56);
 
-        s.BuildButton = UiFactory.Button(canvas, "BuildButton", "", new Vector2(0, 842), new Vector2(440, 160), () => { }, ButtonStyle.Primary);
+        // a wide, low button in the strip below the last row of spots, so no spot or badge is ever hidden
+        s.BuildButton = UiFactory.Button(canvas, "BuildButton", "", new Vector2(0, 872), new Vector2(560, 120), () => { }, ButtonStyle.Primary);
         s.BuildButtonObject = s.BuildButton.GameObject;
-        var buildLabel = UiFactory.Label(s.BuildButtonObject, "Label", "BUILD", new Vector2(0, -28), new Vector2(400, 70), 60, FontKind.Title, Color.White);
+        var buildLabel = UiFactory.Label(s.BuildButtonObject, "Label", "BUILD", new Vector2(-92, -2), new Vector2(250, 90), 60, FontKind.Title, Color.White);
         buildLabel.OutlineColor = Palette.PrimaryOutline; buildLabel.OutlineWidth = 3; buildLabel.ShadowColor = Color.Transparent;
-        Icon(s.BuildButtonObject, "Coin", HudIconKind.Coin, new Vector2(-48, 40), 46);
-        s.BuildPrice = UiFactory.Label(s.BuildButtonObject, "Price", "50", new Vector2(40, 40), new Vector2(140, 54), 42, FontKind.Title, Color.White, TextAlign.Left);
+        Icon(s.BuildButtonObject, "Coin", HudIconKind.Coin, new Vector2(82, 0), 52);
+        s.BuildPrice = UiFactory.Label(s.BuildButtonObject, "Price", "50", new Vector2(180, -2), new Vector2(150, 70), 48, FontKind.Title, Color.White, TextAlign.Left);
         s.BuildPrice.OutlineColor = Palette.PrimaryOutline; s.BuildPrice.OutlineWidth = 3; s.BuildPrice.ShadowColor = Color.Transparent;
     }
 
@@ -189,16 +191,19 @@ public static class GameScreensBuilder
         UiFactory.Label(group, "Caption", "REWARD", new Vector2(-130, 0), new Vector2(200, 60), 38, FontKind.Bold, SubText);
         Icon(group, "Gem", HudIconKind.Gem, new Vector2(40, 0), 80);
         s.RewardValue = UiFactory.Label(group, "RewardedGemsView", "0", new Vector2(170, 0), new Vector2(180, 90), 66, FontKind.Title, Color.White, TextAlign.Left, outline: true);
+        UiFactory.Guard(group);
         group.SetActive(false);
 
         s.DoubleReward = UiFactory.Button(canvas, "DoubleRewardButton", "", new Vector2(0, -190), new Vector2(600, 140), () => { }, ButtonStyle.Secondary);
         Icon(s.DoubleReward.GameObject, "Video", HudIconKind.Video, new Vector2(-200, 0), 80);
         var dl = UiFactory.Label(s.DoubleReward.GameObject, "Label", "x2 REWARD", new Vector2(50, 0), new Vector2(400, 100), 56, FontKind.Title, Color.White);
         dl.OutlineColor = Palette.SecondaryOutline; dl.OutlineWidth = 3; dl.ShadowColor = Color.Transparent;
+        UiFactory.Guard(s.DoubleReward.GameObject);
         s.DoubleReward.GameObject.SetActive(false);
 
         var stats = s.Statistics = UiFactory.Node(canvas, "StatisticsPopup", new Vector2(0, 150), new Vector2(760, 390));
         stats.AddComponent<UiImage>(i => { i.Color = Palette.Panel.Darken(0.3f); i.CornerRadius = 30; i.OutlineColor = Palette.Rim.Darken(0.3f); i.OutlineWidth = 4; });
+        UiFactory.Guard(stats);
         UiText Row(int index, HudIconKind kind, string caption)
         {
             float y = -115 + index * 115;
@@ -226,15 +231,16 @@ public static class GameScreensBuilder
             s.Pages[i] = page;
         }
         s.Tabs = pagesRoot.AddComponent<TabsController>(t => t.tabCount = s.Pages.Length - 1);
+        s.TabButtons = new UiButton[s.Pages.Length];
         for (int i = 0; i < s.Pages.Length; i++)
         {
             var page = s.Pages[i];
-            var tab = UiFactory.Button(panel, GameScreens.PageTitles[i] + "Tab", GameScreens.PageTitles[i], new Vector2(-345 + i * 230, -700), new Vector2(220, 100), () =>
-            {
-                AudioController.Instance?.Play("button_01", false);
-                s.Tabs.SetTabFront(page);
-            }, ButtonStyle.Secondary, 38);
+            // the scene binds the press to the upgrade panel's page switch, which raises the chosen tab
+            var tab = UiFactory.Button(panel, GameScreens.PageTitles[i] + "Tab", GameScreens.PageTitles[i], new Vector2(-345 + i * 230, -700), new Vector2(220, 100), () => { }, ButtonStyle.Secondary, 40);
             tab.GameObject.AddComponent<TabHighlight>(h => { h.Page = page; h.Button = tab; });
+            s.TabButtons[i] = tab;
+            // pages are shown one at a time by the page switch
+            page.SetActive(false);
         }
         s.ClosePanel = UiFactory.Button(panel, "CloseButton", "", new Vector2(445, -808), new Vector2(110, 110), () => { }, ButtonStyle.Danger);
         Icon(s.ClosePanel.GameObject, "Icon", HudIconKind.Close, Vector2.Zero, 56);
@@ -242,7 +248,7 @@ public static class GameScreensBuilder
     }
 }
 
-/// <summary>Lifts the tab whose page is in front, so the player sees which page is open.</summary>
+/// <summary>Colours the tab whose page is shown like a primary button (the page switch raises it), so the open page reads at a glance.</summary>
 public sealed class TabHighlight : Behaviour
 {
     public GameObject? Page;
@@ -251,9 +257,7 @@ public sealed class TabHighlight : Behaviour
     public override void Update()
     {
         if (Page == null || Button == null) return;
-        var parent = Page.Transform.Parent;
-        bool front = parent != null && Page.Transform.GetSiblingIndex() == parent.ChildCount - 1;
-        Button.Transform.LocalScale = front ? new Vector3(1.08f, 1.08f, 1) : Vector3.One;
+        bool front = Page.ActiveSelf;
         var image = Button.GameObject.GetComponent<UiImage>();
         if (image != null)
         {
@@ -263,3 +267,4 @@ public sealed class TabHighlight : Behaviour
         }
     }
 }
+

@@ -102,6 +102,18 @@ public sealed class SoundLibraryTests : IDisposable
         for (int i = 0; i < again.Count; i++) Assert.Equal(Shipped.Value[i].Clip.Samples, again[i].Clip.Samples);
     }
 
+    [Fact]
+    public async Task Loading_renders_nothing_and_the_lengths_are_the_rendered_ones()
+    {
+        var loaded = SoundLibrary.Load(SoundLibrary.DefaultPath);
+        Assert.All(loaded, e => Assert.False(e.Clip.IsRendered));
+        var lengths = loaded.Select(e => e.Clip.SampleCount).ToArray();
+        await SoundLibrary.PrepareInBackground(loaded);
+        Assert.All(loaded, e => Assert.True(e.Clip.IsRendered));
+        Assert.Equal(lengths, loaded.Select(e => e.Clip.Samples.Length));
+        for (int i = 0; i < loaded.Count; i++) Assert.Equal(Shipped.Value[i].Clip.Samples, loaded[i].Clip.Samples);
+    }
+
     [Theory]
     [InlineData("A4", 440.0)]
     [InlineData("C4", 261.626)]
