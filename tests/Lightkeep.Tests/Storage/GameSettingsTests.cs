@@ -119,6 +119,16 @@ public sealed class GameSettingsTests : IDisposable
     }
 
     [Fact]
+    public void every_setting_that_is_saved_is_also_loaded()
+    {
+        Assert.True(new GameSettings().Save(_folder.Path, _diagnostics.Add));
+
+        using var document = System.Text.Json.JsonDocument.Parse(File.ReadAllText(SettingsPath));
+        // a new setting needs its line in the loader too, or its saved value would never come back
+        Assert.Equal(document.RootElement.EnumerateObject().Select(p => p.Name).Order(), GameSettings.LoadedFieldNames.Order());
+    }
+
+    [Fact]
     public void a_byte_order_mark_is_accepted()
     {
         File.WriteAllBytes(SettingsPath, [0xEF, 0xBB, 0xBF, .. "{ \"mute\": true }"u8]);
