@@ -51,8 +51,8 @@ public sealed class ResourceController : Behaviour
     private const int ShakeVibrato = 10;
     private const float ShakeElasticity = 1f;
 
-    public const string GoldCollectSound = "gold_collect";
-    public const string GemsCollectSound = "gems_collect";
+    public const string GoldCollectSound = SoundNames.GoldCollect;
+    public const string GemsCollectSound = SoundNames.GemsCollect;
 
     public const string PoisonZone = "poison";
     public const string SpikesZone = "spikes";

@@ -19,7 +19,7 @@ namespace Lightkeep.Progression;
 public sealed class SkillView : Behaviour
 {
     public const string PriceSuffix = "_PRICE";
-    public const string BuySound = "buy";
+    public const string BuySound = SoundNames.Buy;
     public const string UpgradedEventPrefix = "skill_upgraded_";
     private const string NextValueMark = " >";
 

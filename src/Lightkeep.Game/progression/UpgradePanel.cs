@@ -19,7 +19,7 @@ public sealed class UpgradePanel : Behaviour
     public const string DefenseNav = "defense";
     public const string QuestsNav = "quests";
     public const string ShopNav = "shop";
-    public const string TabSound = "button_01";
+    public const string TabSound = SoundNames.Button;
     /// <summary>How far the selected tab button stands above the others.</summary>
     public const float NavButtonLift = 15f;
 

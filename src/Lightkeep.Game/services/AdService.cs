@@ -80,6 +80,9 @@ public sealed class AdService
         _pending.Enqueue(() => RewardedVideoShown?.Invoke(this, EventArgs.Empty));
     }
 
+    /// <summary>True while the video overlay is on screen.</summary>
+    public bool IsVideoShowing => _overlay != null && !_overlay.IsGone;
+
     /// <summary>Closes the video overlay (the close button does this).</summary>
     public void CloseVideo()
     {

@@ -33,6 +33,11 @@ public sealed record GameSettings
     public const int MinWindowDimension = 100;
     public const int MaxWindowDimension = 16384;
 
+    /// <summary>How far from the desktop's origin a remembered window corner may be; several monitors stay well inside.</summary>
+    public const int MaxWindowPosition = 100_000;
+
+    public const float DefaultMusicVolume = 0.6f;
+
     public const float DefaultRewardedVideoDelaySeconds = 5f;
     public const float MaxRewardedVideoDelaySeconds = 3600f;
 
@@ -41,11 +46,26 @@ public sealed record GameSettings
 
     public bool Mute { get; set; }
 
+    /// <summary>0 to 1: the sound effects, beneath the master volume.</summary>
+    public float EffectsVolume { get; set; } = 1f;
+
+    /// <summary>0 to 1: the music, beneath the master volume.</summary>
+    public float MusicVolume { get; set; } = DefaultMusicVolume;
+
+    /// <summary>Punches and shakes keep their timing but do not move anything.</summary>
+    public bool ReducedMotion { get; set; }
+
     public bool Fullscreen { get; set; }
 
-    public int WindowWidth { get; set; } = DefaultWindowWidth;
+    /// <summary>The window size the player chose; null until they do, so the first window fits their screen.</summary>
+    public int? WindowWidth { get; set; }
 
-    public int WindowHeight { get; set; } = DefaultWindowHeight;
+    public int? WindowHeight { get; set; }
+
+    /// <summary>Where the player left the window (its top-left corner on the desktop); null lets the system place it.</summary>
+    public int? WindowX { get; set; }
+
+    public int? WindowY { get; set; }
 
     public bool EventLogEnabled { get; set; } = true;
 
@@ -69,9 +89,14 @@ public sealed record GameSettings
     [
         SettingsField.Number("masterVolume", 0f, 1f, (s, v) => s.MasterVolume = v),
         SettingsField.Flag("mute", (s, v) => s.Mute = v),
+        SettingsField.Number("effectsVolume", 0f, 1f, (s, v) => s.EffectsVolume = v),
+        SettingsField.Number("musicVolume", 0f, 1f, (s, v) => s.MusicVolume = v),
+        SettingsField.Flag("reducedMotion", (s, v) => s.ReducedMotion = v),
         SettingsField.Flag("fullscreen", (s, v) => s.Fullscreen = v),
-        SettingsField.Whole("windowWidth", MinWindowDimension, MaxWindowDimension, (s, v) => s.WindowWidth = v),
-        SettingsField.Whole("windowHeight", MinWindowDimension, MaxWindowDimension, (s, v) => s.WindowHeight = v),
+        SettingsField.OptionalWhole("windowWidth", MinWindowDimension, MaxWindowDimension, (s, v) => s.WindowWidth = v),
+        SettingsField.OptionalWhole("windowHeight", MinWindowDimension, MaxWindowDimension, (s, v) => s.WindowHeight = v),
+        SettingsField.OptionalWhole("windowX", -MaxWindowPosition, MaxWindowPosition, (s, v) => s.WindowX = v),
+        SettingsField.OptionalWhole("windowY", -MaxWindowPosition, MaxWindowPosition, (s, v) => s.WindowY = v),
         SettingsField.Flag("eventLogEnabled", (s, v) => s.EventLogEnabled = v),
         SettingsField.OneOf("rewardedVideoAvailability", [RewardedVideoAlways, RewardedVideoNever, RewardedVideoAfterDelay],
             (s, v) => s.RewardedVideoAvailability = v),

@@ -13,7 +13,7 @@ namespace Lightkeep.Services;
 /// </summary>
 public sealed class PurchaseController : Behaviour
 {
-    public const string BuySound = "buy_02";
+    public const string BuySound = SoundNames.BuyReward;
     public const string RewardedEvent = "rewarded_gems_shop";
     public const int DefaultRewardedGems = 100;
 

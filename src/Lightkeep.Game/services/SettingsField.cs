@@ -51,6 +51,18 @@ internal sealed class SettingsField
             return null;
         });
 
+    /// <summary>A whole number in <paramref name="min"/>..<paramref name="max"/>, or null for "not chosen yet".</summary>
+    public static SettingsField OptionalWhole(string name, int min, int max, Action<GameSettings, int?> set)
+    {
+        SettingsField whole = Whole(name, min, max, (s, v) => set(s, v));
+        return new(name, (value, settings) =>
+        {
+            if (value.ValueKind != JsonValueKind.Null) return whole._apply(value, settings);
+            set(settings, null);
+            return null;
+        });
+    }
+
     /// <summary>One of a few words.</summary>
     public static SettingsField OneOf(string name, string[] words, Action<GameSettings, string> set) =>
         new(name, (value, settings) =>

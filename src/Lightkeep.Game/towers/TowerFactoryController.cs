@@ -15,7 +15,7 @@ namespace Lightkeep.Towers;
 public sealed class TowerFactoryController : Behaviour
 {
     public const int BuiltLevel = 1;
-    public const string BuildSound = "build";
+    public const string BuildSound = SoundNames.Build;
 
     /// <summary>The container whose direct children are the build spots (set in the scene).</summary>
     public GameObject? towerSpots;

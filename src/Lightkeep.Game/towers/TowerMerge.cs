@@ -20,7 +20,7 @@ namespace Lightkeep.Towers;
 public sealed class TowerMerge : Behaviour, IPointerHandler
 {
     public const string SpotTag = "Spot";
-    public const string BuildSound = "build";
+    public const string BuildSound = SoundNames.Build;
     public const string DraggingLayer = Drawable.UiLayer;
     public const int DraggingOrder = 100;
     public const string RestingLayer = Drawable.DefaultLayer;

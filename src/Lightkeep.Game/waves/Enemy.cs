@@ -37,7 +37,7 @@ public sealed class Enemy : Behaviour
     public const float WalkUnitsPerSecond = 1.8f;
     /// <summary>A killed enemy stays this long so its death animation and last numbers can be seen.</summary>
     public const float RemoveDelayAfterDeath = 1f;
-    public const string DeathSound = "enemy_death";
+    public const string DeathSound = SoundNames.EnemyDeath;
 
     // Set by the scene builder: the whole health bar, its fill (scaled along x) and the frozen look.
     public GameObject? _enemyHealth;

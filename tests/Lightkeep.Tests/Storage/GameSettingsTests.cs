@@ -22,8 +22,12 @@ public sealed class GameSettingsTests : IDisposable
         Assert.Equal(1f, settings.MasterVolume);
         Assert.False(settings.Mute);
         Assert.False(settings.Fullscreen);
-        Assert.Equal(540, settings.WindowWidth);
-        Assert.Equal(960, settings.WindowHeight);
+        // no size chosen yet: the first window fits the player's screen
+        Assert.Null(settings.WindowWidth);
+        Assert.Null(settings.WindowHeight);
+        Assert.Equal(1f, settings.EffectsVolume);
+        Assert.Equal(0.6f, settings.MusicVolume);
+        Assert.False(settings.ReducedMotion);
         Assert.True(settings.EventLogEnabled);
         Assert.Equal("after_delay", settings.RewardedVideoAvailability);
         Assert.Equal(5f, settings.RewardedVideoDelaySeconds);
@@ -47,6 +51,11 @@ public sealed class GameSettingsTests : IDisposable
             Fullscreen = true,
             WindowWidth = 720,
             WindowHeight = 1280,
+            WindowX = -40,
+            WindowY = 30,
+            EffectsVolume = 0.25f,
+            MusicVolume = 0.5f,
+            ReducedMotion = true,
             EventLogEnabled = false,
             RewardedVideoAvailability = GameSettings.RewardedVideoNever,
             RewardedVideoDelaySeconds = 12.5f,
