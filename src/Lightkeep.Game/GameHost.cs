@@ -3,10 +3,10 @@ using Lightkeep.Core;
 using Lightkeep.Engine;
 using Lightkeep.Engine.Audio;
 using Lightkeep.Engine.Input;
-using Lightkeep.Engine.Rendering;
 using Lightkeep.Engine.Storage;
 using Lightkeep.Progression;
 using Lightkeep.Scenes;
+using Lightkeep.Screens;
 using Lightkeep.Services;
 
 namespace Lightkeep;
@@ -62,7 +62,7 @@ public sealed class GameHost : IDisposable
         if (dataDir != null) GameServices.SaveSettings = () => settings.Save(dataDir, diagnostic);
         SettingsEffects.Apply(engine, settings);
         var ads = new AdService(settings);
-        ads.Attach(engine);
+        ads.Attach(RewardedVideoScreen.In(engine));
         GameServices.Ads = ads;
 
         var host = new GameHost(engine, dataDir, settings, diagnostic);
