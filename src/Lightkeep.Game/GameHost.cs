@@ -3,9 +3,10 @@ using Lightkeep.Core;
 using Lightkeep.Engine;
 using Lightkeep.Engine.Audio;
 using Lightkeep.Engine.Input;
-using Lightkeep.Engine.Rendering;
 using Lightkeep.Engine.Storage;
+using Lightkeep.Progression;
 using Lightkeep.Scenes;
+using Lightkeep.Screens;
 using Lightkeep.Services;
 
 namespace Lightkeep;
@@ -44,7 +45,9 @@ public sealed class GameHost : IDisposable
         diagnostic ??= line => Console.Error.WriteLine(line);
         StaticState.ResetAll();
         var settings = settingsOverride ?? (dataDir != null ? GameSettings.Load(dataDir, diagnostic) : new GameSettings());
-        IKeyValueStore store = dataDir != null ? new JsonFileStore(dataDir, diagnostic) : new MemoryKeyValueStore();
+        IKeyValueStore store = dataDir != null
+            ? new JsonFileStore(dataDir, diagnostic, SaveRules.Build(GameSceneBuilder.Data.Skills, GameSceneBuilder.Data.Quests))
+            : new MemoryKeyValueStore();
         var engine = new GameEngine(seed ?? Environment.TickCount, store, sound)
         {
             Deterministic = seed.HasValue,
@@ -59,7 +62,7 @@ public sealed class GameHost : IDisposable
         if (dataDir != null) GameServices.SaveSettings = () => settings.Save(dataDir, diagnostic);
         SettingsEffects.Apply(engine, settings);
         var ads = new AdService(settings);
-        ads.Attach(engine);
+        ads.Attach(RewardedVideoScreen.In(engine));
         GameServices.Ads = ads;
 
         var host = new GameHost(engine, dataDir, settings, diagnostic);

@@ -1,10 +1,6 @@
 using Lightkeep.Engine;
 using Lightkeep.Engine.Audio;
 
-using Lightkeep.Art;
-using Lightkeep.Audio;
-using Lightkeep.Screens;
-
 namespace Lightkeep.Audio;
 
 /// <summary>One authored sound: the name callers use, its clip and how its channel plays it.</summary>

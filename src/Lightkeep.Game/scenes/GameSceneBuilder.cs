@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lightkeep.Quests;
 using Lightkeep.Core;
 using Lightkeep.Engine;
 using Lightkeep.Engine.Physics;
@@ -6,7 +7,6 @@ using Lightkeep.Engine.Rendering;
 using Lightkeep.Progression;
 using Lightkeep.Towers;
 using Lightkeep.Art;
-using Lightkeep.Audio;
 using Lightkeep.Screens;
 using Lightkeep.Waves;
 
@@ -33,9 +33,9 @@ public static class GameSceneBuilder
 
         public static IReadOnlyList<TowerLevel> Towers => _towers ??= TowerTable.LoadDefault();
         public static SpawnArea Spawn => _spawn ??= SpawnArea.LoadDefault();
-        public static List<Ability> Abilities => _abilities ??= AbilityPool.LoadDefault();
+        public static List<Ability> Abilities => _abilities ??= AbilityPool.LoadDefault(AbilityIconGraphic.KnownIcons);
         public static List<QuestSO> Quests => _quests ??= QuestCatalog.LoadDefault();
-        public static IReadOnlyList<SkillSO> Skills => _skills ??= SkillData.LoadDefault();
+        public static IReadOnlyList<SkillSO> Skills => _skills ??= SkillData.LoadDefault(SkillIconGraphic.KnownIcons);
 
         /// <summary>Reads every data file so that a broken one stops the game at launch, naming the file and field.</summary>
         public static void Validate()
@@ -45,7 +45,7 @@ public static class GameSceneBuilder
             _ = Abilities;
             _ = Quests;
             _ = Skills;
-            _ = Services.ShopOffer.Default;
+            _ = ShopOffer.Default;
         }
     }
 

@@ -2,11 +2,9 @@ using System.Numerics;
 using Lightkeep.Engine;
 using Lightkeep.Engine.Rendering;
 using Lightkeep.Engine.UI;
-using Lightkeep.Progression;
 using Lightkeep.Art;
 using Lightkeep.Audio;
 using Lightkeep.Screens;
-using Lightkeep.Waves;
 
 namespace Lightkeep.Scenes;
 

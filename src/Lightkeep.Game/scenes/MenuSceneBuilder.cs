@@ -6,7 +6,6 @@ using Lightkeep.Engine.UI;
 using Lightkeep.Progression;
 using Lightkeep.Services;
 using Lightkeep.Art;
-using Lightkeep.Audio;
 using Lightkeep.Screens;
 
 namespace Lightkeep.Scenes;
@@ -161,7 +160,7 @@ public static class MenuSceneBuilder
         upgradePage = Page(pages, "UpgradePage", UpgradePageTitles[0]);
         upgradeTab = Tab(panel, "UpgradeTab", UpgradePageTitles[0], -140, upgradePage);
         defenseTab = Tab(panel, "DefenseTab", UpgradePageTitles[1], 140, defensePage);
-        SkillPagesBuilder.Build(upgradePage, defensePage, SkillData.LoadDefault());
+        SkillPagesBuilder.Build(upgradePage, defensePage, SkillData.LoadDefault(SkillIconGraphic.KnownIcons));
         close = CloseButton(panel);
         return panel;
     }

@@ -7,10 +7,7 @@ using Lightkeep.Engine.UI;
 using Lightkeep.Progression;
 using Lightkeep.Services;
 using Lightkeep.Waves;
-
-using Lightkeep.Art;
 using Lightkeep.Audio;
-using Lightkeep.Screens;
 
 namespace Lightkeep.Screens;
 

@@ -5,9 +5,7 @@ using Lightkeep.Engine.Input;
 using Lightkeep.Engine.Physics;
 using Lightkeep.Engine.Rendering;
 using Lightkeep.Engine.Tweening;
-using Lightkeep.Art;
 using Lightkeep.Audio;
-using Lightkeep.Screens;
 
 namespace Lightkeep.Towers;
 

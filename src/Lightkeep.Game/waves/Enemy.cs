@@ -4,10 +4,7 @@ using Lightkeep.Core;
 using Lightkeep.Engine;
 using Lightkeep.Engine.Physics;
 using Lightkeep.Progression;
-using Lightkeep.Towers;
-using Lightkeep.Art;
 using Lightkeep.Audio;
-using Lightkeep.Screens;
 
 namespace Lightkeep.Waves;
 
@@ -140,7 +137,7 @@ public sealed class Enemy : Behaviour
         var go = other.GameObject;
         if (go.CompareTag(ProjectileTag))
         {
-            var projectile = go.GetComponent<Projectile>();
+            var projectile = go.GetComponent<IDamageSource>();
             // a projectile that already spent its hits passes on harmlessly
             if (projectile == null || !projectile.IsDamage()) return;
             TakeDamage(projectile.GetDamage());

@@ -86,6 +86,68 @@ public sealed class ExecutableTests
         }
     }
 
+    // The damaged-save corpus: each kind of damage a player's prefs.json can take, what the game does with it.
+    [Theory]
+    [InlineData("good", true, true)]
+    [InlineData("lone surrogate in a key", true, true)]
+    [InlineData("invalid UTF-8 in a key", true, true)]
+    [InlineData("quest counter 2.5", true, true)]
+    [InlineData("gems NaN", true, false)]
+    [InlineData("gems -100", true, false)]
+    [InlineData("world 0", false, true)]
+    [InlineData("world 2^31", false, true)]
+    [InlineData("truncated", false, false)]
+    [InlineData("garbage bytes", false, false)]
+    [InlineData("a pipe", false, false)]
+    [InlineData("a link to /dev/zero", false, false)]
+    public void Damaged_save_corpus_never_crashes_keeps_the_file_aside_and_keeps_what_is_good(string kind, bool worldSurvives, bool gemsSurvive)
+    {
+        var dir = Directory.CreateTempSubdirectory("lightkeep-corpus").FullName;
+        try
+        {
+            var prefs = Path.Combine(dir, JsonFileStore.FileName);
+            string ints = "\"current_world_number_v2\": 3, \"quest_kill_enemies_goal_value\": 100";
+            string floats = "\"gems\": 50.0";
+            byte[] Save(string i, string f) => System.Text.Encoding.UTF8.GetBytes($"{{ \"int\": {{ {i} }}, \"float\": {{ {f} }} }}");
+            byte[] content = kind switch
+            {
+                "good" => Save(ints, floats),
+                "lone surrogate in a key" => Save(ints + ", \"\\ud800\": 1", floats),
+                "invalid UTF-8 in a key" => [.. Save(ints + ", \"\u00e9\": 1", floats).Select(b => b == 0xA9 ? (byte)0x28 : b)],
+                "quest counter 2.5" => Save(ints + ", \"quest_kill_bosses_current_value\": 2.5", floats),
+                "gems NaN" => Save(ints, "\"gems\": \"NaN\""),
+                "gems -100" => Save(ints, "\"gems\": -100.0"),
+                "world 0" => Save(ints.Replace(": 3", ": 0"), floats),
+                "world 2^31" => Save(ints.Replace(": 3", ": 2147483648"), floats),
+                "truncated" => Save(ints, floats)[..30],
+                "garbage bytes" => [0x00, 0xFF, 0xFE, 0x13, 0x37, 0x80],
+                _ => [],
+            };
+            if (kind == "a pipe") Process.Start("mkfifo", prefs).WaitForExit();
+            else if (kind == "a link to /dev/zero") File.CreateSymbolicLink(prefs, "/dev/zero");
+            else File.WriteAllBytes(prefs, content);
+
+            var (code, _, err) = Run(null, "--headless", "--frames", "5", "--seed", "1", "--data-dir", dir);
+
+            Assert.True(code == 0, err);
+            var aside = Directory.GetFileSystemEntries(dir, JsonFileStore.FileName + ".damaged-*");
+            if (kind == "good")
+            {
+                Assert.Empty(aside);
+                Assert.Equal("", err);
+            }
+            else
+            {
+                Assert.Single(aside);
+                Assert.Contains(Path.GetFileName(aside[0]), Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+            }
+            using var store = new JsonFileStore(dir, _ => { });
+            Assert.Equal(worldSurvives, store.GetInt(ConstKeys.CURRENT_WORLD_NUMBER) == 3);
+            Assert.Equal(gemsSurvive, store.GetFloat(ConstKeys.GEMS) == 50f);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
     private static readonly string LongToken = new('9', 100_000);
 
     /// <summary>

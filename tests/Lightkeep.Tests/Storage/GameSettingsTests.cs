@@ -108,6 +108,44 @@ public sealed class GameSettingsTests : IDisposable
         Assert.Empty(_diagnostics);
     }
 
+    [Fact]
+    public void one_bad_field_falls_back_alone_and_the_file_is_kept()
+    {
+        const string content = "{ \"eventLogEnabled\": false, \"masterVolume\": 7, \"mute\": true, \"rewardedVideoAvailability\": \"\\ud800\" }";
+        File.WriteAllText(SettingsPath, content);
+
+        GameSettings settings = Load();
+
+        Assert.Equal(new GameSettings { EventLogEnabled = false, Mute = true }, settings);
+        string line = Assert.Single(_diagnostics);
+        Assert.Contains("masterVolume", line);
+        Assert.Contains("rewardedVideoAvailability", line);
+        Assert.Equal(content, File.ReadAllText(Assert.Single(_folder.FilesMatching(GameSettings.FileName + ".damaged-*"))));
+
+        _diagnostics.Clear();
+        Assert.Equal(settings, Load());
+        Assert.Empty(_diagnostics);
+    }
+
+    [Fact]
+    public void every_setting_that_is_saved_is_also_loaded()
+    {
+        Assert.True(new GameSettings().Save(_folder.Path, _diagnostics.Add));
+
+        using var document = System.Text.Json.JsonDocument.Parse(File.ReadAllText(SettingsPath));
+        // a new setting needs its line in the loader too, or its saved value would never come back
+        Assert.Equal(document.RootElement.EnumerateObject().Select(p => p.Name).Order(), GameSettings.LoadedFieldNames.Order());
+    }
+
+    [Fact]
+    public void a_byte_order_mark_is_accepted()
+    {
+        File.WriteAllBytes(SettingsPath, [0xEF, 0xBB, 0xBF, .. "{ \"mute\": true }"u8]);
+
+        Assert.Equal(new GameSettings { Mute = true }, Load());
+        Assert.Empty(_diagnostics);
+    }
+
     [Theory]
     [InlineData("\"7E1C5B0D94F6A28C3E7D1B5F09A4C6E28D3F7B1A5C9E0D64\"")]
     [InlineData("\"7e1c5b0d94f6a28c3e7d1b5f09a4c6e28d3f7b1a5c9e0d6\"")]

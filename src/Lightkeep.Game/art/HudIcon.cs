@@ -3,11 +3,8 @@ using Lightkeep.Engine;
 using Lightkeep.Engine.Rendering;
 using Lightkeep.Engine.UI;
 
-using Lightkeep.Art;
-using Lightkeep.Audio;
-using Lightkeep.Screens;
 
-namespace Lightkeep.Screens;
+namespace Lightkeep.Art;
 
 public enum HudIconKind { Coin, Gem, Heart, Pause, Speed, Lantern, Skull, Bolt, Tower, Video, Close, Gear }
 

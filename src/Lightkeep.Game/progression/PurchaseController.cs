@@ -1,10 +1,8 @@
 using Lightkeep.Engine;
-using Lightkeep.Progression;
-using Lightkeep.Art;
 using Lightkeep.Audio;
-using Lightkeep.Screens;
+using Lightkeep.Services;
 
-namespace Lightkeep.Services;
+namespace Lightkeep.Progression;
 
 /// <summary>
 /// The shop's watch-a-video offer. Its button asks the ad service for a rewarded video and marks the offer as
