@@ -1,6 +1,7 @@
 using System.Globalization;
 using Lightkeep.Core;
 using Lightkeep.Engine.Storage;
+using Lightkeep.Quests;
 using Lightkeep.Waves;
 
 namespace Lightkeep.Progression;
