@@ -54,7 +54,9 @@ public sealed class DesktopWindow : IDisposable
         if (fullscreen) ToggleFullscreen();
     }
 
-    public bool ShouldClose => Raylib.WindowShouldClose();
+    /// <summary>True in the frame the player asked the window to close (raylib clears the request each frame,
+    /// so a request the game declines is simply dropped).</summary>
+    public bool CloseRequested => Raylib.WindowShouldClose();
     public int Width => Raylib.GetScreenWidth();
     public int Height => Raylib.GetScreenHeight();
     public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);

@@ -1,5 +1,6 @@
 using Lightkeep.Player;
 using Lightkeep.Desktop;
+using Lightkeep.Engine;
 using Lightkeep.Engine.Audio;
 using Lightkeep.Engine.Storage;
 using Lightkeep.Services;
@@ -32,30 +33,33 @@ public static class GameApp
         InputScript? script = null;
         if (options.ScriptPath != null)
         {
-            try { script = InputScript.Load(options.ScriptPath); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            if (Directory.Exists(options.ScriptPath)) return Refuse($"the script {options.ScriptPath} is a folder, not a file");
+            try { script = InputScript.Load(options.ScriptPath, KeyNames.All); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
             {
-                Console.Error.WriteLine($"lightkeep: cannot read the script {options.ScriptPath}: {e.Message}");
-                return 2;
+                return Refuse($"cannot read the script {options.ScriptPath}: {e.Message}");
             }
             catch (FormatException e)
             {
-                Console.Error.WriteLine($"lightkeep: {options.ScriptPath} {e.Message}");
-                return 2;
+                return Refuse($"{options.ScriptPath} {e.Message}");
             }
             if (options.Headless && script.Screenshots.Count > 0)
-            {
-                Console.Error.WriteLine("lightkeep: script screenshots need a window; they cannot be used with --headless");
-                return 2;
-            }
+                return Refuse($"{options.ScriptPath} line {script.Screenshots[0].Line}: script screenshots need a window; they cannot be used with --headless");
+            if (options.Frames is long last && script.ScreenshotAfter(last) is var (frame, _, line))
+                return Refuse($"{options.ScriptPath} line {line}: the screenshot at frame {frame} comes after the last frame ({last}, from --frames)");
         }
 
         string dataDir;
-        try { dataDir = DataFolder.Resolve(options.DataDir); }
+        try
+        {
+            // a folder named on the command line that cannot hold a save would let a whole session play unsaved
+            if (options.DataDir != null && DataFolder.WhyUnwritable(Path.GetFullPath(options.DataDir)) is { } why)
+                return Refuse($"cannot use the data folder {options.DataDir}: {why}");
+            dataDir = DataFolder.Resolve(options.DataDir);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            Console.Error.WriteLine($"lightkeep: cannot use the data folder: {e.Message}");
-            return 2;
+            return Refuse($"cannot use the data folder: {e.Message}");
         }
 
         // one running game per data folder: a second one would overwrite the first one's progress
@@ -89,7 +93,7 @@ public static class GameApp
         if (options.Autoplay) host.UseInput(new AutoPlayer(host.Engine));
         else if (script != null) host.UseScript(script);
         long frames = options.Frames ?? long.MaxValue;
-        for (long i = 0; i < frames; i++) host.Step();
+        for (long i = 0; i < frames && !GameHost.QuitRequested; i++) host.Step();
         return 0;
     }
 
@@ -100,7 +104,7 @@ public static class GameApp
         AudioController.PrepareAuthoredSounds();
         var settings = GameSettings.Load(dataDir);
         DesktopWindow opened;
-        try { opened = new DesktopWindow(settings.WindowWidth, settings.WindowHeight, settings.Fullscreen, "Lightkeep"); }
+        try { opened = new DesktopWindow(settings.WindowWidth ?? GameSettings.DefaultWindowWidth, settings.WindowHeight ?? GameSettings.DefaultWindowHeight, settings.Fullscreen, "Lightkeep"); }
         catch (WindowUnavailableException e) { return NoWindow(e.Message); }
         using var window = opened;
         var silent = new SilentSoundBackend();
@@ -116,21 +120,29 @@ public static class GameApp
         // runs driven by a script, the built-in player or a frame count step fixed 60 fps time so they repeat exactly
         bool fixedStep = script != null || options.Autoplay || options.Frames != null;
         long frames = options.Frames ?? long.MaxValue;
-        var screenshots = script?.Screenshots.ToDictionary(s => s.Frame, s => s.Path) ?? new Dictionary<long, string>();
+        var screenshots = (script?.Screenshots ?? []).ToLookup(s => s.Frame, s => s.Path);
         long frame = 0;
-        while (!window.ShouldClose && frame < frames)
+        while (frame < frames && !GameHost.QuitRequested)
         {
+            // closing the window asks the game first: a run in progress is not thrown away without a word
+            if (window.CloseRequested && host.RequestClose()) break;
             frame++;
             host.Engine.ScreenWidth = window.Width;
             host.Engine.ScreenHeight = window.Height;
             float dt = fixedStep ? GameHost.HeadlessFrameTime : Math.Min(window.FrameTime, 0.25f);
             host.Step(dt);
-            if (host.Engine.Input.KeyPressed("F11")) window.ToggleFullscreen();
+            if (host.Engine.Input.KeyPressed("F11"))
+            {
+                settings.Fullscreen = !settings.Fullscreen;
+                GameServices.SaveSettings();
+            }
+            // the settings screen and F11 both change the setting; the window follows it
+            if (settings.Fullscreen != window.IsFullscreen) window.ToggleFullscreen();
             var camera = host.Engine.MainCamera;
             window.BeginFrame(camera?.Background ?? Palette.Panel);
             host.Engine.Render(window.Renderer);
             // screenshots read the frame just drawn, before it is presented
-            if (screenshots.TryGetValue(frame, out var shot)) Save(window, shot);
+            foreach (var shot in screenshots[frame]) Save(window, shot);
             if (options.ScreenshotPath != null && frame == frames) Save(window, options.ScreenshotPath);
             window.EndFrame();
         }
@@ -139,6 +151,13 @@ public static class GameApp
         settings.WindowWidth = window.WindowedWidth;
         settings.WindowHeight = window.WindowedHeight;
         return 0;
+    }
+
+    /// <summary>A refused command line, script or data folder: one line and exit status 2.</summary>
+    private static int Refuse(string reason)
+    {
+        Console.Error.WriteLine($"lightkeep: {Echo.OneLine(reason)}");
+        return 2;
     }
 
     /// <summary>Every way a window can fail to open ends the same way: one line and exit status 4.</summary>

@@ -6,9 +6,7 @@ using Lightkeep.Engine.Tweening;
 using Lightkeep.Engine.Storage;
 using Lightkeep.Engine.UI;
 using Lightkeep.Services;
-using Lightkeep.Art;
 using Lightkeep.Audio;
-using Lightkeep.Screens;
 
 namespace Lightkeep.Progression;
 
@@ -51,8 +49,8 @@ public sealed class ResourceController : Behaviour
     private const int ShakeVibrato = 10;
     private const float ShakeElasticity = 1f;
 
-    public const string GoldCollectSound = "gold_collect";
-    public const string GemsCollectSound = "gems_collect";
+    public const string GoldCollectSound = SoundNames.GoldCollect;
+    public const string GemsCollectSound = SoundNames.GemsCollect;
 
     public const string PoisonZone = "poison";
     public const string SpikesZone = "spikes";

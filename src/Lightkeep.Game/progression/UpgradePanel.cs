@@ -1,9 +1,7 @@
 using System.Numerics;
 using Lightkeep.Core;
 using Lightkeep.Engine;
-using Lightkeep.Art;
 using Lightkeep.Audio;
-using Lightkeep.Screens;
 
 namespace Lightkeep.Progression;
 
@@ -19,7 +17,7 @@ public sealed class UpgradePanel : Behaviour
     public const string DefenseNav = "defense";
     public const string QuestsNav = "quests";
     public const string ShopNav = "shop";
-    public const string TabSound = "button_01";
+    public const string TabSound = SoundNames.Button;
     /// <summary>How far the selected tab button stands above the others.</summary>
     public const float NavButtonLift = 15f;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lightkeep.Quests;
 using Lightkeep.Core;
 using Lightkeep.Engine;
 using Lightkeep.Engine.Physics;
@@ -6,7 +7,6 @@ using Lightkeep.Engine.Rendering;
 using Lightkeep.Progression;
 using Lightkeep.Towers;
 using Lightkeep.Art;
-using Lightkeep.Audio;
 using Lightkeep.Screens;
 using Lightkeep.Waves;
 
@@ -19,7 +19,7 @@ namespace Lightkeep.Scenes;
 /// </summary>
 public static class GameSceneBuilder
 {
-    public const float FinishLineY = -2.0f;
+    public const float FinishLineY = Field.WallY;
     public static readonly Vector3[] ZonePositions = { new(0, 3.6f, 0), new(0, 1.8f, 0), new(0, 0.2f, 0), new(0, 4.8f, 0) };
 
     /// <summary>Authored data read once per process and checked at start-up.</summary>
@@ -33,9 +33,9 @@ public static class GameSceneBuilder
 
         public static IReadOnlyList<TowerLevel> Towers => _towers ??= TowerTable.LoadDefault();
         public static SpawnArea Spawn => _spawn ??= SpawnArea.LoadDefault();
-        public static List<Ability> Abilities => _abilities ??= AbilityPool.LoadDefault();
+        public static List<Ability> Abilities => _abilities ??= AbilityPool.LoadDefault(AbilityIconGraphic.KnownIcons);
         public static List<QuestSO> Quests => _quests ??= QuestCatalog.LoadDefault();
-        public static IReadOnlyList<SkillSO> Skills => _skills ??= SkillData.LoadDefault();
+        public static IReadOnlyList<SkillSO> Skills => _skills ??= SkillData.LoadDefault(SkillIconGraphic.KnownIcons);
 
         /// <summary>Reads every data file so that a broken one stops the game at launch, naming the file and field.</summary>
         public static void Validate()
@@ -45,7 +45,7 @@ public static class GameSceneBuilder
             _ = Abilities;
             _ = Quests;
             _ = Skills;
-            _ = Services.ShopOffer.Default;
+            _ = ShopOffer.Default;
         }
     }
 
@@ -176,6 +176,7 @@ public static class GameSceneBuilder
             u._enemiesKilledValue = screens.EnemiesKilled;
             u._damageHitValue = screens.DamageHit;
             u._towersCreatedValue = screens.TowersCreated;
+            u._leaveQuestion = screens.LeaveQuestion;
             u.ShowPanelPage = page =>
             {
                 screens.UpgradePanel.SetActive(true);
@@ -212,7 +213,10 @@ public static class GameSceneBuilder
         screens.Pause.OnClick = ui.Pause;
         screens.Speed.OnClick = ui.IncreaseGameSpeed;
         screens.Continue.OnClick = ui.Continue;
-        screens.PauseMenu.OnClick = ui.GoToMenu;
+        screens.PauseMenu.OnClick = ui.AskToLeave;
+        screens.PauseSettings.OnClick = screens.Settings.Open;
+        screens.LeaveYes.OnClick = ui.ConfirmLeave;
+        screens.LeaveNo.OnClick = ui.CancelLeave;
         screens.GameOverMenu.OnClick = ui.GoToMenu;
         screens.WorldMenu.OnClick = ui.GoToMenu;
         screens.DoubleReward.OnClick = ui.DoubleRewardByAd;
@@ -223,6 +227,19 @@ public static class GameSceneBuilder
         QuestPageBuilder.Build(engine, screens.Pages[2], Data.Quests);
 
         BuildTutorial(engine, screens);
+
+        // Escape closes the topmost popup first; with nothing open it pauses a run in play
+        engine.CreateObject("KeyCommands").AddComponent<KeyCommands>(k =>
+        {
+            k.EscapeWithNothingOpen = ui.Pause;
+            k.SpaceWithNothingOpen = ui.Pause;
+            k.SpeedButton = screens.Speed;
+        })
+            .Add(() => Services.GameServices.Ads.IsVideoShowing, () => Services.GameServices.Ads.CloseVideo())
+            .Add(() => ui.IsLeaveQuestionOpen, ui.CancelLeave)
+            .Add(() => screens.Settings.IsOpen, screens.Settings.Back)
+            .Add(() => screens.UpgradePanel.ActiveSelf, ui.CloseUpgradePanel)
+            .Add(() => screens.PausePopup.ActiveSelf, ui.Continue, spaceCloses: true);
     }
 
     /// <summary>The page names of the tabbed panel's switch, in tab order.</summary>

@@ -2,11 +2,9 @@ using System.Numerics;
 using Lightkeep.Engine;
 using Lightkeep.Engine.Rendering;
 using Lightkeep.Engine.UI;
-using Lightkeep.Progression;
 using Lightkeep.Art;
 using Lightkeep.Audio;
 using Lightkeep.Screens;
-using Lightkeep.Waves;
 
 namespace Lightkeep.Scenes;
 
@@ -41,6 +39,10 @@ public sealed class GameScreens
     public TabsController Tabs = null!;
     public UiButton[] TabButtons = null!;
     public UiButton ClosePanel = null!;
+    public UiButton PauseSettings = null!;
+    public SettingsController Settings = null!;
+    public GameObject LeaveQuestion = null!;
+    public UiButton LeaveYes = null!, LeaveNo = null!;
 
     /// <summary>Names of the tabbed panel's pages, in tab order.</summary>
     public static readonly string[] PageTitles = { "Upgrade", "Defense", "Quests", "Shop" };
@@ -71,7 +73,30 @@ public static class GameScreensBuilder
             l.Statistics = s.Statistics;
         });
         BuildUpgradePanel(s, canvas);
+        s.Settings = SettingsScreenBuilder.Build(canvas, s.Fade);
+        BuildLeaveQuestion(s, engine);
         return s;
+    }
+
+    public const string LeaveQuestion = "Leave this day?";
+    public const string LeaveDetail = "This run's progress is lost.";
+
+    /// <summary>The leave question sits on a canvas of its own above the level-up screen and the tutorial, as
+    /// closing the window may ask it at any moment of a run.</summary>
+    private static void BuildLeaveQuestion(GameScreens s, GameEngine engine)
+    {
+        var canvas = UiFactory.Canvas(engine, "LeaveCanvas", sortingOrder: 100);
+        var root = s.LeaveQuestion = UiFactory.Node(canvas, "LeaveQuestion", Vector2.Zero, new Vector2(1, 1));
+        UiFactory.Dim(root, "LeaveFade");
+        var popup = UiFactory.Panel(root, "LeavePopup", new Vector2(0, -40), new Vector2(860, 600));
+        var badge = UiFactory.Node(popup, "Lantern", new Vector2(0, -300), new Vector2(150, 150));
+        badge.AddComponent<UiImage>(i => { i.Shape = ImageShape.Circle; i.Color = Palette.PanelLight; i.GradientBottom = Palette.Panel; i.OutlineColor = Palette.Rim; i.OutlineWidth = 6; i.Shadow = true; });
+        Icon(badge, "Icon", HudIconKind.Lantern, Vector2.Zero, 110);
+        UiFactory.Label(popup, "Question", LeaveQuestion, new Vector2(0, -130), new Vector2(800, 100), 70, FontKind.Title, Palette.Rim, outline: true);
+        UiFactory.Label(popup, "Detail", LeaveDetail, new Vector2(0, -20), new Vector2(780, 70), 40, FontKind.Body, SubText);
+        s.LeaveYes = UiFactory.Button(popup, "LeaveYesButton", "YES", new Vector2(-190, 170), new Vector2(320, 140), () => { }, ButtonStyle.Danger, 64);
+        s.LeaveNo = UiFactory.Button(popup, "LeaveNoButton", "NO", new Vector2(190, 170), new Vector2(320, 140), () => { }, ButtonStyle.Primary, 64);
+        root.SetActive(false);
     }
 
     private static GameObject Icon(GameObject parent, string name, HudIconKind kind, Vector2 at, float size)
@@ -185,6 +210,8 @@ public static class GameScreensBuilder
         UiFactory.Label(p, "Hint", "The creatures wait for you.", new Vector2(0, -330), new Vector2(760, 60), 38, FontKind.Body, SubText);
         s.Continue = UiFactory.Button(p, "ContinueButton", "CONTINUE", new Vector2(0, 130), new Vector2(560, 170), () => { }, ButtonStyle.Primary, 72);
         s.PauseMenu = UiFactory.Button(p, "MenuButton", "MENU", new Vector2(0, 320), new Vector2(420, 120), () => { }, ButtonStyle.Secondary, 52);
+        s.PauseSettings = UiFactory.Button(p, "PauseSettingsButton", "", new Vector2(330, -330), new Vector2(110, 110), () => { }, ButtonStyle.Secondary);
+        Icon(s.PauseSettings.GameObject, "Icon", HudIconKind.Gear, Vector2.Zero, 64);
         p.SetActive(false);
     }
 

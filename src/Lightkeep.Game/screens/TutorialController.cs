@@ -7,8 +7,6 @@ using Lightkeep.Engine.UI;
 using Lightkeep.Services;
 
 using Lightkeep.Art;
-using Lightkeep.Audio;
-using Lightkeep.Screens;
 
 namespace Lightkeep.Screens;
 

@@ -20,6 +20,8 @@ public sealed class CommandLineTests
     [InlineData("--frames ten", "'ten'")]
     [InlineData("--seed", "--seed")]
     [InlineData("--bogus", "--bogus")]
+    [InlineData("--screenshot x.png", "--frames")]
+    [InlineData("@options.rsp", "'@options.rsp'")]
     public void Bad_values_are_refused_with_a_message_that_names_them(string line, string named)
     {
         var request = GameCommandLine.Parse(line.Split(' '));
