@@ -75,6 +75,7 @@ public static class GameApp
         {
             // the sound list is checked before anything opens, so a broken data file is named at start-up
             AudioController.LoadAuthoredSounds();
+            _ = MusicLibrary.Scores;
             Scenes.GameSceneBuilder.Data.Validate();
         }
         catch (InvalidDataException e)
