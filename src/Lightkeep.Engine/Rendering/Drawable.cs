@@ -28,7 +28,27 @@ public abstract class Drawable : Component
     }
     protected internal override void OnDetached() => Engine.Drawables.Remove(this);
 
+    /// <summary>
+    /// True while this drawable paints the very same picture every frame as long as its place, tint and
+    /// <see cref="StillVersion"/> stay the same (nothing animated by time). A run of such drawables at the bottom
+    /// of the draw order may be kept by the renderer as one picture and not redrawn primitive by primitive.
+    /// </summary>
+    public virtual bool IsStill => false;
+
+    /// <summary>Changes whenever a still drawable's look changes for a reason other than its place or tint.</summary>
+    public virtual int StillVersion => 0;
+
     public abstract void Draw(in DrawContext ctx);
+}
+
+/// <summary>A renderer that can keep a picture of drawing that stays the same from frame to frame.</summary>
+public interface IStillPictureRenderer
+{
+    /// <summary>
+    /// Shows what <paramref name="draw"/> draws: from a picture made the first time, and made again whenever
+    /// <paramref name="signature"/> or the size of the output changes (so it stays sharp at any window size).
+    /// </summary>
+    void DrawStill(int signature, Action<IRenderer> draw);
 }
 
 /// <summary>Maps a drawable's local space (world units, y up) onto the virtual screen.</summary>

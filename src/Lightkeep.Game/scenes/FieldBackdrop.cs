@@ -18,6 +18,10 @@ public sealed class FieldBackdrop : Drawable
     public float Height { get; set; } = 16.4f;
     public float PathWidth { get; set; } = 3.4f;
 
+    /// <summary>The meadow never moves; the dusk set's lanterns pulse, so it is drawn afresh each frame.</summary>
+    public override bool IsStill => !Dusk;
+    public override int StillVersion => HashCode.Combine(Width, Height, PathWidth);
+
     public override void Draw(in DrawContext ctx)
     {
         var r = ctx.Renderer;
