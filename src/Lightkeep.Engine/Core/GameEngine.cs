@@ -114,14 +114,17 @@ public sealed class GameEngine
     /// <summary>Copies a template at a position, unrotated; Awake and OnEnable run once the copy is complete.</summary>
     public GameObject Instantiate(Template template, Vector3 position, Transform? parent = null)
     {
-        GameObject root = null!;
-        Build(() =>
+        ArgumentNullException.ThrowIfNull(template);
+        // the same batch as Build, without a closure for every copy made
+        Lifecycle.BeginBuild();
+        try
         {
-            root = CreateObject(template.Name, parent);
+            var root = CreateObject(template.Name, parent);
             root.Transform.Position = position;
             template.Build(root);
-        });
-        return root;
+            return root;
+        }
+        finally { Lifecycle.EndBuild(); }
     }
 
     /// <summary>Destroys the object (and its children) at the end of this frame.</summary>
@@ -136,8 +139,10 @@ public sealed class GameEngine
     public void Destroy(GameObject go, float delay)
     {
         if (delay <= 0) { Destroy(go); return; }
-        Timers.After(go, delay, () => Destroy(go));
+        Timers.After(go, delay, _destroyLater ??= Destroy);
     }
+
+    private Action<GameObject>? _destroyLater;
 
     /// <summary>Destroys the object now: it leaves every loop at once.</summary>
     public void DestroyImmediate(GameObject go)

@@ -216,25 +216,67 @@ public sealed class TextRenderer : Drawable
 }
 
 /// <summary>
+/// Named states of a frame animation, each a duration and a loop flag. One table can serve every animator made
+/// from the same template, so creating an object does not build its own.
+/// </summary>
+public sealed class SpriteAnimationStates
+{
+    internal readonly Dictionary<string, (float Duration, bool Loop)> States = new(StringComparer.Ordinal);
+
+    public SpriteAnimationStates() { }
+
+    internal SpriteAnimationStates(SpriteAnimationStates copy)
+    {
+        foreach (var (name, state) in copy.States) States[name] = state;
+    }
+
+    public SpriteAnimationStates Add(string name, float duration, bool loop)
+    {
+        States[name] = (duration, loop);
+        return this;
+    }
+}
+
+/// <summary>
 /// Plays named states of a frame animation. A state is a duration and a loop flag; drawables read
 /// <see cref="State"/> and <see cref="StateTime"/> to pose themselves.
 /// </summary>
 public sealed class SpriteAnimator : Behaviour
 {
-    private readonly Dictionary<string, (float Duration, bool Loop)> _states = new(StringComparer.Ordinal);
+    private static readonly SpriteAnimationStates NoStates = new();
+    private SpriteAnimationStates _states = NoStates;
+    /// <summary>Whether <see cref="_states"/> is this animator's own table, free to change.</summary>
+    private bool _ownsStates;
 
     public string State { get; private set; } = "";
     public float StateTime { get; private set; }
-    public IReadOnlyCollection<string> StateNames => _states.Keys;
+    public IReadOnlyCollection<string> StateNames => _states.States.Keys;
     public int PlayCount { get; private set; }
 
-    public void AddState(string name, float duration, bool loop) => _states[name] = (duration, loop);
-    public bool HasState(string name) => _states.ContainsKey(name);
+    /// <summary>Plays from a shared table; adding a state afterwards gives this animator a copy of its own first.</summary>
+    public void UseStates(SpriteAnimationStates states)
+    {
+        ArgumentNullException.ThrowIfNull(states);
+        _states = states;
+        _ownsStates = false;
+    }
+
+    public void AddState(string name, float duration, bool loop)
+    {
+        if (!_ownsStates)
+        {
+            _states = new SpriteAnimationStates(_states);
+            _ownsStates = true;
+        }
+        _states.Add(name, duration, loop);
+    }
+
+    public bool HasState(string name) => _states.States.ContainsKey(name);
 
     /// <summary>Plays the named state from its beginning; an unknown name is ignored.</summary>
     public void Play(string name)
     {
-        if (!_states.ContainsKey(name)) return;
+        if (!_states.States.ContainsKey(name)) return;
         State = name;
         StateTime = 0;
         PlayCount++;
@@ -245,7 +287,7 @@ public sealed class SpriteAnimator : Behaviour
     {
         get
         {
-            if (!_states.TryGetValue(State, out var s) || s.Duration <= 0) return 0;
+            if (!_states.States.TryGetValue(State, out var s) || s.Duration <= 0) return 0;
             return s.Loop ? StateTime % s.Duration / s.Duration : Math.Min(1, StateTime / s.Duration);
         }
     }
