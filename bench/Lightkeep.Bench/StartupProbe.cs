@@ -57,7 +57,7 @@ public static class StartupProbe
             AudioController.LoadAuthoredSounds();
             Scenes.GameSceneBuilder.Data.Validate();
             var settings = GameSettings.Load(dataDir);
-            using var window = new DesktopWindow(settings.WindowWidth, settings.WindowHeight, settings.Fullscreen, "Lightkeep");
+            using var window = new DesktopWindow(new WindowRequest(settings.WindowWidth, settings.WindowHeight, settings.WindowX, settings.WindowY, settings.Fullscreen), "Lightkeep");
             var silent = new SilentSoundBackend();
             ISoundBackend sound = RaylibSoundBackend.Create(_ => { }, () => silent);
             using var host = GameHost.Create(dataDir, null, sound, diagnostic: _ => { }, settingsOverride: settings);
@@ -82,7 +82,7 @@ public static class StartupProbe
         var settings = new GameSettings();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(settings.WindowWidth, settings.WindowHeight, "bare");
+        Raylib.InitWindow(GameSettings.DefaultWindowWidth, GameSettings.DefaultWindowHeight, "bare");
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.DarkBlue);
         Raylib.DrawRectangle(10, 10, 100, 100, Color.Gold);

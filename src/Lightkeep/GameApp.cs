@@ -1,5 +1,6 @@
 using Lightkeep.Player;
 using Lightkeep.Desktop;
+using Lightkeep.Engine;
 using Lightkeep.Engine.Audio;
 using Lightkeep.Engine.Storage;
 using Lightkeep.Services;
@@ -32,30 +33,33 @@ public static class GameApp
         InputScript? script = null;
         if (options.ScriptPath != null)
         {
-            try { script = InputScript.Load(options.ScriptPath); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            if (Directory.Exists(options.ScriptPath)) return Refuse($"the script {options.ScriptPath} is a folder, not a file");
+            try { script = InputScript.Load(options.ScriptPath, KeyNames.All); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
             {
-                Console.Error.WriteLine($"lightkeep: cannot read the script {options.ScriptPath}: {e.Message}");
-                return 2;
+                return Refuse($"cannot read the script {options.ScriptPath}: {e.Message}");
             }
             catch (FormatException e)
             {
-                Console.Error.WriteLine($"lightkeep: {options.ScriptPath} {e.Message}");
-                return 2;
+                return Refuse($"{options.ScriptPath} {e.Message}");
             }
             if (options.Headless && script.Screenshots.Count > 0)
-            {
-                Console.Error.WriteLine("lightkeep: script screenshots need a window; they cannot be used with --headless");
-                return 2;
-            }
+                return Refuse($"{options.ScriptPath} line {script.Screenshots[0].Line}: script screenshots need a window; they cannot be used with --headless");
+            if (options.Frames is long last && script.ScreenshotAfter(last) is var (frame, _, line))
+                return Refuse($"{options.ScriptPath} line {line}: the screenshot at frame {frame} comes after the last frame ({last}, from --frames)");
         }
 
         string dataDir;
-        try { dataDir = DataFolder.Resolve(options.DataDir); }
+        try
+        {
+            // a folder named on the command line that cannot hold a save would let a whole session play unsaved
+            if (options.DataDir != null && DataFolder.WhyUnwritable(Path.GetFullPath(options.DataDir)) is { } why)
+                return Refuse($"cannot use the data folder {options.DataDir}: {why}");
+            dataDir = DataFolder.Resolve(options.DataDir);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            Console.Error.WriteLine($"lightkeep: cannot use the data folder: {e.Message}");
-            return 2;
+            return Refuse($"cannot use the data folder: {e.Message}");
         }
 
         // one running game per data folder: a second one would overwrite the first one's progress
@@ -89,7 +93,7 @@ public static class GameApp
         if (options.Autoplay) host.UseInput(new AutoPlayer(host.Engine));
         else if (script != null) host.UseScript(script);
         long frames = options.Frames ?? long.MaxValue;
-        for (long i = 0; i < frames; i++) host.Step();
+        for (long i = 0; i < frames && !GameHost.QuitRequested; i++) host.Step();
         return 0;
     }
 
@@ -100,7 +104,7 @@ public static class GameApp
         AudioController.PrepareAuthoredSounds();
         var settings = GameSettings.Load(dataDir);
         DesktopWindow opened;
-        try { opened = new DesktopWindow(settings.WindowWidth, settings.WindowHeight, settings.Fullscreen, "Lightkeep"); }
+        try { opened = new DesktopWindow(WindowRequestFor(options, settings), "Lightkeep"); }
         catch (WindowUnavailableException e) { return NoWindow(e.Message); }
         using var window = opened;
         var silent = new SilentSoundBackend();
@@ -116,29 +120,70 @@ public static class GameApp
         // runs driven by a script, the built-in player or a frame count step fixed 60 fps time so they repeat exactly
         bool fixedStep = script != null || options.Autoplay || options.Frames != null;
         long frames = options.Frames ?? long.MaxValue;
-        var screenshots = script?.Screenshots.ToDictionary(s => s.Frame, s => s.Path) ?? new Dictionary<long, string>();
+        var screenshots = (script?.Screenshots ?? []).ToLookup(s => s.Frame, s => s.Path);
         long frame = 0;
-        while (!window.ShouldClose && frame < frames)
+        while (frame < frames && !GameHost.QuitRequested)
         {
+            // closing the window asks the game first: a run in progress is not thrown away without a word
+            if (window.CloseRequested && host.RequestClose()) break;
             frame++;
             host.Engine.ScreenWidth = window.Width;
             host.Engine.ScreenHeight = window.Height;
             float dt = fixedStep ? GameHost.HeadlessFrameTime : Math.Min(window.FrameTime, 0.25f);
             host.Step(dt);
-            if (host.Engine.Input.KeyPressed("F11")) window.ToggleFullscreen();
+            if (host.Engine.Input.KeyPressed("F11"))
+            {
+                settings.Fullscreen = !settings.Fullscreen;
+                GameServices.SaveSettings();
+            }
+            // the settings screen and F11 both change the setting; the window follows it
+            if (settings.Fullscreen != window.IsFullscreen) window.ToggleFullscreen();
             var camera = host.Engine.MainCamera;
             window.BeginFrame(camera?.Background ?? Palette.Panel);
             host.Engine.Render(window.Renderer);
             // screenshots read the frame just drawn, before it is presented
-            if (screenshots.TryGetValue(frame, out var shot)) Save(window, shot);
+            foreach (var shot in screenshots[frame]) Save(window, shot);
             if (options.ScreenshotPath != null && frame == frames) Save(window, options.ScreenshotPath);
             window.EndFrame();
         }
 
         settings.Fullscreen = window.IsFullscreen;
-        settings.WindowWidth = window.WindowedWidth;
-        settings.WindowHeight = window.WindowedHeight;
+        Remember(window, settings, options);
         return 0;
+    }
+
+    /// <summary>The player's remembered size and place, unless the command line asks for a size.</summary>
+    private static WindowRequest WindowRequestFor(LaunchOptions options, GameSettings settings)
+    {
+        if (options.WindowSize is var (width, height)) return new WindowRequest(width, height, null, null, settings.Fullscreen);
+        bool sized = settings.WindowWidth != null && settings.WindowHeight != null;
+        bool placed = settings.WindowX != null && settings.WindowY != null;
+        return new WindowRequest(sized ? settings.WindowWidth : null, sized ? settings.WindowHeight : null,
+            placed ? settings.WindowX : null, placed ? settings.WindowY : null, settings.Fullscreen);
+    }
+
+    /// <summary>
+    /// Keeps the size and place the player chose: one already remembered follows the window, and one the
+    /// window opened with by itself (fitted to the monitor) is kept only once the player has changed it, so a
+    /// later, larger monitor still gets a fitted window. A size from --window is never kept.
+    /// </summary>
+    private static void Remember(DesktopWindow window, GameSettings settings, LaunchOptions options)
+    {
+        var size = (window.WindowedWidth, window.WindowedHeight);
+        bool resized = size != window.OpenedSize;
+        if (options.WindowSize != null && !resized) return;
+        if (resized || settings.WindowWidth != null)
+            (settings.WindowWidth, settings.WindowHeight) = size;
+        var position = window.WindowedPosition;
+        if (position != window.OpenedPosition || settings.WindowX != null)
+            (settings.WindowX, settings.WindowY) = position;
+    }
+
+    /// <summary>A refused command line, script or data folder: one line and exit status 2.</summary>
+    private static int Refuse(string reason)
+    {
+        Console.Error.WriteLine($"lightkeep: {Echo.OneLine(reason)}");
+        return 2;
     }
 
     /// <summary>Every way a window can fail to open ends the same way: one line and exit status 4.</summary>

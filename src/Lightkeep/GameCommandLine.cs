@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Lightkeep.Engine;
 
 namespace Lightkeep;
 
@@ -29,21 +30,38 @@ public static class GameCommandLine
         var headless = new Option<bool>("--headless") { Description = "Run without a window" };
         var script = Text("--script", "Drive the pointer from this script file", "FILE", "a file path");
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the built-in player play" };
+        var window = new Option<(int Width, int Height)?>("--window")
+        {
+            Description = "Open the window at this size in pixels, for tests and screenshots (not remembered)",
+            HelpName = "WxH",
+            CustomParser = r =>
+            {
+                var size = Desktop.WindowPlacement.ParseSize(r.Tokens.Count > 0 ? r.Tokens[0].Value : null, out var error);
+                if (size == null) r.AddError(error!);
+                return size;
+            },
+        };
 
         var root = new RootCommand("Lightkeep, a merge tower-defence game")
         {
-            dataDir, seed, frames, screenshot, headless, script, autoplay,
+            dataDir, seed, frames, screenshot, headless, script, autoplay, window,
         };
         root.Validators.Add(r =>
         {
             if (r.GetValue(headless) && r.GetResult(screenshot) != null)
                 r.AddError("--screenshot needs a window; it cannot be used with --headless");
+            else if (r.GetValue(headless) && r.GetResult(window) != null)
+                r.AddError("--window sizes a window; it cannot be used with --headless");
+            else if (r.GetResult(screenshot) != null && r.GetResult(frames) == null)
+                r.AddError("--screenshot needs --frames N: it saves the last of those frames");
         });
 
         // an action exists so --help and --version can be told apart from a plain launch
         root.SetAction(_ => 0);
 
-        var result = root.Parse(args);
+        // "@file" would read more arguments from a file; nothing here needs that, and a token that merely starts
+        // with "@" must not make the parser open files
+        var result = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
         if (result.Errors.Count > 0)
             return CommandRequest.Refused(result, result.Errors[0].Message);
 
@@ -60,6 +78,7 @@ public static class GameCommandLine
             Headless = result.GetValue(headless),
             ScriptPath = result.GetValue(script),
             Autoplay = result.GetValue(autoplay),
+            WindowSize = result.GetValue(window),
         });
     }
 
@@ -82,7 +101,7 @@ public static class GameCommandLine
         if (text != null && long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value)
             && value >= min && value <= max)
             return value;
-        r.AddError($"{name} needs {what}, got '{text}'");
+        r.AddError($"{name} needs {what}, got {Echo.Quote(text)}");
         return null;
     }
 }
@@ -105,10 +124,10 @@ public sealed class CommandRequest
     public string? Error { get; private init; }
     public LaunchOptions? Game { get; private init; }
 
-    // the refusal is printed as one line, whatever the parser's own wording
+    // the refusal is printed as one short line, whatever the parser's own wording or the length of the token
     internal static CommandRequest Refused(ParseResult result, string error) => new(result, CommandKind.Refused)
     {
-        Error = string.Join(" ", error.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)),
+        Error = Echo.OneLine(error),
     };
     internal static CommandRequest Informational(ParseResult result) => new(result, CommandKind.Informational);
     internal static CommandRequest ForGame(ParseResult result, LaunchOptions options) => new(result, CommandKind.Game) { Game = options };

@@ -8,6 +8,10 @@ namespace Lightkeep.Desktop;
 /// </summary>
 public static class KeyNames
 {
+    /// <summary>Every name a key can have, which is what a script may press.</summary>
+    public static readonly IReadOnlySet<string> All = Enum.GetValues<KeyboardKey>()
+        .Select(Of).OfType<string>().ToHashSet(StringComparer.Ordinal);
+
     public static string? Of(KeyboardKey key)
     {
         if (key >= KeyboardKey.Zero && key <= KeyboardKey.Nine) return ((int)key - (int)KeyboardKey.Zero).ToString();

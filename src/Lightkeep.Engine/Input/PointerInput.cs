@@ -30,7 +30,8 @@ public interface IPointerHandler
 /// The pointer as the game sees it. Each frame, before the updates: the sample is read; a press is offered
 /// first to the interface (the topmost button or input-catching panel under the pointer takes it, and then
 /// nothing beneath — interface or playfield — receives it), then to the nearest world object with a pointer
-/// handler under it. Buttons click on release over themselves.
+/// handler under it. Buttons click on release over themselves, unless a <see cref="UiPressGuard"/> of a page
+/// that has just appeared holds them back.
 /// </summary>
 public sealed class PointerInput
 {
@@ -41,6 +42,7 @@ public sealed class PointerInput
     private bool _wasDown;
     private bool _wasFocused = true;
     private UiButton? _pressedButton;
+    private double _pressTime;
 
     internal PointerInput(GameEngine engine) => _engine = engine;
 
@@ -90,7 +92,9 @@ public sealed class PointerInput
             if (hit != null)
             {
                 PressCaughtByUi = true;
-                _pressedButton = hit.GetComponent<UiButton>();
+                _pressTime = _engine.Time.UnscaledTotalTime;
+                // a page that has only just appeared catches the press but lets nothing on it act on it
+                _pressedButton = UiPressGuard.AllAccept(hit, _pressTime) ? hit.GetComponent<UiButton>() : null;
                 if (_pressedButton != null) _pressedButton.IsPressed = true;
             }
             else
@@ -125,7 +129,8 @@ public sealed class PointerInput
                 button.IsPressed = false;
                 if (button.IsAttached && !button.GameObject.IsDestroyed && button.GameObject.ActiveInHierarchy
                     && button.Interactable && button.ScreenRect.Contains(Position)
-                    && _engine.Ui.HitTest(Position) == button.GameObject)
+                    && _engine.Ui.HitTest(Position) == button.GameObject
+                    && UiPressGuard.AllAccept(button.GameObject, _pressTime))
                     button.Click();
             }
         }

@@ -42,6 +42,25 @@ public static class DataFolder
         return folder;
     }
 
+    /// <summary>
+    /// Why <paramref name="folder"/> cannot hold the game's files, or null when it can: it must exist (or be
+    /// creatable) and take a new file. The trial file is gone again before this returns.
+    /// </summary>
+    public static string? WhyUnwritable(string folder)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+            string trial = Path.Combine(folder, $".write-trial-{Environment.ProcessId}-{Guid.NewGuid():N}");
+            using (new FileStream(trial, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return e.Message;
+        }
+    }
+
     internal static string DefaultFor(Platform platform, Func<string, string?> environment, string home, string appData)
     {
         // Without a home the working folder is the only place likely to be writable.

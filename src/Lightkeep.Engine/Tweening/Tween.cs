@@ -156,6 +156,12 @@ public sealed class TweenRunner
 
     public int Count => _tweens.Count;
 
+    /// <summary>
+    /// The player's reduced-motion choice: punches swing by nothing, while keeping their duration and
+    /// completion, so everything waiting on them happens at the same moment as with full motion.
+    /// </summary>
+    public bool ReducedMotion { get; set; }
+
     /// <summary>The tweens held, running or just ended (for diagnostics).</summary>
     internal IReadOnlyList<Tween> Running => _tweens;
 
@@ -226,17 +232,6 @@ public static class TweenExtensions
             t => transform.LocalPosition = Vector3.Lerp(from, to, t), "move");
     }
 
-    /// <summary>Moves along a curve through <paramref name="control"/> (a quadratic arc), as coins fly.</summary>
-    public static Tween ArcTo(this Transform transform, Vector3 control, Vector3 to, float duration)
-    {
-        var from = transform.Position;
-        return Runner(transform.GameObject).Add(transform.GameObject, duration, t =>
-        {
-            float u = 1 - t;
-            transform.Position = u * u * from + 2 * u * t * control + t * t * to;
-        }, "move");
-    }
-
     public static Tween ScaleTo(this Transform transform, float to, float duration) =>
         transform.ScaleTo(new Vector3(to, to, to), duration);
 
@@ -278,9 +273,10 @@ public static class TweenExtensions
         var start = transform.LocalScale;
         float cycles = Math.Max(1, vibrato * Math.Max(duration, 0.01f));
         elasticity = Math.Clamp(elasticity, 0f, 1f);
-        return Runner(transform.GameObject).Add(transform.GameObject, duration, t =>
+        var runner = Runner(transform.GameObject);
+        return runner.Add(transform.GameObject, duration, t =>
         {
-            if (t >= 1) { transform.LocalScale = start; return; }
+            if (t >= 1 || runner.ReducedMotion) { transform.LocalScale = start; return; }
             float wave = MathF.Sin(t * cycles * MathF.PI);
             if (wave < 0) wave *= elasticity;
             transform.LocalScale = start + punch * (wave * (1 - t));

@@ -3,10 +3,6 @@ using System.Text.Json;
 using Lightkeep.Core;
 using Lightkeep.Engine.Audio;
 
-using Lightkeep.Art;
-using Lightkeep.Audio;
-using Lightkeep.Screens;
-
 namespace Lightkeep.Audio;
 
 /// <summary>One playable sound: the name callers use, how its channel is set up, and its rendered clip.</summary>
@@ -21,7 +17,7 @@ public sealed record SoundEntry(string Key, bool IsLoop, float Volume, float Pit
 /// ("A4" = 440 Hz, "C#5", "Bb3"), cutoffs in Hz, gains linear.
 /// <code>
 /// {
-///   "key": "shoot",        required; the name callers play (duplicates allowed, the first one wins)
+///   "key": "shoot",        required; the name callers play, once per file
 ///   "isLoop": false,       required
 ///   "volume": 0.6,         required, 0..1: channel volume, the place to balance loudness between sounds
 ///   "pitch": 1.0,          required, &gt; 0: the channel's normal pitch
@@ -69,8 +65,8 @@ public static class SoundLibrary
 
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, DefaultRelativePath);
 
-    /// <summary>The sound list shipped next to the executable.</summary>
-    public static IReadOnlyList<SoundEntry> LoadDefault() => Load(DefaultPath);
+    /// <summary>The sound list shipped next to the executable, which must author exactly the sounds the game plays.</summary>
+    public static IReadOnlyList<SoundEntry> LoadDefault() => Load(DefaultPath, SoundNames.All);
 
     /// <summary>Renders every clip not rendered yet on worker threads; a clip played meanwhile waits for its own.</summary>
     public static Task PrepareInBackground(IEnumerable<SoundEntry> entries)
@@ -79,14 +75,18 @@ public static class SoundLibrary
         return Task.Run(() => Parallel.ForEach(clips, clip => clip.Prepare()));
     }
 
-    /// <summary>Reads and checks the sound list at <paramref name="path"/>; the clips render later.</summary>
-    public static IReadOnlyList<SoundEntry> Load(string path)
+    /// <summary>
+    /// Reads and checks the sound list at <paramref name="path"/>; the clips render later. With
+    /// <paramref name="played"/> the file must have an entry for each of those names and no other: a renamed
+    /// key would otherwise load and never sound.
+    /// </summary>
+    public static IReadOnlyList<SoundEntry> Load(string path, IReadOnlyCollection<string>? played = null)
     {
         using var document = DataFile.Parse(DataFile.ReadText(path), path);
-        return new EntryReader(path).ReadAll(document.RootElement);
+        return new EntryReader(path, played).ReadAll(document.RootElement);
     }
 
-    private sealed class EntryReader(string file)
+    private sealed class EntryReader(string file, IReadOnlyCollection<string>? played)
     {
         private static readonly string[] EntryFields = ["key", "isLoop", "volume", "pitch", "recipe"];
         private static readonly string[] RecipeFields = ["layers", "tail", "fadeOut"];
@@ -104,6 +104,7 @@ public static class SoundLibrary
             ["note", "frequency", "sweep", "vibrato", "partials", "harmonics", "detune"];
 
         private readonly DataFile _data = new(file);
+        private readonly HashSet<string> _keys = new(StringComparer.Ordinal);
 
         public List<SoundEntry> ReadAll(JsonElement root)
         {
@@ -117,6 +118,9 @@ public static class SoundLibrary
                 entries.Add(ReadEntry(element, index));
                 index++;
             }
+            _data.Entry = "";
+            string? missing = played?.FirstOrDefault(name => !entries.Exists(e => e.Key == name));
+            if (missing != null) throw _data.Error(null, $"no entry for \"{missing}\", a sound the game plays");
             return entries;
         }
 
@@ -126,6 +130,9 @@ public static class SoundLibrary
             CheckFields(element, "", EntryFields);
             string key = String(element, "", "key");
             if (key.Length == 0) throw Error("key", "must not be empty");
+            if (played != null && !played.Contains(key))
+                throw Error("key", $"\"{key}\" is not a sound the game plays ({string.Join(", ", played)})");
+            if (!_keys.Add(key)) throw Error("key", $"\"{key}\" has an entry already");
             _data.NameEntry(key);
             bool isLoop = Boolean(element, "", "isLoop");
             double volume = Number(element, "", "volume", null, 0.0, 1.0);

@@ -3,9 +3,7 @@ using Lightkeep.Core;
 using Lightkeep.Engine;
 using Lightkeep.Engine.Tweening;
 using Lightkeep.Services;
-using Lightkeep.Art;
 using Lightkeep.Audio;
-using Lightkeep.Screens;
 
 namespace Lightkeep.Progression;
 
@@ -22,8 +20,8 @@ public sealed class LevelUpController : Behaviour
     /// <summary>Zones beyond this many have no place on the path, so zone abilities stop being offered.</summary>
     public const int MaxZones = 4;
 
-    public const string LevelUpSound = "level_up";
-    public const string ChooseSound = "button_02";
+    public const string LevelUpSound = SoundNames.LevelUp;
+    public const string ChooseSound = SoundNames.ButtonConfirm;
 
     private const float PunchDuration = 0.55f;
     private static readonly Vector3 PunchAmount = new(0.2f, 0.2f, 0f);

@@ -6,9 +6,7 @@ using Lightkeep.Engine.Tweening;
 using Lightkeep.Engine.Storage;
 using Lightkeep.Engine.UI;
 using Lightkeep.Services;
-using Lightkeep.Art;
 using Lightkeep.Audio;
-using Lightkeep.Screens;
 
 namespace Lightkeep.Progression;
 
@@ -44,13 +42,15 @@ public sealed class ResourceController : Behaviour
     private const float CurrencyShakeDuration = 0.5f;
     private static readonly Vector3 CurrencyShake = new(0.5f, 0.5f, 0f);
     private const float HealthShakeDuration = 0.5f;
-    private static readonly Vector3 HealthShake = new(8f, 8f, 0f);
+    // the heart bounces like the currency icons, from its resting scale of 1: it must stay a lively icon
+    // inside the HUD bar and never swell over the field exactly when the keep is under attack
+    private static readonly Vector3 HealthShake = new(0.5f, 0.5f, 0f);
     private const float HealthBarDuration = 0.25f;
     private const int ShakeVibrato = 10;
     private const float ShakeElasticity = 1f;
 
-    public const string GoldCollectSound = "gold_collect";
-    public const string GemsCollectSound = "gems_collect";
+    public const string GoldCollectSound = SoundNames.GoldCollect;
+    public const string GemsCollectSound = SoundNames.GemsCollect;
 
     public const string PoisonZone = "poison";
     public const string SpikesZone = "spikes";

@@ -1,9 +1,7 @@
 using System.Numerics;
 using Lightkeep.Core;
 using Lightkeep.Engine;
-using Lightkeep.Art;
 using Lightkeep.Audio;
-using Lightkeep.Screens;
 
 namespace Lightkeep.Progression;
 
@@ -19,7 +17,7 @@ public sealed class UpgradePanel : Behaviour
     public const string DefenseNav = "defense";
     public const string QuestsNav = "quests";
     public const string ShopNav = "shop";
-    public const string TabSound = "button_01";
+    public const string TabSound = SoundNames.Button;
     /// <summary>How far the selected tab button stands above the others.</summary>
     public const float NavButtonLift = 15f;
 
@@ -52,14 +50,34 @@ public sealed class UpgradePanel : Behaviour
 
     public override void OnDisable() => EventHub.OnGemsAmountChanged -= GemsAmountChanged;
 
-    public override void Start() => LoadSkills();
+    private bool _built;
+    private string? _openingNav;
+
+    public override void Start()
+    {
+        LoadSkills();
+        // a panel opened straight onto another tab turns to it once its cards exist
+        if (_openingNav is { } nav && nav != UpgradeNav) ChangeNav(nav);
+        _openingNav = null;
+    }
 
     /// <summary>Creates every card, upgrade page first, then shows the upgrade tab.</summary>
     public void LoadSkills()
     {
         foreach (var skill in _skills) CreateCard(skill, _skillPanel);
         foreach (var skill in _skillsDefense) CreateCard(skill, _defensePage);
+        _built = true;
         ChangeNav(UpgradeNav);
+    }
+
+    /// <summary>
+    /// Shows the panel's page <paramref name="navType"/> when the panel is opened on it: at once once the panel
+    /// has started, otherwise right after its start has built the cards and raised the upgrade tab.
+    /// </summary>
+    public void OpenOn(string navType)
+    {
+        if (_built) ChangeNav(navType);
+        else _openingNav = navType;
     }
 
     private void CreateCard(SkillSO skill, GameObject? parent)

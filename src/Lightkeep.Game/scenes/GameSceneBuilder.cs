@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lightkeep.Quests;
 using Lightkeep.Core;
 using Lightkeep.Engine;
 using Lightkeep.Engine.Physics;
@@ -6,7 +7,6 @@ using Lightkeep.Engine.Rendering;
 using Lightkeep.Progression;
 using Lightkeep.Towers;
 using Lightkeep.Art;
-using Lightkeep.Audio;
 using Lightkeep.Screens;
 using Lightkeep.Waves;
 
@@ -19,7 +19,7 @@ namespace Lightkeep.Scenes;
 /// </summary>
 public static class GameSceneBuilder
 {
-    public const float FinishLineY = -2.0f;
+    public const float FinishLineY = Field.WallY;
     public static readonly Vector3[] ZonePositions = { new(0, 3.6f, 0), new(0, 1.8f, 0), new(0, 0.2f, 0), new(0, 4.8f, 0) };
 
     /// <summary>Authored data read once per process and checked at start-up.</summary>
@@ -33,9 +33,9 @@ public static class GameSceneBuilder
 
         public static IReadOnlyList<TowerLevel> Towers => _towers ??= TowerTable.LoadDefault();
         public static SpawnArea Spawn => _spawn ??= SpawnArea.LoadDefault();
-        public static List<Ability> Abilities => _abilities ??= AbilityPool.LoadDefault();
+        public static List<Ability> Abilities => _abilities ??= AbilityPool.LoadDefault(AbilityIconGraphic.KnownIcons);
         public static List<QuestSO> Quests => _quests ??= QuestCatalog.LoadDefault();
-        public static IReadOnlyList<SkillSO> Skills => _skills ??= SkillData.LoadDefault();
+        public static IReadOnlyList<SkillSO> Skills => _skills ??= SkillData.LoadDefault(SkillIconGraphic.KnownIcons);
 
         /// <summary>Reads every data file so that a broken one stops the game at launch, naming the file and field.</summary>
         public static void Validate()
@@ -45,7 +45,7 @@ public static class GameSceneBuilder
             _ = Abilities;
             _ = Quests;
             _ = Skills;
-            _ = Services.ShopOffer.Default;
+            _ = ShopOffer.Default;
         }
     }
 
@@ -133,9 +133,6 @@ public static class GameSceneBuilder
             r._poisonZoneTemplate = GameTemplates.PoisonZone();
             r._spikesZoneTemplate = GameTemplates.SpikesZone();
         });
-        // the heart punches by 8 on a hit; a small base scale keeps that swell a lively bounce
-        screens.HpIcon.Transform.LocalScale = new Vector3(0.125f, 0.125f, 1);
-        screens.HpIcon.GetComponent<Engine.UI.UiRect>()!.Size *= 8;
 
         engine.CreateObject("GoldEffect").AddComponent<GoldEffectController>(g =>
         {
@@ -145,6 +142,7 @@ public static class GameSceneBuilder
             g._enemyGemTemplate = FeedbackTemplates.Gem();
         });
 
+        UpgradePanel? skills = null;
         var ui = engine.CreateObject("UIController").AddComponent<UIController>(u =>
         {
             u._fade = screens.Fade;
@@ -178,16 +176,33 @@ public static class GameSceneBuilder
             u._enemiesKilledValue = screens.EnemiesKilled;
             u._damageHitValue = screens.DamageHit;
             u._towersCreatedValue = screens.TowersCreated;
+            u._leaveQuestion = screens.LeaveQuestion;
             u.ShowPanelPage = page =>
             {
                 screens.UpgradePanel.SetActive(true);
-                foreach (var p in screens.Pages) p.SetActive(true);
                 screens.Tabs.SetTabFront(page);
+                skills?.OpenOn(NavOf(screens, page));
             };
             u.PanelsClosed = () => screens.UpgradePanel.SetActive(false);
         });
         screens.Pause.GameObject.SetActive(false);
-        SkillPagesBuilder.Build(screens.Pages[0], screens.Pages[1], Data.Skills);
+        skills = SkillPagesBuilder.Build(screens.Pages[0], screens.Pages[1], Data.Skills);
+        skills._questsPage = screens.Pages[2];
+        skills._shopNavPage = screens.Pages[3];
+        skills._upgradeNavBtn = screens.TabButtons[0].GameObject;
+        skills._defenseNavBtn = screens.TabButtons[1].GameObject;
+        skills._questsNavBtn = screens.TabButtons[2].GameObject;
+        skills._shopNavBtn = screens.TabButtons[3].GameObject;
+        for (int i = 0; i < screens.TabButtons.Length; i++)
+        {
+            var page = screens.Pages[i];
+            string nav = PanelNavs[i];
+            screens.TabButtons[i].OnClick = () =>
+            {
+                screens.Tabs.SetTabFront(page);
+                skills.ChangeNav(nav);
+            };
+        }
 
         screens.Start.OnClick = ui.StartGame;
         screens.Leave.OnClick = ui.GoToMenu;
@@ -198,7 +213,10 @@ public static class GameSceneBuilder
         screens.Pause.OnClick = ui.Pause;
         screens.Speed.OnClick = ui.IncreaseGameSpeed;
         screens.Continue.OnClick = ui.Continue;
-        screens.PauseMenu.OnClick = ui.GoToMenu;
+        screens.PauseMenu.OnClick = ui.AskToLeave;
+        screens.PauseSettings.OnClick = screens.Settings.Open;
+        screens.LeaveYes.OnClick = ui.ConfirmLeave;
+        screens.LeaveNo.OnClick = ui.CancelLeave;
         screens.GameOverMenu.OnClick = ui.GoToMenu;
         screens.WorldMenu.OnClick = ui.GoToMenu;
         screens.DoubleReward.OnClick = ui.DoubleRewardByAd;
@@ -209,7 +227,25 @@ public static class GameSceneBuilder
         QuestPageBuilder.Build(engine, screens.Pages[2], Data.Quests);
 
         BuildTutorial(engine, screens);
+
+        // Escape closes the topmost popup first; with nothing open it pauses a run in play
+        engine.CreateObject("KeyCommands").AddComponent<KeyCommands>(k =>
+        {
+            k.EscapeWithNothingOpen = ui.Pause;
+            k.SpaceWithNothingOpen = ui.Pause;
+            k.SpeedButton = screens.Speed;
+        })
+            .Add(() => Services.GameServices.Ads.IsVideoShowing, () => Services.GameServices.Ads.CloseVideo())
+            .Add(() => ui.IsLeaveQuestionOpen, ui.CancelLeave)
+            .Add(() => screens.Settings.IsOpen, screens.Settings.Back)
+            .Add(() => screens.UpgradePanel.ActiveSelf, ui.CloseUpgradePanel)
+            .Add(() => screens.PausePopup.ActiveSelf, ui.Continue, spaceCloses: true);
     }
+
+    /// <summary>The page names of the tabbed panel's switch, in tab order.</summary>
+    private static readonly string[] PanelNavs = { UpgradePanel.UpgradeNav, UpgradePanel.DefenseNav, UpgradePanel.QuestsNav, UpgradePanel.ShopNav };
+
+    private static string NavOf(GameScreens screens, GameObject page) => PanelNavs[Math.Max(0, Array.IndexOf(screens.Pages, page))];
 
     private static void BuildTutorial(GameEngine engine, GameScreens screens)
     {

@@ -4,8 +4,6 @@ using Lightkeep.Engine.Physics;
 using Lightkeep.Engine.Rendering;
 using Lightkeep.Towers;
 using Lightkeep.Art;
-using Lightkeep.Audio;
-using Lightkeep.Screens;
 using Lightkeep.Waves;
 
 namespace Lightkeep.Scenes;
@@ -122,14 +120,14 @@ public static class GameTemplates
         turret.AddComponent<TurretVisual>(v => { v.Level = level; v.SortingOrder = TowerSortingGroup.RestingOrder + 1; });
 
         var badge = engine.CreateObject("Badge", root.Transform);
-        badge.Transform.LocalPosition = new Vector3(0.4f * grow, -0.32f, 0);
+        badge.Transform.LocalPosition = new Vector3(TowerBadge.Offset(level), 0);
         badge.AddComponent<ShapeRenderer>(s =>
         {
             s.Shape = ShapeKind.Circle;
-            s.Size = new Vector2(0.36f);
+            s.Size = new Vector2(2 * TowerBadge.Radius);
             s.Fill = Palette.Panel;
             s.Outline = Palette.Rim;
-            s.OutlineWidth = 0.04f;
+            s.OutlineWidth = TowerBadge.Rim;
             s.SortingOrder = TowerSortingGroup.RestingOrder + 2;
         });
         var label = badge.AddComponent<TextRenderer>(t =>
@@ -197,6 +195,16 @@ public static class GameTemplates
         var visual = root.AddComponent<T>(v => { v.Radius = radius; v.SortingOrder = EffectOrder; v.SortingLayer = Drawable.UiLayer; });
         root.AddComponent<EffectClock>(c => c.Target = visual);
     });
+}
+
+/// <summary>Where a tower's level badge sits and how large it is, in world units from the tower's origin.</summary>
+public static class TowerBadge
+{
+    public const float Radius = 0.18f;
+    public const float Rim = 0.04f;
+
+    /// <summary>Low on the tower's right, moving out as the tower grows.</summary>
+    public static Vector2 Offset(int level) => new(0.4f * TowerPalette.SizeFactor(level), -0.32f);
 }
 
 /// <summary>Shows the enemy's health: the bar follows the fill object whose x scale the enemy sets.</summary>

@@ -6,7 +6,6 @@ using Lightkeep.Engine.UI;
 using Lightkeep.Progression;
 using Lightkeep.Services;
 using Lightkeep.Art;
-using Lightkeep.Audio;
 using Lightkeep.Screens;
 
 namespace Lightkeep.Scenes;
@@ -22,6 +21,8 @@ public static class MenuSceneBuilder
     public const string EraseQuestion = "Erase all progress?";
     public const string EraseDetail = "Gems, upgrades, quests and every day\nreached will be gone for good.";
     public const string StartButtonName = "StartButton";
+    public const string SettingsButtonName = "SettingsButton";
+    public const string QuitButtonName = "QuitButton";
     public static readonly string[] UpgradePageTitles = { "Upgrade", "Defense" };
 
     private static readonly Color SubText = Color.FromHex("#C9D3F2");
@@ -81,6 +82,9 @@ public static class MenuSceneBuilder
 
         var start = UiFactory.Button(canvas, StartButtonName, "START", new Vector2(0, 520), new Vector2(620, 190), () => { }, ButtonStyle.Primary, 88);
         var erase = UiFactory.Button(canvas, "EraseProgressButton", "ERASE PROGRESS", new Vector2(0, 790), new Vector2(460, 96), () => { }, ButtonStyle.Danger, 36);
+        var gear = UiFactory.Button(canvas, SettingsButtonName, "", new Vector2(-400, 790), new Vector2(120, 110), () => { }, ButtonStyle.Secondary);
+        Icon(gear.GameObject, "Icon", HudIconKind.Gear, Vector2.Zero, 66);
+        var quit = UiFactory.Button(canvas, QuitButtonName, "QUIT", new Vector2(385, 790), new Vector2(190, 96), () => { }, ButtonStyle.Secondary, 40);
 
         // ----- overlays, hidden until asked for -----
         var fade = UiFactory.Dim(canvas, "PopupFade");
@@ -97,6 +101,7 @@ public static class MenuSceneBuilder
         var coinLabel = UiFactory.Label(gemPill, "CoinAmount", "0", new Vector2(40, 0), new Vector2(220, 80), 56, FontKind.Title,
             Palette.Gem.Lighten(0.3f), TextAlign.Left, outline: true);
 
+        var settings = SettingsScreenBuilder.Build(canvas, fade);
         fade.SetActive(false);
         upgradePanels.SetActive(false);
         shopPanel.SetActive(false);
@@ -133,6 +138,16 @@ public static class MenuSceneBuilder
         erase.OnClick = menu.AskRestartProgress;
         yes.OnClick = menu.ConfirmRestartProgress;
         no.OnClick = menu.CancelRestartProgress;
+        gear.OnClick = settings.Open;
+        quit.OnClick = MenuController.Quit;
+
+        // Escape closes the topmost popup; with nothing open it does nothing (it never quits)
+        engine.CreateObject("KeyCommands").AddComponent<KeyCommands>()
+            .Add(() => GameServices.Ads.IsVideoShowing, () => GameServices.Ads.CloseVideo())
+            .Add(() => settings.IsOpen, settings.Back)
+            .Add(() => confirm.ActiveSelf, menu.CancelRestartProgress)
+            .Add(() => upgradePanels.ActiveSelf, menu.CloseUpgradePanels)
+            .Add(() => shopPanel.ActiveSelf, menu.CloseShop);
     }
 
     private static GameObject UpgradePanels(GameObject canvas, out GameObject upgradePage, out GameObject defensePage,
@@ -145,7 +160,7 @@ public static class MenuSceneBuilder
         upgradePage = Page(pages, "UpgradePage", UpgradePageTitles[0]);
         upgradeTab = Tab(panel, "UpgradeTab", UpgradePageTitles[0], -140, upgradePage);
         defenseTab = Tab(panel, "DefenseTab", UpgradePageTitles[1], 140, defensePage);
-        SkillPagesBuilder.Build(upgradePage, defensePage, SkillData.LoadDefault());
+        SkillPagesBuilder.Build(upgradePage, defensePage, SkillData.LoadDefault(SkillIconGraphic.KnownIcons));
         close = CloseButton(panel);
         return panel;
     }

@@ -6,6 +6,7 @@ using Lightkeep.Services;
 using Lightkeep.Art;
 using Lightkeep.Audio;
 using Lightkeep.Screens;
+using Lightkeep.Waves;
 
 namespace Lightkeep.Scenes;
 
@@ -35,6 +36,6 @@ public static class SceneCatalog
     {
         var go = engine.CreateObject("Main Camera");
         go.Transform.LocalPosition = new Vector3(0, 0, -10);
-        return go.AddComponent<Camera>(c => { c.OrthographicSize = 8f; c.Background = background; });
+        return go.AddComponent<Camera>(c => { c.OrthographicSize = Field.HalfHeight; c.Background = background; });
     }
 }

@@ -3,14 +3,10 @@ using Lightkeep.Engine;
 using Lightkeep.Engine.Tweening;
 using Lightkeep.Progression;
 
-using Lightkeep.Art;
-using Lightkeep.Audio;
-using Lightkeep.Screens;
-
 namespace Lightkeep.Screens;
 
 /// <summary>
-/// The coin (or gem) a killed enemy drops: it hops out, rests at the enemy for half a second, flies in an arc
+/// The coin (or gem) a killed enemy drops: it hops out, rests at the enemy for half a second, flies straight
 /// to its counter and pays the kill reward when it lands there. The reward is paid from the completion of the
 /// coin's own flight, so a coin that is destroyed on the way (its scene left) never pays.
 /// </summary>
@@ -21,8 +17,6 @@ public sealed class EnemyGoldView : Behaviour
     private const int PunchVibrato = 10;
     private const float PunchElasticity = 1f;
     public const float FlightDuration = 0.5f;
-    /// <summary>How far the flight path bows out sideways, as a fraction of its length.</summary>
-    private const float ArcBend = 0.25f;
 
     // The hop of the drawn coin while the object itself rests: up and back down, popping to full size.
     private const float LeapHeight = 0.45f;
@@ -53,9 +47,8 @@ public sealed class EnemyGoldView : Behaviour
 
     private void Fly()
     {
-        var from = Transform.Position;
         var to = new Vector3(_targetPosition.X, _targetPosition.Y, 0f);
-        Transform.ArcTo(ArcControl(from, to), to, FlightDuration).OnComplete(Arrive);
+        Transform.MoveTo(to, FlightDuration).OnComplete(Arrive);
     }
 
     private void Arrive()
@@ -64,15 +57,6 @@ public sealed class EnemyGoldView : Behaviour
         else ResourceController.AddGold(ResourceController.GoldPerEnemy + ResourceController.ExtraGoldPerEnemy);
         HasPaid = true;
         Engine.DestroyImmediate(GameObject);
-    }
-
-    /// <summary>The bend of the path: bowed away from the side the counter is on, so the coin swoops in.</summary>
-    private static Vector3 ArcControl(Vector3 from, Vector3 to)
-    {
-        var d = to - from;
-        var side = new Vector3(-d.Y, d.X, 0f);
-        if (side.X * d.X > 0) side = -side;
-        return (from + to) / 2f + side * ArcBend;
     }
 
     /// <summary>Hops the drawn coin (child 0) out of the enemy; the object itself stays where it was dropped.</summary>

@@ -6,10 +6,7 @@ using Lightkeep.Engine.Tweening;
 using Lightkeep.Engine.UI;
 using Lightkeep.Progression;
 using Lightkeep.Services;
-
-using Lightkeep.Art;
 using Lightkeep.Audio;
-using Lightkeep.Screens;
 
 namespace Lightkeep.Screens;
 
@@ -20,9 +17,9 @@ namespace Lightkeep.Screens;
 /// </summary>
 public sealed class MenuController : Behaviour
 {
-    public const string ButtonSound = "button_01";
-    public const string StartSound = "button_02";
-    public const string BuySound = "buy_02";
+    public const string ButtonSound = SoundNames.Button;
+    public const string StartSound = SoundNames.ButtonConfirm;
+    public const string BuySound = SoundNames.BuyReward;
     public const string RewardedEvent = PurchaseController.RewardedEvent;
     private static readonly Vector3 CoinShake = new(0.5f, 0.5f, 0f);
     private const float CoinShakeDuration = 0.5f;
@@ -146,6 +143,13 @@ public sealed class MenuController : Behaviour
         Play(StartSound);
         GameController.CurrentGameState = GameState.Play;
         Engine.LoadScene(SceneIndex.Game);
+    }
+
+    /// <summary>The QUIT button: the game ends after this frame (progress is saved as it happens).</summary>
+    public static void Quit()
+    {
+        Play(ButtonSound);
+        GameServices.QuitRequested = true;
     }
 
     /// <summary>The erase button: asks first.</summary>

@@ -7,10 +7,7 @@ using Lightkeep.Engine.UI;
 using Lightkeep.Progression;
 using Lightkeep.Services;
 using Lightkeep.Waves;
-
-using Lightkeep.Art;
 using Lightkeep.Audio;
-using Lightkeep.Screens;
 
 namespace Lightkeep.Screens;
 
@@ -122,13 +119,84 @@ public sealed class UIController : Behaviour
 
     public override void Update()
     {
-        // the desktop's Escape: pause a run in play, continue from the pause popup
-        if (Input.KeyPressed("Escape"))
+        // the keys (Escape, Space) are read by the scene's KeyCommands
+        if (Input.FocusLost && PauseOnFocusLoss) Pause();
+    }
+
+    /// <summary>Asks "Leave this day?" so that one click or a closed window cannot throw a run away.</summary>
+    public GameObject? _leaveQuestion;
+    private bool _quitAfterLeaving;
+    private float _timeScaleBeforeQuestion = 1f;
+
+    /// <summary>
+    /// A run lasts from START on the in-game menu to its end page, the tutorial included: only then is
+    /// there progress that leaving would lose.
+    /// </summary>
+    public static bool InRun => GameController.CurrentGameState is GameState.Tutorial or GameState.Play
+        or GameState.LevelUp or GameState.Pause;
+
+    public bool IsLeaveQuestionOpen => _leaveQuestion != null && _leaveQuestion.ActiveSelf;
+
+    /// <summary>MENU on the pause popup: during a run it asks first; otherwise it leaves at once.</summary>
+    public void AskToLeave()
+    {
+        if (!InRun || _leaveQuestion == null) { GoToMenu(); return; }
+        AudioController.Instance?.Play("button_01", false);
+        ShowLeaveQuestion(quitAfterwards: false);
+    }
+
+    /// <summary>
+    /// The window is being closed. Returns true when the game may quit now; during a run it asks first and
+    /// quits only on "Yes". An end page pays its reward as its MENU button would, so closing the window
+    /// there never loses the gems.
+    /// </summary>
+    public bool RequestClose()
+    {
+        if (IsLeaveQuestionOpen) { _quitAfterLeaving = true; return false; }
+        if (InRun && _leaveQuestion != null)
         {
-            if (GameController.CurrentGameState == GameState.Pause) Continue();
-            else Pause();
+            if (GameController.CurrentGameState == GameState.Play) Pause();
+            // what MENU would pay from the pause popup: the waves survived
+            else if (GameController.CurrentGameState != GameState.Pause) _rewardedGems = LevelController.Level - 1;
+            ShowLeaveQuestion(quitAfterwards: true);
+            return false;
         }
-        else if (Input.FocusLost && PauseOnFocusLoss) Pause();
+        if (GameController.CurrentGameState == GameState.GameOver) PayReward();
+        return true;
+    }
+
+    /// <summary>"Yes": leaves as MENU does, reward included, and quits if the window was being closed.</summary>
+    public void ConfirmLeave()
+    {
+        _leaveQuestion?.SetActive(false);
+        if (_quitAfterLeaving) GameServices.QuitRequested = true;
+        _quitAfterLeaving = false;
+        GoToMenu();
+    }
+
+    /// <summary>"No" (or Escape): the run goes on as it was.</summary>
+    public void CancelLeave()
+    {
+        AudioController.Instance?.Play("button_02", false);
+        _leaveQuestion?.SetActive(false);
+        _quitAfterLeaving = false;
+        Engine.Time.TimeScale = _timeScaleBeforeQuestion;
+    }
+
+    private void ShowLeaveQuestion(bool quitAfterwards)
+    {
+        _quitAfterLeaving = quitAfterwards;
+        if (IsLeaveQuestionOpen) return;
+        _timeScaleBeforeQuestion = Engine.Time.TimeScale;
+        Engine.Time.TimeScale = 0;
+        _leaveQuestion?.SetActive(true);
+    }
+
+    /// <summary>Space in a run: pause, or continue from the pause popup.</summary>
+    public void TogglePause()
+    {
+        if (GameController.CurrentGameState == GameState.Pause) Continue();
+        else Pause();
     }
 
     /// <summary>Runs driven by a script, the built-in player or a frame count do not pause when the window loses focus.</summary>
@@ -154,7 +222,7 @@ public sealed class UIController : Behaviour
 
     public void StartGame()
     {
-        AudioController.Instance?.Play("button_02", false);
+        AudioController.Instance?.Play(SoundNames.ButtonConfirm, false);
         GameController.CurrentGameState = GameState.Play;
         _upgradeBtn?.SetActive(false);
         _questsBtn?.GameObject.SetActive(false);
@@ -190,7 +258,7 @@ public sealed class UIController : Behaviour
     public void Pause()
     {
         if (GameController.CurrentGameState != GameState.Play) return;
-        AudioController.Instance?.Play("button_01", false);
+        AudioController.Instance?.Play(SoundNames.Button, false);
         _fade?.SetActive(true);
         _pausePopup?.SetActive(true);
         _rewardedGems = LevelController.Level - 1;
@@ -205,7 +273,7 @@ public sealed class UIController : Behaviour
 
     public void Continue()
     {
-        AudioController.Instance?.Play("button_02", false);
+        AudioController.Instance?.Play(SoundNames.ButtonConfirm, false);
         _fade?.SetActive(false);
         _pausePopup?.SetActive(false);
         RewardGroup?.SetActive(false);
@@ -215,12 +283,18 @@ public sealed class UIController : Behaviour
 
     public void GoToMenu()
     {
-        AudioController.Instance?.Play("button_01", false);
+        AudioController.Instance?.Play(SoundNames.Button, false);
         Engine.Time.TimeScale = 1;
         _pausePopup?.SetActive(false);
+        PayReward();
+        Engine.LoadScene(SceneIndex.Menu);
+    }
+
+    /// <summary>Hands the run's gems to the player.</summary>
+    private void PayReward()
+    {
         ResourceController.Gems += _rewardedGems;
         EventHub.GemsAmountChanged(false);
-        Engine.LoadScene(SceneIndex.Menu);
     }
 
     public void IncreaseGameSpeed() => Engine.Time.TimeScale = 2;
@@ -239,7 +313,7 @@ public sealed class UIController : Behaviour
             else panel.SetActive(true);
         }
         Analytics.Report(reportName);
-        AudioController.Instance?.Play("button_01", false);
+        AudioController.Instance?.Play(SoundNames.Button, false);
     }
 
     public void CloseUpgradePanel()
@@ -251,13 +325,13 @@ public sealed class UIController : Behaviour
         _questsPanel?.SetActive(false);
         _shopPanel?.SetActive(false);
         PanelsClosed?.Invoke();
-        AudioController.Instance?.Play("button_02", false);
+        AudioController.Instance?.Play(SoundNames.ButtonConfirm, false);
     }
 
     public void GameOver()
     {
         GameController.CurrentGameState = GameState.GameOver;
-        ShowEndPage(_gameOverPageBlur, "world_failed");
+        ShowEndPage(_gameOverPageBlur, SoundNames.WorldFailed);
         if (ResourceController.Gold < 150)
         {
             ResourceController.Gold = 150;
@@ -281,7 +355,7 @@ public sealed class UIController : Behaviour
         _doubleRewardOfferBtn?.GameObject.SetActive(true);
         _rewardedGems = LevelController.Level * WorldGameController.WORLD_NUMBER;
         UpdateReviewValue();
-        PunchPage(_worldCompletedPageBlur, "world_complete");
+        PunchPage(_worldCompletedPageBlur, SoundNames.WorldComplete);
         WorldGameController.WORLD_NUMBER += 1;
         GameServices.Store.SetInt(ConstKeys.CURRENT_WORLD_NUMBER, WorldGameController.WORLD_NUMBER);
         WorldGameController.UpdateWorldNumber();
@@ -313,7 +387,7 @@ public sealed class UIController : Behaviour
     {
         if (!GameServices.Ads.IsRewardedVideoLoaded()) return;
         _rewardedPurchased = true;
-        AudioController.Instance?.Play("buy_02", false);
+        AudioController.Instance?.Play(SoundNames.BuyReward, false);
         GameServices.Ads.ShowRewardedVideo();
     }
 

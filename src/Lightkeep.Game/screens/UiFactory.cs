@@ -4,8 +4,6 @@ using Lightkeep.Engine.Rendering;
 using Lightkeep.Engine.UI;
 
 using Lightkeep.Art;
-using Lightkeep.Audio;
-using Lightkeep.Screens;
 
 namespace Lightkeep.Screens;
 
@@ -42,10 +40,12 @@ public static class UiFactory
         return go;
     }
 
+    /// <summary>A popup panel. Like every popup it ignores the pointer for a moment after it appears (<see cref="Guard"/>).</summary>
     public static GameObject Panel(GameObject parent, string name, Vector2 center, Vector2 size, bool catchesInput = true)
     {
         var go = Node(parent, name, center, size);
         go.GetComponent<UiRect>()!.BlocksInput = catchesInput;
+        Guard(go);
         go.AddComponent<UiImage>(i =>
         {
             i.Color = Palette.PanelLight;
@@ -57,6 +57,16 @@ public static class UiFactory
             i.ShadowOffset = new Vector2(0, 16);
         });
         return go;
+    }
+
+    /// <summary>
+    /// Makes a popup, page or a button shown with one ignore the pointer for a moment after it appears, so a
+    /// tap meant for what was there before does not press it.
+    /// </summary>
+    public static GameObject Guard(GameObject popup)
+    {
+        if (popup.GetComponent<UiPressGuard>() == null) popup.AddComponent<UiPressGuard>();
+        return popup;
     }
 
     public static UiText Label(GameObject parent, string name, string text, Vector2 center, Vector2 size,

@@ -2,10 +2,6 @@ using Lightkeep.Engine;
 using Lightkeep.Engine.UI;
 using Lightkeep.Services;
 
-using Lightkeep.Art;
-using Lightkeep.Audio;
-using Lightkeep.Screens;
-
 namespace Lightkeep.Screens;
 
 /// <summary>

@@ -10,7 +10,7 @@ namespace Lightkeep.Towers;
 /// A tower's shot: flies straight along the direction it was fired in and is used up on the first live enemy it
 /// touches. The enemy asks it for its damage (<see cref="IsDamage"/>, <see cref="GetDamage"/>) and applies it.
 /// </summary>
-public sealed class Projectile : Behaviour
+public sealed class Projectile : Behaviour, IDamageSource
 {
     /// <summary>A shot that hits nothing is gone after this many seconds.</summary>
     public const float Lifetime = 3f;

@@ -1,9 +1,7 @@
 using System.Numerics;
 using Lightkeep.Core;
 using Lightkeep.Engine;
-using Lightkeep.Art;
 using Lightkeep.Audio;
-using Lightkeep.Screens;
 using Lightkeep.Waves;
 
 namespace Lightkeep.Towers;
@@ -19,7 +17,7 @@ public sealed class TapAttackController : Behaviour
     /// <summary>The strike is drawn in front of the playfield.</summary>
     public const float StrikeEffectDepth = 5f;
     public const float StrikeEffectLifetime = 2f;
-    public const string TapSound = "tap_attack";
+    public const string TapSound = SoundNames.TapAttack;
 
     // Set by the scene builder: the strike effect and the four markers whose x or y bound the tappable area.
     // A missing marker leaves that side open.

@@ -2,9 +2,7 @@ using System.Numerics;
 using Lightkeep.Core;
 using Lightkeep.Engine;
 using Lightkeep.Progression;
-using Lightkeep.Art;
 using Lightkeep.Audio;
-using Lightkeep.Screens;
 
 namespace Lightkeep.Towers;
 
@@ -15,7 +13,7 @@ namespace Lightkeep.Towers;
 public sealed class TowerFactoryController : Behaviour
 {
     public const int BuiltLevel = 1;
-    public const string BuildSound = "build";
+    public const string BuildSound = SoundNames.Build;
 
     /// <summary>The container whose direct children are the build spots (set in the scene).</summary>
     public GameObject? towerSpots;

@@ -5,9 +5,7 @@ using Lightkeep.Engine.Input;
 using Lightkeep.Engine.Physics;
 using Lightkeep.Engine.Rendering;
 using Lightkeep.Engine.Tweening;
-using Lightkeep.Art;
 using Lightkeep.Audio;
-using Lightkeep.Screens;
 
 namespace Lightkeep.Towers;
 
@@ -20,7 +18,7 @@ namespace Lightkeep.Towers;
 public sealed class TowerMerge : Behaviour, IPointerHandler
 {
     public const string SpotTag = "Spot";
-    public const string BuildSound = "build";
+    public const string BuildSound = SoundNames.Build;
     public const string DraggingLayer = Drawable.UiLayer;
     public const int DraggingOrder = 100;
     public const string RestingLayer = Drawable.DefaultLayer;

@@ -2,9 +2,7 @@ using System.Numerics;
 using Lightkeep.Core;
 using Lightkeep.Engine;
 using Lightkeep.Engine.Tweening;
-using Lightkeep.Art;
 using Lightkeep.Audio;
-using Lightkeep.Screens;
 
 namespace Lightkeep.Towers;
 
@@ -16,8 +14,8 @@ public sealed class TowerService : IService
 {
     public const string TemplatePathPrefix = "prefabs/towers/tower_";
     public const int MaxLevel = 9;
-    public const string BuildSound = "build";
-    public const string MergeSound = "tower_merge";
+    public const string BuildSound = SoundNames.Build;
+    public const string MergeSound = SoundNames.TowerMerge;
 
     /// <summary>What <see cref="GetFreeSpotPosition"/> answers when every spot is taken.</summary>
     public static readonly Vector3 NoFreeSpot = new(float.NegativeInfinity, float.NegativeInfinity, 0f);

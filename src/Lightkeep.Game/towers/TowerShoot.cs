@@ -2,9 +2,7 @@ using System.Numerics;
 using Lightkeep.Core;
 using Lightkeep.Engine;
 using Lightkeep.Progression;
-using Lightkeep.Art;
 using Lightkeep.Audio;
-using Lightkeep.Screens;
 using Lightkeep.Waves;
 
 namespace Lightkeep.Towers;
@@ -26,7 +24,7 @@ public sealed class TowerShoot : Behaviour
     public const float MinReloadSeconds = 0.1f;
     /// <summary>Seconds between shots at the base attack speed of 100.</summary>
     public const float BaseReloadSeconds = 1.2f;
-    public const string ShootSound = "shoot";
+    public const string ShootSound = SoundNames.Shoot;
 
     private const float RadiansToDegrees = 57.295776f;
     private const int TurretChildIndex = 1;

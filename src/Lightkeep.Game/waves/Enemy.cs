@@ -4,10 +4,7 @@ using Lightkeep.Core;
 using Lightkeep.Engine;
 using Lightkeep.Engine.Physics;
 using Lightkeep.Progression;
-using Lightkeep.Towers;
-using Lightkeep.Art;
 using Lightkeep.Audio;
-using Lightkeep.Screens;
 
 namespace Lightkeep.Waves;
 
@@ -37,7 +34,7 @@ public sealed class Enemy : Behaviour
     public const float WalkUnitsPerSecond = 1.8f;
     /// <summary>A killed enemy stays this long so its death animation and last numbers can be seen.</summary>
     public const float RemoveDelayAfterDeath = 1f;
-    public const string DeathSound = "enemy_death";
+    public const string DeathSound = SoundNames.EnemyDeath;
 
     // Set by the scene builder: the whole health bar, its fill (scaled along x) and the frozen look.
     public GameObject? _enemyHealth;
@@ -140,7 +137,7 @@ public sealed class Enemy : Behaviour
         var go = other.GameObject;
         if (go.CompareTag(ProjectileTag))
         {
-            var projectile = go.GetComponent<Projectile>();
+            var projectile = go.GetComponent<IDamageSource>();
             // a projectile that already spent its hits passes on harmlessly
             if (projectile == null || !projectile.IsDamage()) return;
             TakeDamage(projectile.GetDamage());

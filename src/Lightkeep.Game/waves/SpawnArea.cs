@@ -34,7 +34,21 @@ public sealed record SpawnArea(float MinX, float MaxX, float MinY, float MaxY)
         float minY = data.Number(root, "minY"), maxY = data.Number(root, "maxY");
         if (minX > maxX) throw data.Error("maxX", $"must be at least minX ({Format(minX)}), is {Format(maxX)}");
         if (minY > maxY) throw data.Error("maxY", $"must be at least minY ({Format(minY)}), is {Format(maxY)}");
+        // creatures born outside the field never reach the wall, and the wave never ends
+        Within(data, "minX", minX, -Field.HalfWidth, Field.HalfWidth);
+        Within(data, "maxX", maxX, -Field.HalfWidth, Field.HalfWidth);
+        Within(data, "minY", minY, Field.WallY, Field.HalfHeight, exclusiveLow: true);
+        Within(data, "maxY", maxY, Field.WallY, Field.HalfHeight, exclusiveLow: true);
         return new SpawnArea(minX, maxX, minY, maxY);
+    }
+
+    private static void Within(DataFile data, string field, float value, float low, float high, bool exclusiveLow = false)
+    {
+        if (value > high || value < low || (exclusiveLow && value == low))
+        {
+            string from = exclusiveLow ? $"above {Format(low)}" : $"from {Format(low)}";
+            throw data.Error(field, $"must lie within the field, {from} to {Format(high)}; is {Format(value)}");
+        }
     }
 
     private static string Format(float value) => value.ToString("0.###", CultureInfo.InvariantCulture);

@@ -208,4 +208,29 @@ public sealed class PointerAndUiTests
         Assert.Empty(handler.Log);
         Assert.Equal(1, button.ClickCount);
     }
+    /// <summary>
+    /// A freshly shown page holds the pointer back for 0.4 s of real time (24 frames here), whatever the game's
+    /// clock does: the pause popup stops it.
+    /// </summary>
+    [Theory]
+    [InlineData(1f, 6, 0)]
+    [InlineData(1f, 30, 1)]
+    [InlineData(0f, 6, 0)]
+    [InlineData(0f, 30, 1)]
+    public void fresh_page_ignores_presses_for_a_moment_of_real_time(float timeScale, int framesOpen, int clicks)
+    {
+        var page = Panel(ButtonAt, new Vector2(800, 600));
+        page.AddComponent<UiPressGuard>();
+        var button = Button(ButtonAt, page);
+        page.SetActive(false);
+        _engine.Time.TimeScale = timeScale;
+        Pointer(ButtonAt, down: false);
+
+        page.SetActive(true);
+        Pointer(ButtonAt, down: false, frames: framesOpen);
+        Pointer(ButtonAt, down: true, frames: 2);
+        Pointer(ButtonAt, down: false);
+
+        Assert.Equal(clicks, button.ClickCount);
+    }
 }

@@ -86,33 +86,145 @@ public sealed class ExecutableTests
         }
     }
 
+    // The damaged-save corpus: each kind of damage a player's prefs.json can take, what the game does with it.
     [Theory]
-    [InlineData("--bogus")]
-    [InlineData("--frames", "ten")]
-    [InlineData("--frames", "0")]
-    [InlineData("--seed")]
-    [InlineData("--headless", "--screenshot", "x.png")]
-    [InlineData("--script", "/nonexistent/script.txt")]
-    public void Bad_command_lines_are_refused_with_one_line(params string[] args)
+    [InlineData("good", true, true)]
+    [InlineData("lone surrogate in a key", true, true)]
+    [InlineData("invalid UTF-8 in a key", true, true)]
+    [InlineData("quest counter 2.5", true, true)]
+    [InlineData("gems NaN", true, false)]
+    [InlineData("gems -100", true, false)]
+    [InlineData("world 0", false, true)]
+    [InlineData("world 2^31", false, true)]
+    [InlineData("truncated", false, false)]
+    [InlineData("garbage bytes", false, false)]
+    [InlineData("a pipe", false, false)]
+    [InlineData("a link to /dev/zero", false, false)]
+    public void Damaged_save_corpus_never_crashes_keeps_the_file_aside_and_keeps_what_is_good(string kind, bool worldSurvives, bool gemsSurvive)
     {
-        var (code, _, err) = Run(null, args);
-        Assert.NotEqual(0, code);
-        Assert.StartsWith("lightkeep: ", err);
+        var dir = Directory.CreateTempSubdirectory("lightkeep-corpus").FullName;
+        try
+        {
+            var prefs = Path.Combine(dir, JsonFileStore.FileName);
+            string ints = "\"current_world_number_v2\": 3, \"quest_kill_enemies_goal_value\": 100";
+            string floats = "\"gems\": 50.0";
+            byte[] Save(string i, string f) => System.Text.Encoding.UTF8.GetBytes($"{{ \"int\": {{ {i} }}, \"float\": {{ {f} }} }}");
+            byte[] content = kind switch
+            {
+                "good" => Save(ints, floats),
+                "lone surrogate in a key" => Save(ints + ", \"\\ud800\": 1", floats),
+                "invalid UTF-8 in a key" => [.. Save(ints + ", \"\u00e9\": 1", floats).Select(b => b == 0xA9 ? (byte)0x28 : b)],
+                "quest counter 2.5" => Save(ints + ", \"quest_kill_bosses_current_value\": 2.5", floats),
+                "gems NaN" => Save(ints, "\"gems\": \"NaN\""),
+                "gems -100" => Save(ints, "\"gems\": -100.0"),
+                "world 0" => Save(ints.Replace(": 3", ": 0"), floats),
+                "world 2^31" => Save(ints.Replace(": 3", ": 2147483648"), floats),
+                "truncated" => Save(ints, floats)[..30],
+                "garbage bytes" => [0x00, 0xFF, 0xFE, 0x13, 0x37, 0x80],
+                _ => [],
+            };
+            if (kind == "a pipe") Process.Start("mkfifo", prefs).WaitForExit();
+            else if (kind == "a link to /dev/zero") File.CreateSymbolicLink(prefs, "/dev/zero");
+            else File.WriteAllBytes(prefs, content);
+
+            var (code, _, err) = Run(null, "--headless", "--frames", "5", "--seed", "1", "--data-dir", dir);
+
+            Assert.True(code == 0, err);
+            var aside = Directory.GetFileSystemEntries(dir, JsonFileStore.FileName + ".damaged-*");
+            if (kind == "good")
+            {
+                Assert.Empty(aside);
+                Assert.Equal("", err);
+            }
+            else
+            {
+                Assert.Single(aside);
+                Assert.Contains(Path.GetFileName(aside[0]), Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+            }
+            using var store = new JsonFileStore(dir, _ => { });
+            Assert.Equal(worldSurvives, store.GetInt(ConstKeys.CURRENT_WORLD_NUMBER) == 3);
+            Assert.Equal(gemsSurvive, store.GetFloat(ConstKeys.GEMS) == 50f);
+        }
+        finally { Directory.Delete(dir, true); }
     }
 
-    [Fact]
-    public void A_malformed_script_line_is_named_by_its_number()
+    private static readonly string LongToken = new('9', 100_000);
+
+    /// <summary>
+    /// Every option the game refuses, one row each: the exit status and one short line on standard error that
+    /// says what is wrong. {dir} is a fresh folder, {file} a plain file in it, {long} a 100,000-character token.
+    /// </summary>
+    [Theory]
+    [InlineData("--bogus", "--bogus")]
+    [InlineData("--frames ten", "'ten'")]
+    [InlineData("--frames 0", "--frames needs a positive whole number")]
+    [InlineData("--seed", "--seed")]
+    [InlineData("--headless --screenshot x.png", "cannot be used with --headless")]
+    [InlineData("--screenshot x.png", "--screenshot needs --frames")]
+    [InlineData("--frames {long}", "(100000 characters)")]
+    [InlineData("{long}", "Unrecognized")]
+    [InlineData("@{dir}", "Unrecognized command or argument '@")]
+    [InlineData("@/nonexistent/options.rsp", "Unrecognized command or argument '@")]
+    [InlineData("--headless --frames 5 --data-dir {file}", "cannot use the data folder")]
+    [InlineData("--headless --frames 5 --data-dir {file}/saves", "cannot use the data folder")]
+    [InlineData("--headless --frames 5 --script /nonexistent/script.txt", "cannot read the script")]
+    [InlineData("--headless --frames 5 --script {dir}", "is a folder")]
+    [InlineData("--headless --frames 5 --script /dev/zero", "too big for a script")]
+    public void Bad_command_lines_are_refused_with_one_line(string line, string expected)
     {
         var dir = Directory.CreateTempSubdirectory("lightkeep-exe").FullName;
         try
         {
-            var script = Path.Combine(dir, "bad.txt");
-            File.WriteAllText(script, "10 click 1 2\n# fine\n20 wiggle 3 4\n");
-            var (code, _, err) = Run(null, "--headless", "--frames", "5", "--data-dir", dir, "--script", script);
-            Assert.NotEqual(0, code);
-            Assert.Contains("line 3", err);
+            File.WriteAllText(Path.Combine(dir, "file"), "");
+            var args = line.Split(' ').Select(a => a.Replace("{dir}", dir).Replace("{file}", Path.Combine(dir, "file")).Replace("{long}", LongToken));
+            var (code, _, err) = Run(null, [.. args]);
+            AssertRefused(code, err, expected);
         }
         finally { Directory.Delete(dir, true); }
+    }
+
+    /// <summary>Every script line the game refuses, one row each, as line 2 of a script: named by its number.</summary>
+    [Theory]
+    [InlineData("20 wiggle 3 4", "unknown action 'wiggle'")]
+    [InlineData("20 click 1", "'click' takes 2 argument(s), got 1")]
+    [InlineData("0 click 1 2", "frame number")]
+    [InlineData("99999999999 click 1 2", "frame number")]
+    [InlineData("20 key Esc", "no key is called 'Esc'")]
+    [InlineData("20 key escape", "no key is called 'escape'")]
+    [InlineData("20 click 1081 5", "x at position 3 must be from 0 to 1080")]
+    [InlineData("20 click -1 5", "x at position 3 must be from 0 to 1080")]
+    [InlineData("20 click 5 1921", "y at position 4 must be from 0 to 1920")]
+    [InlineData("20 drag 5 5 5 5000 10", "y at position 6")]
+    [InlineData("20 click NaN 5", "finite number at position 3")]
+    [InlineData("20 click 5 Infinity", "finite number at position 4")]
+    [InlineData("20 click 1e39 5", "finite number at position 3")]
+    [InlineData("20 drag 1 1 5 5 2000000000", "drag FRAMES must be a whole number from 1 to 3600")]
+    [InlineData("20 drag 1 1 5 5 0", "drag FRAMES")]
+    [InlineData("20 drag 1 1 5 5 2.5", "drag FRAMES")]
+    [InlineData("500 screenshot late.png", "the screenshot at frame 500 comes after the last frame (100")]
+    [InlineData("20 {long} 1 2", "(100000 characters)")]
+    public void Bad_script_lines_are_refused_with_their_number(string bad, string expected)
+    {
+        var dir = Directory.CreateTempSubdirectory("lightkeep-exe").FullName;
+        try
+        {
+            var script = Path.Combine(dir, "script.txt");
+            File.WriteAllText(script, $"10 click 540 1480  # fine\n{bad.Replace("{long}", LongToken)}\n30 key Escape\n");
+            // no --headless: a script with screenshots is checked against --frames before any window opens
+            var (code, _, err) = Run(null, "--frames", "100", "--data-dir", dir, "--script", script);
+            AssertRefused(code, err, $"{script} line 2: ");
+            Assert.Contains(expected, err);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    private static void AssertRefused(int code, string err, string expected)
+    {
+        Assert.True(code == 2, $"exit status {code}, standard error: {err}");
+        var line = Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("lightkeep: ", line);
+        Assert.Contains(expected, line);
+        Assert.True(line.Length < 400, $"a {line.Length}-character line");
     }
 
     [Fact]
@@ -174,11 +286,14 @@ public sealed class ExecutableTests
         finally { Directory.Delete(dir, true); }
     }
 
+    /// <summary>A shipped data file broken one way per row: the whole content, or one piece of it replaced.</summary>
     [Theory]
-    [InlineData("towers.json", "{ \"levels\": [] }", "level 1 is missing")]
-    [InlineData("abilities.json", "not json", "abilities.json")]
-    [InlineData("quests.json", "[", "quests.json")]
-    public void A_broken_data_file_stops_the_game_at_launch_naming_it(string file, string content, string expected)
+    [InlineData("towers.json", null, "{ \"levels\": [] }", "level 1 is missing")]
+    [InlineData("abilities.json", null, "not json", "abilities.json")]
+    [InlineData("quests.json", null, "[", "quests.json")]
+    [InlineData("sounds.json", "\"key\": \"shoot\"", "\"key\": \"shot\"", "\"shot\" is not a sound the game plays")]
+    [InlineData("spawn_area.json", "\"maxX\": 1.2", "\"maxX\": 1e30", "\"maxX\": must lie within the field")]
+    public void A_broken_data_file_stops_the_game_at_launch_naming_it(string file, string? piece, string replacement, string expected)
     {
         // a private copy of the game, so the shared build output stays intact
         var dir = Directory.CreateTempSubdirectory("lightkeep-data").FullName;
@@ -191,7 +306,10 @@ public sealed class ExecutableTests
                 Directory.CreateDirectory(Path.GetDirectoryName(target)!);
                 File.Copy(path, target);
             }
-            File.WriteAllText(Path.Combine(dir, "data", file), content);
+            var data = Path.Combine(dir, "data", file);
+            string shipped = File.ReadAllText(data);
+            Assert.True(piece == null || shipped.Contains(piece), $"{file} no longer has {piece}");
+            File.WriteAllText(data, piece == null ? replacement : shipped.Replace(piece, replacement));
             var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
             psi.ArgumentList.Add(Path.Combine(dir, "Lightkeep.dll"));
             foreach (var a in new[] { "--headless", "--frames", "5", "--data-dir", Path.Combine(dir, "save") }) psi.ArgumentList.Add(a);

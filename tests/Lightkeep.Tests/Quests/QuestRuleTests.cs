@@ -1,9 +1,10 @@
 using System.Numerics;
+using Lightkeep.Quests;
 using Lightkeep.Core;
 using Lightkeep.Progression;
 using Lightkeep.Scenes;
 using Lightkeep.Waves;
-using static Lightkeep.Progression.QuestsController;
+using static Lightkeep.Quests.QuestsController;
 
 namespace Lightkeep.Tests.Quests;
 

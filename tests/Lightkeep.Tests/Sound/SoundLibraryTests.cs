@@ -166,6 +166,19 @@ public sealed class SoundLibraryTests : IDisposable
         Assert.Contains(field, error.Message);
     }
 
+    [Theory]
+    [InlineData("[ {0} ]", "ping,pong", "no entry for \"pong\"")]
+    [InlineData("[ {0}, {1} ]", "ping", "\"pong\" is not a sound the game plays")]
+    [InlineData("[ {0}, {0} ]", "ping", "\"ping\" has an entry already")]
+    public void The_file_authors_exactly_the_sounds_the_game_plays(string layout, string played, string problem)
+    {
+        string ping = Entry(ValidLayer)[1..^1].Trim(), pong = ping.Replace("\"ping\"", "\"pong\"");
+        string path = Fixture("names", layout.Replace("{0}", ping).Replace("{1}", pong));
+        var error = Assert.Throws<InvalidDataException>(() => SoundLibrary.Load(path, played.Split(',')));
+        Assert.StartsWith(path + ":", error.Message);
+        Assert.Contains(problem, error.Message);
+    }
+
     private static string List(string head, string recipe) => $$"""[ { {{head}}, "recipe": {{recipe}} } ]""";
 
     private static string Layers(string layer) => $$"""{ "layers": [ {{layer}} ] }""";

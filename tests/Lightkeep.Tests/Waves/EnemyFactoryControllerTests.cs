@@ -142,7 +142,7 @@ public sealed class EnemyFactoryControllerTests
     {
         var a = new Template("a", _ => { });
         var b = new Template("b", _ => { });
-        Lightkeep.Core.StaticState.ResetAll();
+        StaticState.ResetAll();
         int idA = TemplateIdentity.Of(a);
         int idB = TemplateIdentity.Of(b);
         Assert.Equal(idA, TemplateIdentity.Of(a));

@@ -3,7 +3,7 @@ using Lightkeep.Core;
 using Lightkeep.Engine;
 using Lightkeep.Waves;
 
-namespace Lightkeep.Progression;
+namespace Lightkeep.Quests;
 
 /// <summary>
 /// Builds one card per quest on the quests page and advances the quests as the game's events come in. It lives

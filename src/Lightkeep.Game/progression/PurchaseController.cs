@@ -1,10 +1,8 @@
 using Lightkeep.Engine;
-using Lightkeep.Progression;
-using Lightkeep.Art;
 using Lightkeep.Audio;
-using Lightkeep.Screens;
+using Lightkeep.Services;
 
-namespace Lightkeep.Services;
+namespace Lightkeep.Progression;
 
 /// <summary>
 /// The shop's watch-a-video offer. Its button asks the ad service for a rewarded video and marks the offer as
@@ -13,7 +11,7 @@ namespace Lightkeep.Services;
 /// </summary>
 public sealed class PurchaseController : Behaviour
 {
-    public const string BuySound = "buy_02";
+    public const string BuySound = SoundNames.BuyReward;
     public const string RewardedEvent = "rewarded_gems_shop";
     public const int DefaultRewardedGems = 100;
 
