@@ -13,6 +13,12 @@ namespace Lightkeep;
 /// <summary>The executable: reads the command line and runs the game in a window or headless.</summary>
 public static class GameApp
 {
+    /// <summary>
+    /// Told "first-frame" once the first frame is on screen and "closing" when the window's loop ends; the
+    /// benchmarks time start-up and exit by it.
+    /// </summary>
+    public static Action<string>? Milestone { get; set; }
+
     public static int Run(string[] args)
     {
         var request = GameCommandLine.Parse(args);
@@ -145,7 +151,9 @@ public static class GameApp
             foreach (var shot in screenshots[frame]) Save(window, shot);
             if (options.ScreenshotPath != null && frame == frames) Save(window, options.ScreenshotPath);
             window.EndFrame();
+            if (frame == 1) Milestone?.Invoke("first-frame");
         }
+        Milestone?.Invoke("closing");
 
         settings.Fullscreen = window.IsFullscreen;
         Remember(window, settings, options);
