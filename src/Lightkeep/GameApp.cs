@@ -109,13 +109,23 @@ public static class GameApp
         // the sounds render on worker threads while the window opens
         AudioController.PrepareAuthoredSounds();
         var settings = GameSettings.Load(dataDir);
+        // the audio device opens and the first scene is built on a worker thread while the window opens:
+        // neither needs the window, and the window is most of a launch's wait
+        var hostReady = Task.Run(() =>
+        {
+            var silent = new SilentSoundBackend();
+            ISoundBackend sound = RaylibSoundBackend.Create(line => Console.Error.WriteLine(line), () => silent);
+            return GameHost.Create(dataDir, options.Seed, sound, settingsOverride: settings);
+        });
         DesktopWindow opened;
         try { opened = new DesktopWindow(WindowRequestFor(options, settings), "Lightkeep"); }
-        catch (WindowUnavailableException e) { return NoWindow(e.Message); }
+        catch (WindowUnavailableException e)
+        {
+            hostReady.GetAwaiter().GetResult().Dispose();
+            return NoWindow(e.Message);
+        }
         using var window = opened;
-        var silent = new SilentSoundBackend();
-        ISoundBackend sound = RaylibSoundBackend.Create(line => Console.Error.WriteLine(line), () => silent);
-        using var host = GameHost.Create(dataDir, options.Seed, sound, settingsOverride: settings);
+        using var host = hostReady.GetAwaiter().GetResult();
         // the built-in player drives the pointer when asked; a script then only takes its screenshots
         if (options.Autoplay) host.UseInput(new AutoPlayer(host.Engine));
         else if (script != null) host.UseScript(script);
