@@ -1,10 +1,10 @@
 using System.Globalization;
 using Lightkeep.Core;
 using Lightkeep.Engine.Storage;
-using Lightkeep.Quests;
+using Lightkeep.Progression;
 using Lightkeep.Waves;
 
-namespace Lightkeep.Progression;
+namespace Lightkeep.Quests;
 
 /// <summary>
 /// The values each saved key may hold: its type and the range play can reach. A loaded save keeps every entry
