@@ -5,7 +5,6 @@ using Lightkeep.Engine.Audio;
 using Lightkeep.Engine.Input;
 using Lightkeep.Engine.Storage;
 using Lightkeep.Progression;
-using Lightkeep.Quests;
 using Lightkeep.Scenes;
 using Lightkeep.Screens;
 using Lightkeep.Services;

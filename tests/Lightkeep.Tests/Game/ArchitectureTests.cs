@@ -35,7 +35,8 @@ public sealed class ArchitectureTests
     [Fact]
     public void The_game_namespaces_depend_on_each_other_one_way()
     {
-        Assert.Empty(Game.Value.Cycles());
+        var cycles = Game.Value.Cycles();
+        Assert.True(cycles.Count == 0, "namespace cycles:\n" + string.Join("\n", cycles));
     }
 
     [Theory]

@@ -1,7 +1,6 @@
 using Lightkeep.Core;
 using Lightkeep.Engine.Storage;
 using Lightkeep.Progression;
-using Lightkeep.Quests;
 using Lightkeep.Scenes;
 using Lightkeep.Tests.Storage;
 

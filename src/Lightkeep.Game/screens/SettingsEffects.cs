@@ -1,9 +1,13 @@
 using Lightkeep.Audio;
 using Lightkeep.Engine;
+using Lightkeep.Services;
 
-namespace Lightkeep.Services;
+namespace Lightkeep.Screens;
 
-/// <summary>Makes the settings true in the running game: one place, used at start-up and after every change.</summary>
+/// <summary>
+/// Makes the settings true in the running game: one place, used at start-up and after every change. It sits with
+/// the screens, above both the services that hold the settings and the audio they turn up or down.
+/// </summary>
 public static class SettingsEffects
 {
     public static void Apply(GameEngine engine, GameSettings settings)

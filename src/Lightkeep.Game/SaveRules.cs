@@ -2,13 +2,15 @@ using System.Globalization;
 using Lightkeep.Core;
 using Lightkeep.Engine.Storage;
 using Lightkeep.Progression;
+using Lightkeep.Quests;
 using Lightkeep.Waves;
 
-namespace Lightkeep.Quests;
+namespace Lightkeep;
 
 /// <summary>
 /// The values each saved key may hold: its type and the range play can reach. A loaded save keeps every entry
-/// inside its range and drops the rest, together with the keys that belong with them (README, "Saves").
+/// inside its range and drops the rest, together with the keys that belong with them (README, "Saves"). It
+/// sits beside the host because the saved keys come from several folders (progression, quests, waves).
 /// </summary>
 public static class SaveRules
 {
