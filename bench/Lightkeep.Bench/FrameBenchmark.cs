@@ -118,7 +118,7 @@ public static class FrameBenchmark
     private static void Window()
     {
         var settings = new GameSettings();
-        using var window = new DesktopWindow(GameSettings.DefaultWindowWidth, GameSettings.DefaultWindowHeight, false, "Lightkeep bench");
+        using var window = new DesktopWindow(new WindowRequest(GameSettings.DefaultWindowWidth, GameSettings.DefaultWindowHeight, null, null, false), "Lightkeep bench");
         window.TargetFps = 0;
 
         // The game is exact under a seed at a fixed step: every fresh heavy scene draws the same frames. One copy

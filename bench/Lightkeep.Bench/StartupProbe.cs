@@ -57,7 +57,7 @@ public static class StartupProbe
             AudioController.LoadAuthoredSounds();
             Scenes.GameSceneBuilder.Data.Validate();
             var settings = GameSettings.Load(dataDir);
-            using var window = new DesktopWindow(settings.WindowWidth ?? GameSettings.DefaultWindowWidth, settings.WindowHeight ?? GameSettings.DefaultWindowHeight, settings.Fullscreen, "Lightkeep");
+            using var window = new DesktopWindow(new WindowRequest(settings.WindowWidth, settings.WindowHeight, settings.WindowX, settings.WindowY, settings.Fullscreen), "Lightkeep");
             var silent = new SilentSoundBackend();
             ISoundBackend sound = RaylibSoundBackend.Create(_ => { }, () => silent);
             using var host = GameHost.Create(dataDir, null, sound, diagnostic: _ => { }, settingsOverride: settings);

@@ -104,7 +104,7 @@ public static class GameApp
         AudioController.PrepareAuthoredSounds();
         var settings = GameSettings.Load(dataDir);
         DesktopWindow opened;
-        try { opened = new DesktopWindow(settings.WindowWidth ?? GameSettings.DefaultWindowWidth, settings.WindowHeight ?? GameSettings.DefaultWindowHeight, settings.Fullscreen, "Lightkeep"); }
+        try { opened = new DesktopWindow(WindowRequestFor(options, settings), "Lightkeep"); }
         catch (WindowUnavailableException e) { return NoWindow(e.Message); }
         using var window = opened;
         var silent = new SilentSoundBackend();
@@ -148,9 +148,35 @@ public static class GameApp
         }
 
         settings.Fullscreen = window.IsFullscreen;
-        settings.WindowWidth = window.WindowedWidth;
-        settings.WindowHeight = window.WindowedHeight;
+        Remember(window, settings, options);
         return 0;
+    }
+
+    /// <summary>The player's remembered size and place, unless the command line asks for a size.</summary>
+    private static WindowRequest WindowRequestFor(LaunchOptions options, GameSettings settings)
+    {
+        if (options.WindowSize is var (width, height)) return new WindowRequest(width, height, null, null, settings.Fullscreen);
+        bool sized = settings.WindowWidth != null && settings.WindowHeight != null;
+        bool placed = settings.WindowX != null && settings.WindowY != null;
+        return new WindowRequest(sized ? settings.WindowWidth : null, sized ? settings.WindowHeight : null,
+            placed ? settings.WindowX : null, placed ? settings.WindowY : null, settings.Fullscreen);
+    }
+
+    /// <summary>
+    /// Keeps the size and place the player chose: one already remembered follows the window, and one the
+    /// window opened with by itself (fitted to the monitor) is kept only once the player has changed it, so a
+    /// later, larger monitor still gets a fitted window. A size from --window is never kept.
+    /// </summary>
+    private static void Remember(DesktopWindow window, GameSettings settings, LaunchOptions options)
+    {
+        var size = (window.WindowedWidth, window.WindowedHeight);
+        bool resized = size != window.OpenedSize;
+        if (options.WindowSize != null && !resized) return;
+        if (resized || settings.WindowWidth != null)
+            (settings.WindowWidth, settings.WindowHeight) = size;
+        var position = window.WindowedPosition;
+        if (position != window.OpenedPosition || settings.WindowX != null)
+            (settings.WindowX, settings.WindowY) = position;
     }
 
     /// <summary>A refused command line, script or data folder: one line and exit status 2.</summary>
