@@ -237,7 +237,7 @@ public sealed class UIController : Behaviour
         EventHub.GameStarted();
         if (_buildBtn != null)
         {
-            Engine.Tweens.Complete(_buildBtn, "punch");
+            Engine.Tweens.Complete(_buildBtn, TweenKinds.Punch);
             _buildBtn.Transform.PunchScale(BuildPunch, 0.8f, 10, 1f).OnComplete(ShowWaveUI);
         }
         else Engine.Timers.After(GameObject, 0.8f, ShowWaveUI);
@@ -379,7 +379,7 @@ public sealed class UIController : Behaviour
             ShowStatistics();
         }
         if (page == null) { Engine.Timers.After(GameObject, 0.55f, Done); return; }
-        Engine.Tweens.Complete(page, "punch");
+        Engine.Tweens.Complete(page, TweenKinds.Punch);
         page.Transform.PunchScale(PagePunch, 0.55f, 10, 1f).OnComplete(Done);
     }
 
