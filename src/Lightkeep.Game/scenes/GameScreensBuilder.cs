@@ -64,6 +64,14 @@ public static class GameScreensBuilder
         s.GameOverPage = EndPage(s, canvas, "GameOverPage", "The Keep Fell", "Your light will shine again", out s.GameOverMenu);
         s.WorldCompletedPage = EndPage(s, canvas, "WorldCompletedPage", "Day Complete!", "Dawn breaks over the keep", out s.WorldMenu);
         BuildRewards(s, canvas);
+        canvas.AddComponent<RewardLayout>(l =>
+        {
+            l.PausePopup = s.PausePopup;
+            l.EndPages = new[] { s.GameOverPage, s.WorldCompletedPage };
+            l.RewardGroup = s.RewardGroup;
+            l.DoubleReward = s.DoubleReward.GameObject;
+            l.Statistics = s.Statistics;
+        });
         BuildUpgradePanel(s, canvas);
         s.Settings = SettingsScreenBuilder.Build(canvas, s.Fade);
         BuildLeaveQuestion(s, engine);
@@ -136,6 +144,7 @@ public static class GameScreensBuilder
         s.BossLabel.OutlineWidth = 6;
         s.Speed = UiFactory.Button(wave, "SpeedButton", "", new Vector2(455, -760), new Vector2(110, 100), () => { }, ButtonStyle.Secondary);
         Icon(s.Speed.GameObject, "Icon", HudIconKind.Speed, Vector2.Zero, 56);
+        s.Speed.GameObject.AddComponent<SpeedLight>(l => l.Button = s.Speed);
 
         s.Pause = UiFactory.Button(canvas, "PauseButton", "", new Vector2(455, -650), new Vector2(110, 100), () => { }, ButtonStyle.Secondary);
         Icon(s.Pause.GameObject, "Icon", HudIconKind.Pause, Vector2.Zero, 56);
@@ -152,32 +161,37 @@ public static class GameScreensBuilder
 
     private static void BuildWelcome(GameScreens s, GameObject canvas)
     {
-        var w = s.Welcome = UiFactory.Panel(canvas, "WelcomePopup", new Vector2(0, -60), new Vector2(900, 1000));
-        var ribbon = UiFactory.Node(w, "Ribbon", new Vector2(0, -500), new Vector2(560, 150));
+        // the day's popup dims the field beneath it, and everything it offers sits on it, clear of the spots
+        var root = s.Welcome = UiFactory.Node(canvas, "WelcomePopup", Vector2.Zero, new Vector2(Camera.VirtualWidth, Camera.VirtualHeight));
+        UiFactory.Guard(root);
+        UiFactory.Dim(root, "WelcomeDim");
+        var w = UiFactory.Panel(root, "WelcomePanel", new Vector2(0, -40), new Vector2(900, 1100));
+        var ribbon = UiFactory.Node(w, "Ribbon", new Vector2(0, -550), new Vector2(560, 150));
         ribbon.AddComponent<UiImage>(i => { i.Color = Palette.PrimaryTop; i.GradientBottom = Palette.PrimaryBottom; i.CornerRadius = 50; i.OutlineColor = Palette.PrimaryOutline; i.OutlineWidth = 6; i.Shadow = true; });
         s.MenuDay = UiFactory.Label(ribbon, "MenuDayLabel", "Day 1", Vector2.Zero, new Vector2(520, 130), 96, FontKind.Title, Color.White);
         s.MenuDay.OutlineColor = Palette.PrimaryOutline; s.MenuDay.OutlineWidth = 4; s.MenuDay.ShadowColor = Color.Transparent;
-        UiFactory.Label(w, "Tagline", "The creatures of dusk are on the road.\nLight the lanterns and hold the keep!", new Vector2(0, -330), new Vector2(800, 130), 38, FontKind.Body, SubText);
+        UiFactory.Label(w, "Tagline", "The creatures of dusk are on the road.\nLight the lanterns and hold the keep!", new Vector2(0, -385), new Vector2(800, 130), 38, FontKind.Body, SubText);
 
         // the journey: three days per step, the current one lit
-        var path = UiFactory.Node(w, "StepPath", new Vector2(0, -150), new Vector2(460, 12));
+        const float stepsY = -205;
+        var path = UiFactory.Node(w, "StepPath", new Vector2(0, stepsY), new Vector2(460, 12));
         path.AddComponent<UiImage>(i => { i.Color = Palette.Panel.Darken(0.3f); i.CornerRadius = 6; });
         s.WorldSteps = new GameObject[3];
         for (int i = 0; i < 3; i++)
         {
-            var at = new Vector2(-230 + i * 230, -150);
+            var at = new Vector2(-230 + i * 230, stepsY);
             var slot = UiFactory.Node(w, "StepSlot" + (i + 1), at, new Vector2(120, 120));
             slot.AddComponent<UiImage>(img => { img.Shape = ImageShape.Circle; img.Color = Palette.Panel.Darken(0.35f); img.OutlineColor = Palette.Rim.Darken(0.4f); img.OutlineWidth = 5; });
             var lit = Icon(w, "WorldStep" + (i + 1), HudIconKind.Lantern, at, 110);
             lit.SetActive(false);
             s.WorldSteps[i] = lit;
         }
-        s.Start = UiFactory.Button(w, "StartButton", "START", new Vector2(0, 110), new Vector2(560, 180), () => { }, ButtonStyle.Primary, 90);
-        s.Leave = UiFactory.Button(w, "LeaveButton", "MAIN MENU", new Vector2(0, 330), new Vector2(420, 110), () => { }, ButtonStyle.Secondary, 44);
+        s.Start = UiFactory.Button(w, "StartButton", "START", new Vector2(0, 20), new Vector2(560, 180), () => { }, ButtonStyle.Primary, 90);
 
-        s.Upgrades = UiFactory.Button(canvas, "UpgradeButton", "UPGRADES", new Vector2(-340, 610), new Vector2(310, 130), () => { }, ButtonStyle.Secondary, 44);
-        s.Quests = UiFactory.Button(canvas, "QuestsButton", "QUESTS", new Vector2(0, 610), new Vector2(310, 130), () => { }, ButtonStyle.Secondary, 44);
-        s.Shop = UiFactory.Button(canvas, "ShopButton", "SHOP", new Vector2(340, 610), new Vector2(310, 130), () => { }, ButtonStyle.Secondary, 44);
+        s.Upgrades = UiFactory.Button(w, "UpgradeButton", "UPGRADES", new Vector2(-282, 225), new Vector2(268, 120), () => { }, ButtonStyle.Secondary, 40);
+        s.Quests = UiFactory.Button(w, "QuestsButton", "QUESTS", new Vector2(0, 225), new Vector2(268, 120), () => { }, ButtonStyle.Secondary, 40);
+        s.Shop = UiFactory.Button(w, "ShopButton", "SHOP", new Vector2(282, 225), new Vector2(268, 120), () => { }, ButtonStyle.Secondary, 40);
+        s.Leave = UiFactory.Button(w, "LeaveButton", "MAIN MENU", new Vector2(0, 415), new Vector2(420, 110), () => { }, ButtonStyle.Secondary, 44);
     }
 
     private static GameObject Ribbon(GameObject parent, string text, float y, float width = 640)
@@ -193,7 +207,7 @@ public static class GameScreensBuilder
     {
         var p = s.PausePopup = UiFactory.Panel(canvas, "PausePopup", new Vector2(0, -80), new Vector2(860, 900));
         Ribbon(p, "Paused", -450, 520);
-        UiFactory.Label(p, "Hint", "The creatures wait for you.", new Vector2(0, -320), new Vector2(760, 60), 38, FontKind.Body, SubText);
+        UiFactory.Label(p, "Hint", "The creatures wait for you.", new Vector2(0, -330), new Vector2(760, 60), 38, FontKind.Body, SubText);
         s.Continue = UiFactory.Button(p, "ContinueButton", "CONTINUE", new Vector2(0, 130), new Vector2(560, 170), () => { }, ButtonStyle.Primary, 72);
         s.PauseMenu = UiFactory.Button(p, "MenuButton", "MENU", new Vector2(0, 320), new Vector2(420, 120), () => { }, ButtonStyle.Secondary, 52);
         s.PauseSettings = UiFactory.Button(p, "PauseSettingsButton", "", new Vector2(330, -330), new Vector2(110, 110), () => { }, ButtonStyle.Secondary);
@@ -295,3 +309,91 @@ public sealed class TabHighlight : Behaviour
     }
 }
 
+/// <summary>
+/// Fits the reward group, the double-reward button and the statistics (shared by the pause popup and both end
+/// pages) to what is shown: the pause popup is shorter when it offers no reward, and on an end page the
+/// statistics and the menu button close up once the double-reward button has been used.
+/// </summary>
+public sealed class RewardLayout : Behaviour
+{
+    private const float PauseY = -80, PauseTall = 900, PauseShort = 640;
+    private const float PageTop = -700, RewardY = -360, DoubleY = -190, StatsY = 150, StatsCloseY = -60;
+    private const float StatsToMenu = 330, MenuToBottom = 130;
+
+    public GameObject? PausePopup;
+    public GameObject[] EndPages = Array.Empty<GameObject>();
+    public GameObject? RewardGroup;
+    public GameObject? DoubleReward;
+    public GameObject? Statistics;
+
+    public override void Update()
+    {
+        if (PausePopup != null && PausePopup.ActiveSelf) FitPause(PausePopup);
+        foreach (var page in EndPages)
+            if (page.ActiveSelf) FitEndPage(page);
+    }
+
+    private void FitPause(GameObject popup)
+    {
+        bool reward = RewardGroup != null && RewardGroup.ActiveSelf;
+        float h = reward ? PauseTall : PauseShort;
+        SetHeight(popup, h);
+        Place(popup.Find("Title"), -h / 2);
+        Place(popup.Find("Hint"), -h / 2 + 120);
+        Place(popup.Find("ContinueButton"), h / 2 - 320);
+        Place(popup.Find("MenuButton"), h / 2 - 130);
+        if (reward) Place(RewardGroup, PauseY - h / 2 + 280);
+    }
+
+    private void FitEndPage(GameObject page)
+    {
+        bool offer = DoubleReward != null && DoubleReward.ActiveSelf;
+        float stats = offer ? StatsY : StatsCloseY;
+        float menu = stats + StatsToMenu;
+        float bottom = menu + MenuToBottom;
+        float center = (PageTop + bottom) / 2;
+        SetHeight(page, bottom - PageTop);
+        Place(page, center);
+        Place(page.Find("Title"), PageTop + 10 - center);
+        Place(page.Find("Subtitle"), -560 - center);
+        Place(page.Find("MenuButton"), menu - center);
+        Place(RewardGroup, RewardY);
+        Place(DoubleReward, DoubleY);
+        Place(Statistics, stats);
+    }
+
+    private static void SetHeight(GameObject go, float height)
+    {
+        var rect = go.GetComponent<UiRect>();
+        if (rect != null) rect.Size = rect.Size with { Y = height };
+    }
+
+    private static void Place(GameObject? go, float y)
+    {
+        if (go == null) return;
+        var p = go.Transform.LocalPosition;
+        if (p.Y != y) go.Transform.LocalPosition = p with { Y = y };
+    }
+}
+
+/// <summary>Lights the double-speed button while the game runs at double speed, and only then.</summary>
+public sealed class SpeedLight : Behaviour
+{
+    public const float FastScale = 2f;
+
+    public UiButton? Button;
+
+    public bool IsLit { get; private set; }
+
+    public override void Update()
+    {
+        bool lit = Time.TimeScale == FastScale;
+        if (lit == IsLit || Button == null) return;
+        IsLit = lit;
+        var image = Button.GameObject.GetComponent<UiImage>();
+        if (image == null) return;
+        image.Color = lit ? Palette.PrimaryTop : Palette.SecondaryTop;
+        image.GradientBottom = lit ? Palette.PrimaryBottom : Palette.SecondaryBottom;
+        image.OutlineColor = lit ? Palette.PrimaryOutline : Palette.SecondaryOutline;
+    }
+}
