@@ -134,7 +134,6 @@ public static class GameTemplates
             s.projectile = Projectile(level);
             s.projectileDamage = row.ProjectileDamage;
             s.projectileSpeed = row.ProjectileSpeed;
-            s.rechargeSpeed = row.RechargeSpeed;
             s.distanceOfAware = 6;
         });
         root.AddComponent<TowerShoot>();
