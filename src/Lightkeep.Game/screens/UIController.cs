@@ -141,7 +141,7 @@ public sealed class UIController : Behaviour
     public void AskToLeave()
     {
         if (!InRun || _leaveQuestion == null) { GoToMenu(); return; }
-        AudioController.Instance?.Play("button_01", false);
+        AudioController.Instance?.Play(SoundNames.Button, false);
         ShowLeaveQuestion(quitAfterwards: false);
     }
 
@@ -177,7 +177,7 @@ public sealed class UIController : Behaviour
     /// <summary>"No" (or Escape): the run goes on as it was.</summary>
     public void CancelLeave()
     {
-        AudioController.Instance?.Play("button_02", false);
+        AudioController.Instance?.Play(SoundNames.ButtonConfirm, false);
         _leaveQuestion?.SetActive(false);
         _quitAfterLeaving = false;
         Engine.Time.TimeScale = _timeScaleBeforeQuestion;
