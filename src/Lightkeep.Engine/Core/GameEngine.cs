@@ -289,7 +289,7 @@ public sealed class GameEngine
         if (_pendingScene is int next) LoadSceneNow(next);
         Lifecycle.Compact();
         Sound.Update();
-        Store.Flush();
+        Store.SaveSoon();
     }
 
     private void ProcessPendingDestroys()

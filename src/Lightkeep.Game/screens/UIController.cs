@@ -295,6 +295,8 @@ public sealed class UIController : Behaviour
     {
         ResourceController.Gems += _rewardedGems;
         EventHub.GemsAmountChanged(false);
+        // the run's gems are paid here: on disk before the next scene opens
+        GameServices.Store.Flush();
     }
 
     public void IncreaseGameSpeed() => Engine.Time.TimeScale = 2;
@@ -344,6 +346,8 @@ public sealed class UIController : Behaviour
         var store = GameServices.Store;
         if (store.HasKey(key) && store.GetInt(key) > survived) store.SetInt(key, store.GetInt(key));
         else store.SetInt(key, survived);
+        // the end of a run is saved before its page is seen
+        store.Flush();
     }
 
     public void WorldCompleted()
@@ -358,6 +362,8 @@ public sealed class UIController : Behaviour
         PunchPage(_worldCompletedPageBlur, SoundNames.WorldComplete);
         WorldGameController.WORLD_NUMBER += 1;
         GameServices.Store.SetInt(ConstKeys.CURRENT_WORLD_NUMBER, WorldGameController.WORLD_NUMBER);
+        // the end of a run is saved before its page is seen
+        GameServices.Store.Flush();
         WorldGameController.UpdateWorldNumber();
         UpdateWorldLabels();
     }
