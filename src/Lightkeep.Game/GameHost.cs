@@ -61,7 +61,7 @@ public sealed class GameHost : IDisposable
         GameServices.Analytics = new AnalyticsService(dataDir, settings.EventLogEnabled, diagnostic);
         if (dataDir != null) GameServices.SaveSettings = () => settings.Save(dataDir, diagnostic);
         SettingsEffects.Apply(engine, settings);
-        var ads = new AdService(settings);
+        var ads = new AdService(settings, dataDir != null ? AdFrequencyLimit.Load(dataDir, diagnostic) : null);
         ads.Attach(RewardedVideoScreen.In(engine));
         GameServices.Ads = ads;
 
@@ -111,7 +111,9 @@ public sealed class GameHost : IDisposable
         _disposed = true;
         try
         {
+            // leaving the game is one of the moments that must be on disk before we go
             Engine.Store.Flush();
+            GameServices.Ads.SaveLimit();
             if (Engine.Store is IDisposable d) d.Dispose();
             if (DataDir != null) Settings.Save(DataDir);
         }

@@ -58,12 +58,12 @@ public static class GameSceneBuilder
         // ----- the field -----
         var world = engine.CreateObject("World");
         var meadow = engine.CreateObject("PropsWorld1", world.Transform);
-        meadow.AddComponent<FieldBackdrop>(f => { f.Dusk = false; f.SortingOrder = -100; });
+        FieldBackdrop.AddTo(meadow, dusk: false, sortingOrder: -100);
         var dusk = engine.CreateObject("PropsWorld2", world.Transform);
-        dusk.AddComponent<FieldBackdrop>(f => { f.Dusk = true; f.SortingOrder = -100; });
+        FieldBackdrop.AddTo(dusk, dusk: true, sortingOrder: -100);
 
         var finish = engine.CreateObject("FinishLine", world.Transform);
-        finish.Tag = Enemy.FinishTag;
+        finish.Tag = Tags.Finish;
         finish.Transform.LocalPosition = new Vector3(0, FinishLineY, 0);
         finish.AddComponent<BoxCollider2D>(b => b.Size = new Vector2(9.2f, 0.3f));
         finish.AddComponent<KeepWallVisual>(v => v.SortingOrder = -20);

@@ -44,6 +44,9 @@ public sealed class GameScreens
     public GameObject LeaveQuestion = null!;
     public UiButton LeaveYes = null!, LeaveNo = null!;
 
+    /// <summary>The line under the end page's x2 button that says why no video can be watched.</summary>
+    public const string VideoStatusName = "VideoStatus";
+
     /// <summary>Names of the tabbed panel's pages, in tab order.</summary>
     public static readonly string[] PageTitles = { "Upgrade", "Defense", "Quests", "Shop" };
 }
@@ -239,6 +242,9 @@ public static class GameScreensBuilder
         Icon(s.DoubleReward.GameObject, "Video", HudIconKind.Video, new Vector2(-200, 0), 80);
         var dl = UiFactory.Label(s.DoubleReward.GameObject, "Label", "x2 REWARD", new Vector2(50, 0), new Vector2(400, 100), 56, FontKind.Title, Color.White);
         dl.OutlineColor = Palette.SecondaryOutline; dl.OutlineWidth = 3; dl.ShadowColor = Color.Transparent;
+        // says why the button cannot be pressed: the next video still loading, or the day's videos spent
+        var status = UiFactory.Label(s.DoubleReward.GameObject, GameScreens.VideoStatusName, "", new Vector2(0, 95), new Vector2(600, 50), 34, FontKind.Bold, VideoOfferView.LoadingColor);
+        s.DoubleReward.GameObject.AddComponent<VideoOfferView>(v => { v._button = s.DoubleReward; v._statusView = status; v._showReadyText = false; });
         UiFactory.Guard(s.DoubleReward.GameObject);
         s.DoubleReward.GameObject.SetActive(false);
 

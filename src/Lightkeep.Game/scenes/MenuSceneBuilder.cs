@@ -46,7 +46,7 @@ public static class MenuSceneBuilder
 
         // ----- the world: ground, the two sceneries and the best-wave title -----
         var ground = engine.CreateObject("MenuGround");
-        ground.AddComponent<FieldBackdrop>(f => { f.Dusk = dusk; f.SortingOrder = -100; });
+        FieldBackdrop.AddTo(ground, dusk, sortingOrder: -100);
         var world1 = engine.CreateObject("MenuWorld1");
         world1.Transform.LocalPosition = KeepPosition;
         world1.Transform.LocalScale = KeepScale;
@@ -78,7 +78,8 @@ public static class MenuSceneBuilder
         var videoLabel = UiFactory.Label(video.GameObject, "Label", "+" + offer.RewardedGems, new Vector2(20, 0), new Vector2(150, 90), 52, FontKind.Title, Color.White);
         videoLabel.OutlineColor = Palette.SecondaryOutline; videoLabel.OutlineWidth = 3; videoLabel.ShadowColor = Color.Transparent;
         Icon(video.GameObject, "Gem", HudIconKind.Gem, new Vector2(112, 0), 50);
-        video.GameObject.AddComponent<VideoOfferView>(v => v._button = video);
+        var videoStatus = UiFactory.Label(canvas, "MenuVideoStatus", "", new Vector2(340, 240), new Vector2(360, 44), 30, FontKind.Bold, VideoOfferView.LoadingColor, outline: true);
+        video.GameObject.AddComponent<VideoOfferView>(v => { v._button = video; v._statusView = videoStatus; v._showReadyText = false; });
 
         var start = UiFactory.Button(canvas, StartButtonName, "START", new Vector2(0, 520), new Vector2(620, 190), () => { }, ButtonStyle.Primary, 88);
         var erase = UiFactory.Button(canvas, "EraseProgressButton", "ERASE PROGRESS", new Vector2(0, 790), new Vector2(460, 96), () => { }, ButtonStyle.Danger, 36);

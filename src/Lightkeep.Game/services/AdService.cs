@@ -2,11 +2,24 @@ namespace Lightkeep.Services;
 
 public enum AdKind { Interstitial, Banner, RewardedVideo }
 
+/// <summary>Where the next rewarded video stands, as the offer buttons tell the player.</summary>
+public enum VideoAvailability
+{
+    Ready,
+    /// <summary>Not loaded yet: the start-up delay, the cooldown after the last video, or a video on screen.</summary>
+    Loading,
+    /// <summary>The day's videos are spent; the next loads after midnight.</summary>
+    NoMoreToday,
+}
+
 /// <summary>
 /// Our stand-in for an ad mediation service, with the operations and guarantees the game relies on:
 /// initialise (followed once by the initialised notification), "is a rewarded video loaded", show a rewarded
 /// video (full screen, with the shown notification sent as it starts), and a custom-event log. When a video
-/// counts as loaded is a setting: always, never, or a delay after start-up and after each shown video.
+/// counts as loaded is a setting: always, never, or a delay after start-up and after each shown video. Like a
+/// real rewarded-ad network it limits how often videos come: after one is shown the next takes
+/// <see cref="GameSettings.AdCooldownSeconds"/> of the game's unscaled clock to load, and at most
+/// <see cref="GameSettings.AdDailyCap"/> are shown per calendar day (<see cref="AdFrequencyLimit"/>).
 /// Notifications are queued and delivered on the main thread by <see cref="Pump"/>, before game code runs.
 /// The "video" is a screen the interface opens for it (<see cref="IVideoScreen"/>); it never shows an
 /// interstitial or a banner.
@@ -23,8 +36,17 @@ public sealed class AdService
     private double _readyAt = double.MaxValue;
     private double _now;
     private IVideoScreen? _overlay;
+    private readonly AdFrequencyLimit _limit;
+    private double _cooldownUntil;
+    private double _idleSeconds;
+    private Func<DateOnly> _today = () => DateOnly.FromDateTime(DateTime.Now);
 
-    public AdService(GameSettings settings) => _settings = settings;
+    public AdService(GameSettings settings, AdFrequencyLimit? limit = null)
+    {
+        _settings = settings;
+        _limit = limit ?? AdFrequencyLimit.InMemory();
+        _cooldownUntil = _limit.CooldownLeft;
+    }
 
     public event EventHandler? Initialized;
     public event EventHandler? RewardedVideoShown;
@@ -51,17 +73,54 @@ public sealed class AdService
         _pending.Enqueue(() => Initialized?.Invoke(this, EventArgs.Empty));
     }
 
-    /// <summary>True only when a rewarded video can be shown at once.</summary>
-    public bool IsRewardedVideoLoaded()
+    /// <summary>The service's clock: the game's unscaled seconds since launch, plus time passed outside play.</summary>
+    public double Now => _now;
+
+    /// <summary>Videos shown on the current calendar day.</summary>
+    public int ShownToday
     {
-        if (!IsInitialized || _overlay != null) return false;
-        return _settings.RewardedVideoAvailability switch
+        get
         {
-            GameSettings.RewardedVideoAlways => true,
-            GameSettings.RewardedVideoNever => false,
-            _ => _now >= _readyAt,
-        };
+            _limit.RollTo(_today());
+            return _limit.ShownToday;
+        }
     }
+
+    /// <summary>True only when a rewarded video can be shown at once.</summary>
+    public bool IsRewardedVideoLoaded() => Availability == VideoAvailability.Ready;
+
+    public VideoAvailability Availability
+    {
+        get
+        {
+            if (_settings.RewardedVideoAvailability != GameSettings.RewardedVideoNever && ShownToday >= _settings.AdDailyCap)
+                return VideoAvailability.NoMoreToday;
+            if (!IsInitialized || _overlay != null || _now < _cooldownUntil) return VideoAvailability.Loading;
+            return _settings.RewardedVideoAvailability switch
+            {
+                GameSettings.RewardedVideoAlways => VideoAvailability.Ready,
+                GameSettings.RewardedVideoNever => VideoAvailability.Loading,
+                _ => _now >= _readyAt ? VideoAvailability.Ready : VideoAvailability.Loading,
+            };
+        }
+    }
+
+    /// <summary>
+    /// Dates the daily cap by a simulated calendar that starts at <paramref name="start"/> and runs with the
+    /// service's clock, so a simulated career's days pass with its play and its pauses.
+    /// </summary>
+    public void UseSimulatedCalendar(DateTime start) => _today = () => DateOnly.FromDateTime(start.AddSeconds(_now));
+
+    /// <summary>Time spent away from play (a simulated pause between runs): cooldowns and days run on through it.</summary>
+    public void PassTime(double seconds)
+    {
+        if (!(seconds > 0)) return;
+        _idleSeconds += seconds;
+        _now += seconds;
+    }
+
+    /// <summary>Writes the frequency limit with the cooldown still to run, as the game closes.</summary>
+    public void SaveLimit() => _limit.Save(_cooldownUntil - _now);
 
     /// <summary>Shows a rewarded video if one is loaded; the shown notification follows as it starts.</summary>
     public void ShowRewardedVideo()
@@ -69,6 +128,8 @@ public sealed class AdService
         if (!IsRewardedVideoLoaded()) return;
         VideosShown++;
         _readyAt = double.MaxValue;
+        _cooldownUntil = _now + _settings.AdCooldownSeconds;
+        _limit.CountShown(_today(), _settings.AdCooldownSeconds);
         if (_openVideo != null) _overlay = _openVideo(this, _now);
         _pending.Enqueue(() => RewardedVideoShown?.Invoke(this, EventArgs.Empty));
     }
@@ -94,12 +155,12 @@ public sealed class AdService
     /// <summary>Advances the service's clock and delivers queued notifications. Called once per frame.</summary>
     public void Pump(double unscaledNow)
     {
-        _now = unscaledNow;
+        _now = unscaledNow + _idleSeconds;
         while (_pending.Count > 0) _pending.Dequeue()();
         if (_overlay != null)
         {
             if (_overlay.IsGone) { _overlay = null; ScheduleNextVideo(); }
-            else _overlay.Tick(unscaledNow);
+            else _overlay.Tick(_now);
         }
     }
 

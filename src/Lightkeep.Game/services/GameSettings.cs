@@ -41,6 +41,11 @@ public sealed record GameSettings
     public const float DefaultRewardedVideoDelaySeconds = 5f;
     public const float MaxRewardedVideoDelaySeconds = 3600f;
 
+    public const float DefaultAdCooldownSeconds = 180f;
+    public const float MaxAdCooldownSeconds = 86_400f;
+    public const int DefaultAdDailyCap = 5;
+    public const int MaxAdDailyCap = 1000;
+
     /// <summary>0 (silent) to 1 (full).</summary>
     public float MasterVolume { get; set; } = 1f;
 
@@ -75,6 +80,12 @@ public sealed record GameSettings
     /// <summary>How long a rewarded video takes to become available when the availability is <see cref="RewardedVideoAfterDelay"/>.</summary>
     public float RewardedVideoDelaySeconds { get; set; } = DefaultRewardedVideoDelaySeconds;
 
+    /// <summary>Seconds of the game's unscaled clock after a shown video before the next one loads.</summary>
+    public float AdCooldownSeconds { get; set; } = DefaultAdCooldownSeconds;
+
+    /// <summary>Rewarded videos shown at most per calendar day.</summary>
+    public int AdDailyCap { get; set; } = DefaultAdDailyCap;
+
     /// <summary>48 lowercase hex characters.</summary>
     public string AdAppKey { get; set; } = DefaultAdAppKey;
 
@@ -101,6 +112,8 @@ public sealed record GameSettings
         SettingsField.OneOf("rewardedVideoAvailability", [RewardedVideoAlways, RewardedVideoNever, RewardedVideoAfterDelay],
             (s, v) => s.RewardedVideoAvailability = v),
         SettingsField.Number("rewardedVideoDelaySeconds", 0f, MaxRewardedVideoDelaySeconds, (s, v) => s.RewardedVideoDelaySeconds = v),
+        SettingsField.Number("adCooldownSeconds", 0f, MaxAdCooldownSeconds, (s, v) => s.AdCooldownSeconds = v),
+        SettingsField.Whole("adDailyCap", 0, MaxAdDailyCap, (s, v) => s.AdDailyCap = v),
     ];
 
     // Checked on its own: a bad key falls back to the game's key without setting the file aside.

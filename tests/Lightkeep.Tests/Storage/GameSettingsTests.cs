@@ -91,6 +91,8 @@ public sealed class GameSettingsTests : IDisposable
     [InlineData("{ \"rewardedVideoAvailability\": \"sometimes\" }")]
     [InlineData("{ \"rewardedVideoAvailability\": null }")]
     [InlineData("{ \"rewardedVideoDelaySeconds\": -1 }")]
+    [InlineData("{ \"adCooldownSeconds\": 86401 }")]
+    [InlineData("{ \"adDailyCap\": -1 }")]
     public void Malformed_file_gives_defaults_and_is_kept(string content)
     {
         File.WriteAllText(SettingsPath, content);
