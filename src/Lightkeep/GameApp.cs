@@ -15,11 +15,14 @@ public static class GameApp
 {
     public static int Run(string[] args)
     {
+        // a crash is one more failure a launcher user would otherwise never see
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+            LaunchLog.Line($"lightkeep: stopped by an unexpected error: {e.ExceptionObject}");
         var request = GameCommandLine.Parse(args);
         switch (request.Kind)
         {
             case CommandKind.Refused:
-                Console.Error.WriteLine($"lightkeep: {request.Error!.TrimEnd('.')} (see --help)");
+                LaunchLog.Line($"lightkeep: {request.Error!.TrimEnd('.')} (see --help)");
                 return 2;
             case CommandKind.Informational:
                 return request.ShowInformation(Console.Out);
@@ -56,6 +59,7 @@ public static class GameApp
             if (options.DataDir != null && DataFolder.WhyUnwritable(Path.GetFullPath(options.DataDir)) is { } why)
                 return Refuse($"cannot use the data folder {options.DataDir}: {why}");
             dataDir = DataFolder.Resolve(options.DataDir);
+            LaunchLog.Folder = dataDir;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
@@ -65,7 +69,7 @@ public static class GameApp
         // one running game per data folder: a second one would overwrite the first one's progress
         if (DataFolderLock.TryAcquire(dataDir, out var folderLock, out _) == DataFolderLockResult.InUse)
         {
-            Console.Error.WriteLine($"lightkeep: the data folder {dataDir} is in use by another running Lightkeep; " +
+            LaunchLog.Line($"lightkeep: the data folder {dataDir} is in use by another running Lightkeep; " +
                 "close that one first, or give this one its own folder with --data-dir");
             return 5;
         }
@@ -79,7 +83,7 @@ public static class GameApp
         }
         catch (InvalidDataException e)
         {
-            Console.Error.WriteLine($"lightkeep: {e.Message}");
+            LaunchLog.Line($"lightkeep: {e.Message}");
             return 3;
         }
 
@@ -88,7 +92,7 @@ public static class GameApp
 
     private static int RunHeadless(LaunchOptions options, string dataDir, InputScript? script)
     {
-        using var host = GameHost.Create(dataDir, options.Seed);
+        using var host = GameHost.Create(dataDir, options.Seed, diagnostic: LaunchLog.Line);
         UIController.PauseOnFocusLoss = false;
         if (options.Autoplay) host.UseInput(new AutoPlayer(host.Engine));
         else if (script != null) host.UseScript(script);
@@ -102,14 +106,14 @@ public static class GameApp
         if (!DisplayProbe.IsDisplayAvailable(out var reason)) return NoWindow(reason);
         // the sounds render on worker threads while the window opens
         AudioController.PrepareAuthoredSounds();
-        var settings = GameSettings.Load(dataDir);
+        var settings = GameSettings.Load(dataDir, LaunchLog.Line);
         DesktopWindow opened;
         try { opened = new DesktopWindow(WindowRequestFor(options, settings), "Lightkeep"); }
         catch (WindowUnavailableException e) { return NoWindow(e.Message); }
         using var window = opened;
         var silent = new SilentSoundBackend();
-        ISoundBackend sound = RaylibSoundBackend.Create(line => Console.Error.WriteLine(line), () => silent);
-        using var host = GameHost.Create(dataDir, options.Seed, sound, settingsOverride: settings);
+        ISoundBackend sound = RaylibSoundBackend.Create(LaunchLog.Line, () => silent);
+        using var host = GameHost.Create(dataDir, options.Seed, sound, LaunchLog.Line, settings);
         // the built-in player drives the pointer when asked; a script then only takes its screenshots
         if (options.Autoplay) host.UseInput(new AutoPlayer(host.Engine));
         else if (script != null) host.UseScript(script);
@@ -182,20 +186,20 @@ public static class GameApp
     /// <summary>A refused command line, script or data folder: one line and exit status 2.</summary>
     private static int Refuse(string reason)
     {
-        Console.Error.WriteLine($"lightkeep: {Echo.OneLine(reason)}");
+        LaunchLog.Line($"lightkeep: {Echo.OneLine(reason)}");
         return 2;
     }
 
     /// <summary>Every way a window can fail to open ends the same way: one line and exit status 4.</summary>
     private static int NoWindow(string reason)
     {
-        Console.Error.WriteLine($"lightkeep: {reason}; use --headless to run without a window");
+        LaunchLog.Line($"lightkeep: {reason}; use --headless to run without a window");
         return 4;
     }
 
     private static void Save(DesktopWindow window, string path)
     {
         if (!window.SaveScreenshot(Path.GetFullPath(path)))
-            Console.Error.WriteLine($"lightkeep: could not save the screenshot {path}");
+            LaunchLog.Line($"lightkeep: could not save the screenshot {path}");
     }
 }
