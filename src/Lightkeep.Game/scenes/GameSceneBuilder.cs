@@ -63,7 +63,7 @@ public static class GameSceneBuilder
         dusk.AddComponent<FieldBackdrop>(f => { f.Dusk = true; f.SortingOrder = -100; });
 
         var finish = engine.CreateObject("FinishLine", world.Transform);
-        finish.Tag = Enemy.FinishTag;
+        finish.Tag = Tags.Finish;
         finish.Transform.LocalPosition = new Vector3(0, FinishLineY, 0);
         finish.AddComponent<BoxCollider2D>(b => b.Size = new Vector2(9.2f, 0.3f));
         finish.AddComponent<KeepWallVisual>(v => v.SortingOrder = -20);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lightkeep.Core;
 using Lightkeep.Engine;
 using Lightkeep.Engine.Physics;
 using Lightkeep.Engine.Rendering;
@@ -15,7 +16,6 @@ namespace Lightkeep.Scenes;
 /// </summary>
 public static class GameTemplates
 {
-    public const string TowerPathPrefix = "prefabs/towers/tower_";
     public const int EnemyOrder = 20;
     public const int ProjectileOrder = 30;
     public const int ZoneOrder = -5;
@@ -38,8 +38,8 @@ public static class GameTemplates
         var engine = root.Engine;
         bool boss = EnemyVisual.IsBoss(kind);
         float size = EnemyVisual.DefaultSize(kind);
-        root.Tag = Waves.Enemy.EnemyTag;
-        root.Layer = "Enemy";
+        root.Tag = Tags.Enemy;
+        root.Layer = Tags.EnemyLayer;
         root.AddComponent<CircleCollider2D>(c => c.Radius = size * 0.42f);
 
         var figure = engine.CreateObject("Figure", root.Transform);
@@ -91,7 +91,7 @@ public static class GameTemplates
     public static void RegisterTowers(GameEngine engine, IReadOnlyList<TowerLevel> table)
     {
         foreach (var row in table)
-            engine.Templates.Register(TowerPathPrefix + row.Level, Tower(row));
+            engine.Templates.Register(TowerService.TemplatePathPrefix + row.Level, Tower(row));
     }
 
     public static Template Tower(TowerLevel row) => new("tower_" + row.Level, root =>
@@ -99,7 +99,7 @@ public static class GameTemplates
         var engine = root.Engine;
         int level = row.Level;
         float grow = TowerPalette.SizeFactor(level);
-        root.Tag = "Tower";
+        root.Tag = Tags.Tower;
         root.AddComponent<CircleCollider2D>(c => c.Radius = 0.42f);
 
         var body = engine.CreateObject("Body", root.Transform);
@@ -142,7 +142,7 @@ public static class GameTemplates
 
     public static Template Projectile(int level) => new("bolt_" + level, root =>
     {
-        root.Tag = Waves.Enemy.ProjectileTag;
+        root.Tag = Tags.Projectile;
         root.AddComponent<CircleCollider2D>(c => c.Radius = 0.12f);
         root.AddComponent<ProjectileVisual>(v =>
         {
@@ -156,9 +156,9 @@ public static class GameTemplates
 
     // ----- zones -----
 
-    public static Template FrostZone() => Zone("zone_frost", Waves.Enemy.FrostTag, go => go.AddComponent<FrostZoneVisual>(v => v.SortingOrder = ZoneOrder));
-    public static Template PoisonZone() => Zone("zone_poison", Waves.Enemy.PoisonTag, go => go.AddComponent<PoisonZoneVisual>(v => v.SortingOrder = ZoneOrder));
-    public static Template SpikesZone() => Zone("zone_spikes", Waves.Enemy.SpikesTag, go =>
+    public static Template FrostZone() => Zone("zone_frost", Tags.Frost, go => go.AddComponent<FrostZoneVisual>(v => v.SortingOrder = ZoneOrder));
+    public static Template PoisonZone() => Zone("zone_poison", Tags.Poison, go => go.AddComponent<PoisonZoneVisual>(v => v.SortingOrder = ZoneOrder));
+    public static Template SpikesZone() => Zone("zone_spikes", Tags.Spikes, go =>
     {
         var visual = go.AddComponent<SpikesZoneVisual>(v => v.SortingOrder = ZoneOrder);
         go.AddComponent<SpikesJab>(j => j.Visual = visual);
@@ -215,6 +215,6 @@ public sealed class SpikesJab : Behaviour
 
     public override void OnTriggerEnter(Collider2D other)
     {
-        if (other.GameObject.CompareTag(Waves.Enemy.EnemyTag)) Visual?.Jab();
+        if (other.GameObject.CompareTag(Tags.Enemy)) Visual?.Jab();
     }
 }

@@ -141,7 +141,7 @@ public sealed class UIController : Behaviour
     public void AskToLeave()
     {
         if (!InRun || _leaveQuestion == null) { GoToMenu(); return; }
-        AudioController.Instance?.Play("button_01", false);
+        AudioController.Instance?.Play(SoundNames.Button, false);
         ShowLeaveQuestion(quitAfterwards: false);
     }
 
@@ -177,7 +177,7 @@ public sealed class UIController : Behaviour
     /// <summary>"No" (or Escape): the run goes on as it was.</summary>
     public void CancelLeave()
     {
-        AudioController.Instance?.Play("button_02", false);
+        AudioController.Instance?.Play(SoundNames.ButtonConfirm, false);
         _leaveQuestion?.SetActive(false);
         _quitAfterLeaving = false;
         Engine.Time.TimeScale = _timeScaleBeforeQuestion;
@@ -237,7 +237,7 @@ public sealed class UIController : Behaviour
         EventHub.GameStarted();
         if (_buildBtn != null)
         {
-            Engine.Tweens.Complete(_buildBtn, "punch");
+            Engine.Tweens.Complete(_buildBtn, TweenKinds.Punch);
             _buildBtn.Transform.PunchScale(BuildPunch, 0.8f, 10, 1f).OnComplete(ShowWaveUI);
         }
         else Engine.Timers.After(GameObject, 0.8f, ShowWaveUI);
@@ -385,7 +385,7 @@ public sealed class UIController : Behaviour
             ShowStatistics();
         }
         if (page == null) { Engine.Timers.After(GameObject, 0.55f, Done); return; }
-        Engine.Tweens.Complete(page, "punch");
+        Engine.Tweens.Complete(page, TweenKinds.Punch);
         page.Transform.PunchScale(PagePunch, 0.55f, 10, 1f).OnComplete(Done);
     }
 

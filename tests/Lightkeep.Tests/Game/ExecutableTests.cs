@@ -232,17 +232,21 @@ public sealed class ExecutableTests
     [Fact]
     public void Without_a_display_the_game_says_so_instead_of_crashing()
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        psi.ArgumentList.Add(GameDll);
-        psi.ArgumentList.Add("--frames");
-        psi.ArgumentList.Add("5");
-        psi.Environment.Remove("DISPLAY");
-        psi.Environment.Remove("WAYLAND_DISPLAY");
-        using var p = Process.Start(psi)!;
-        string err = p.StandardError.ReadToEnd();
-        p.WaitForExit(60_000);
-        Assert.Equal(4, p.ExitCode); // not 139, a segmentation fault
-        Assert.StartsWith("lightkeep: no display", Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+        // a folder of its own: the default one may be held by another game running on this machine
+        var dir = Directory.CreateTempSubdirectory("lightkeep-nodisplay").FullName;
+        try
+        {
+            var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+            foreach (var a in new[] { GameDll, "--frames", "5", "--data-dir", dir }) psi.ArgumentList.Add(a);
+            psi.Environment.Remove("DISPLAY");
+            psi.Environment.Remove("WAYLAND_DISPLAY");
+            using var p = Process.Start(psi)!;
+            string err = p.StandardError.ReadToEnd();
+            p.WaitForExit(60_000);
+            Assert.Equal(4, p.ExitCode); // not 139, a segmentation fault
+            Assert.StartsWith("lightkeep: no display", Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+        }
+        finally { Directory.Delete(dir, true); }
     }
 
     [Fact]
