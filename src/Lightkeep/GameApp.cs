@@ -13,11 +13,18 @@ namespace Lightkeep;
 /// <summary>The executable: reads the command line and runs the game in a window or headless.</summary>
 public static class GameApp
 {
+    /// <summary>
+    /// Told "first-frame" once the first frame is on screen and "closing" when the window's loop ends; the
+    /// benchmarks time start-up and exit by it.
+    /// </summary>
+    public static Action<string>? Milestone { get; set; }
+
     public static int Run(string[] args)
     {
-        // a crash is one more failure a launcher user would otherwise never see
+        // a crash is one more failure a launcher user would otherwise never see; the runtime reports it on
+        // standard error itself
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
-            LaunchLog.Line($"lightkeep: stopped by an unexpected error: {e.ExceptionObject}");
+            LaunchLog.Append($"lightkeep: stopped by an unexpected error: {e.ExceptionObject}");
         var request = GameCommandLine.Parse(args);
         switch (request.Kind)
         {
@@ -79,6 +86,7 @@ public static class GameApp
         {
             // the sound list is checked before anything opens, so a broken data file is named at start-up
             AudioController.LoadAuthoredSounds();
+            _ = MusicLibrary.Scores;
             Scenes.GameSceneBuilder.Data.Validate();
         }
         catch (InvalidDataException e)
@@ -107,13 +115,23 @@ public static class GameApp
         // the sounds render on worker threads while the window opens
         AudioController.PrepareAuthoredSounds();
         var settings = GameSettings.Load(dataDir, LaunchLog.Line);
+        // the audio device opens and the first scene is built on a worker thread while the window opens:
+        // neither needs the window, and the window is most of a launch's wait
+        var hostReady = Task.Run(() =>
+        {
+            var silent = new SilentSoundBackend();
+            ISoundBackend sound = RaylibSoundBackend.Create(LaunchLog.Line, () => silent);
+            return GameHost.Create(dataDir, options.Seed, sound, LaunchLog.Line, settings);
+        });
         DesktopWindow opened;
         try { opened = new DesktopWindow(WindowRequestFor(options, settings), "Lightkeep"); }
-        catch (WindowUnavailableException e) { return NoWindow(e.Message); }
+        catch (WindowUnavailableException e)
+        {
+            hostReady.GetAwaiter().GetResult().Dispose();
+            return NoWindow(e.Message);
+        }
         using var window = opened;
-        var silent = new SilentSoundBackend();
-        ISoundBackend sound = RaylibSoundBackend.Create(LaunchLog.Line, () => silent);
-        using var host = GameHost.Create(dataDir, options.Seed, sound, LaunchLog.Line, settings);
+        using var host = hostReady.GetAwaiter().GetResult();
         // the built-in player drives the pointer when asked; a script then only takes its screenshots
         if (options.Autoplay) host.UseInput(new AutoPlayer(host.Engine));
         else if (script != null) host.UseScript(script);
@@ -149,7 +167,9 @@ public static class GameApp
             foreach (var shot in screenshots[frame]) Save(window, shot);
             if (options.ScreenshotPath != null && frame == frames) Save(window, options.ScreenshotPath);
             window.EndFrame();
+            if (frame == 1) Milestone?.Invoke("first-frame");
         }
+        Milestone?.Invoke("closing");
 
         settings.Fullscreen = window.IsFullscreen;
         Remember(window, settings, options);
@@ -166,21 +186,14 @@ public static class GameApp
             placed ? settings.WindowX : null, placed ? settings.WindowY : null, settings.Fullscreen);
     }
 
-    /// <summary>
-    /// Keeps the size and place the player chose: one already remembered follows the window, and one the
-    /// window opened with by itself (fitted to the monitor) is kept only once the player has changed it, so a
-    /// later, larger monitor still gets a fitted window. A size from --window is never kept.
-    /// </summary>
+    /// <summary>Stores the size and place the player chose (see <see cref="WindowPlacement.Remember"/>).</summary>
     private static void Remember(DesktopWindow window, GameSettings settings, LaunchOptions options)
     {
-        var size = (window.WindowedWidth, window.WindowedHeight);
-        bool resized = size != window.OpenedSize;
-        if (options.WindowSize != null && !resized) return;
-        if (resized || settings.WindowWidth != null)
-            (settings.WindowWidth, settings.WindowHeight) = size;
-        var position = window.WindowedPosition;
-        if (position != window.OpenedPosition || settings.WindowX != null)
-            (settings.WindowX, settings.WindowY) = position;
+        var kept = WindowPlacement.Remember(
+            new RememberedWindow(settings.WindowWidth, settings.WindowHeight, settings.WindowX, settings.WindowY),
+            window.OpenedSize, (window.WindowedWidth, window.WindowedHeight),
+            window.OpenedPosition, window.WindowedPosition, options.WindowSize != null);
+        (settings.WindowWidth, settings.WindowHeight, settings.WindowX, settings.WindowY) = (kept.Width, kept.Height, kept.X, kept.Y);
     }
 
     /// <summary>A refused command line, script or data folder: one line and exit status 2.</summary>
