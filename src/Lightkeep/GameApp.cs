@@ -13,6 +13,12 @@ namespace Lightkeep;
 /// <summary>The executable: reads the command line and runs the game in a window or headless.</summary>
 public static class GameApp
 {
+    /// <summary>
+    /// Told "first-frame" once the first frame is on screen and "closing" when the window's loop ends; the
+    /// benchmarks time start-up and exit by it.
+    /// </summary>
+    public static Action<string>? Milestone { get; set; }
+
     public static int Run(string[] args)
     {
         // a crash is one more failure a launcher user would otherwise never see
@@ -107,13 +113,23 @@ public static class GameApp
         // the sounds render on worker threads while the window opens
         AudioController.PrepareAuthoredSounds();
         var settings = GameSettings.Load(dataDir, LaunchLog.Line);
+        // the audio device opens and the first scene is built on a worker thread while the window opens:
+        // neither needs the window, and the window is most of a launch's wait
+        var hostReady = Task.Run(() =>
+        {
+            var silent = new SilentSoundBackend();
+            ISoundBackend sound = RaylibSoundBackend.Create(LaunchLog.Line, () => silent);
+            return GameHost.Create(dataDir, options.Seed, sound, LaunchLog.Line, settings);
+        });
         DesktopWindow opened;
         try { opened = new DesktopWindow(WindowRequestFor(options, settings), "Lightkeep"); }
-        catch (WindowUnavailableException e) { return NoWindow(e.Message); }
+        catch (WindowUnavailableException e)
+        {
+            hostReady.GetAwaiter().GetResult().Dispose();
+            return NoWindow(e.Message);
+        }
         using var window = opened;
-        var silent = new SilentSoundBackend();
-        ISoundBackend sound = RaylibSoundBackend.Create(LaunchLog.Line, () => silent);
-        using var host = GameHost.Create(dataDir, options.Seed, sound, LaunchLog.Line, settings);
+        using var host = hostReady.GetAwaiter().GetResult();
         // the built-in player drives the pointer when asked; a script then only takes its screenshots
         if (options.Autoplay) host.UseInput(new AutoPlayer(host.Engine));
         else if (script != null) host.UseScript(script);
@@ -149,7 +165,9 @@ public static class GameApp
             foreach (var shot in screenshots[frame]) Save(window, shot);
             if (options.ScreenshotPath != null && frame == frames) Save(window, options.ScreenshotPath);
             window.EndFrame();
+            if (frame == 1) Milestone?.Invoke("first-frame");
         }
+        Milestone?.Invoke("closing");
 
         settings.Fullscreen = window.IsFullscreen;
         Remember(window, settings, options);

@@ -58,9 +58,9 @@ public static class GameSceneBuilder
         // ----- the field -----
         var world = engine.CreateObject("World");
         var meadow = engine.CreateObject("PropsWorld1", world.Transform);
-        meadow.AddComponent<FieldBackdrop>(f => { f.Dusk = false; f.SortingOrder = -100; });
+        FieldBackdrop.AddTo(meadow, dusk: false, sortingOrder: -100);
         var dusk = engine.CreateObject("PropsWorld2", world.Transform);
-        dusk.AddComponent<FieldBackdrop>(f => { f.Dusk = true; f.SortingOrder = -100; });
+        FieldBackdrop.AddTo(dusk, dusk: true, sortingOrder: -100);
 
         var finish = engine.CreateObject("FinishLine", world.Transform);
         finish.Tag = Tags.Finish;

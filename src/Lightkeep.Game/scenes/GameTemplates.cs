@@ -21,6 +21,26 @@ public static class GameTemplates
     public const int ZoneOrder = -5;
     public const int EffectOrder = 40;
 
+    /// <summary>Every monster plays the same states; one table serves them all.</summary>
+    private static readonly SpriteAnimationStates MonsterStates = BuildMonsterStates();
+
+    private static SpriteAnimationStates BuildMonsterStates()
+    {
+        var states = new SpriteAnimationStates();
+        foreach (var state in MonsterAnimation.StateNames)
+        {
+            (float duration, bool loop) = state switch
+            {
+                "idle" or "walk" or "run" => (0.7f, true),
+                "die" => (0.9f, false),
+                "hurt" or "hit" => (0.15f, false),
+                _ => (0.6f, false),
+            };
+            states.Add(state, duration, loop);
+        }
+        return states;
+    }
+
     public static readonly EnemyKind[][] Tiers =
     {
         new[] { EnemyKind.Slime, EnemyKind.Bat },
@@ -44,17 +64,7 @@ public static class GameTemplates
 
         var figure = engine.CreateObject("Figure", root.Transform);
         var animator = figure.AddComponent<SpriteAnimator>();
-        foreach (var state in MonsterAnimation.StateNames)
-        {
-            (float duration, bool loop) = state switch
-            {
-                "idle" or "walk" or "run" => (0.7f, true),
-                "die" => (0.9f, false),
-                "hurt" or "hit" => (0.15f, false),
-                _ => (0.6f, false),
-            };
-            animator.AddState(state, duration, loop);
-        }
+        animator.UseStates(MonsterStates);
         animator.Play("idle");
         figure.AddComponent<MonsterAnimation>();
         figure.AddComponent<EnemyVisual>(v => { v.Kind = kind; v.Size = size; v.SortingOrder = EnemyOrder; });

@@ -46,7 +46,7 @@ public static class MenuSceneBuilder
 
         // ----- the world: ground, the two sceneries and the best-wave title -----
         var ground = engine.CreateObject("MenuGround");
-        ground.AddComponent<FieldBackdrop>(f => { f.Dusk = dusk; f.SortingOrder = -100; });
+        FieldBackdrop.AddTo(ground, dusk, sortingOrder: -100);
         var world1 = engine.CreateObject("MenuWorld1");
         world1.Transform.LocalPosition = KeepPosition;
         world1.Transform.LocalScale = KeepScale;
