@@ -111,6 +111,7 @@ public sealed class GameHost : IDisposable
         _disposed = true;
         try
         {
+            // leaving the game is one of the moments that must be on disk before we go
             Engine.Store.Flush();
             GameServices.Ads.SaveLimit();
             if (Engine.Store is IDisposable d) d.Dispose();

@@ -56,6 +56,7 @@ public sealed class DesktopWindow : IDisposable
         // Escape belongs to the game (back / pause), not to raylib's quit shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        GameIcon.SetOnWindow();
         Place(request);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         TargetFps = DefaultTargetFps;

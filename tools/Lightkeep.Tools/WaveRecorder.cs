@@ -15,7 +15,6 @@ namespace Lightkeep.Simulation;
 /// </summary>
 public sealed class WaveRecorder : IDisposable
 {
-    private const string TowerTag = "Tower";
 
     private readonly GameEngine _engine;
     private readonly int _world;
@@ -136,7 +135,7 @@ public sealed class WaveRecorder : IDisposable
 
     private (string Towers, int Count, float Dps) SurveyTowers()
     {
-        _engine.FindGameObjectsWithTag(TowerTag, _scratch);
+        _engine.FindGameObjectsWithTag(Tags.Tower, _scratch);
         var byLevel = new SortedDictionary<int, int>();
         float dps = 0;
         float reload = TowerShoot.GetRechargeSpeed();

@@ -28,7 +28,27 @@ public abstract class Drawable : Component
     }
     protected internal override void OnDetached() => Engine.Drawables.Remove(this);
 
+    /// <summary>
+    /// True while this drawable paints the very same picture every frame as long as its place, tint and
+    /// <see cref="StillVersion"/> stay the same (nothing animated by time). A run of such drawables at the bottom
+    /// of the draw order may be kept by the renderer as one picture and not redrawn primitive by primitive.
+    /// </summary>
+    public virtual bool IsStill => false;
+
+    /// <summary>Changes whenever a still drawable's look changes for a reason other than its place or tint.</summary>
+    public virtual int StillVersion => 0;
+
     public abstract void Draw(in DrawContext ctx);
+}
+
+/// <summary>A renderer that can keep a picture of drawing that stays the same from frame to frame.</summary>
+public interface IStillPictureRenderer
+{
+    /// <summary>
+    /// Shows what <paramref name="draw"/> draws: from a picture made the first time, and made again whenever
+    /// <paramref name="signature"/> or the size of the output changes (so it stays sharp at any window size).
+    /// </summary>
+    void DrawStill(int signature, Action<IRenderer> draw);
 }
 
 /// <summary>Maps a drawable's local space (world units, y up) onto the virtual screen.</summary>
@@ -171,7 +191,20 @@ public sealed class TextRenderer : Drawable
     public Color Color { get; set; } = Color.White;
     public Color OutlineColor { get; set; } = Color.FromHex("#14213D");
     public float OutlineWidth { get; set; } = 0.04f;
+    /// <summary>
+    /// Traces the outline in eight directions instead of four, closing the notches a thick outline leaves at the
+    /// sides of each letter.
+    /// </summary>
+    public bool RoundOutline { get; set; }
+    /// <summary>A drop shadow under the text (and its outline); transparent draws none.</summary>
+    public Color ShadowColor { get; set; } = Color.Transparent;
+    /// <summary>How far the shadow falls, in world units (positive y falls down the screen).</summary>
+    public Vector2 ShadowOffset { get; set; }
     public Vector2 Offset { get; set; }
+
+    private static readonly Vector2[] Corners = [new(-1, -1), new(1, -1), new(-1, 1), new(1, 1)];
+    private static readonly Vector2[] Around =
+        [new(-1, -1), new(1, -1), new(-1, 1), new(1, 1), new(-1.41f, 0), new(1.41f, 0), new(0, -1.41f), new(0, 1.41f)];
 
     public override void Draw(in DrawContext ctx)
     {
@@ -182,16 +215,44 @@ public sealed class TextRenderer : Drawable
         var c = ctx.Map(Offset);
         var pos = new Vector2(c.X - measure.X / 2, c.Y - measure.Y / 2);
         var color = ctx.Apply(Color);
+        float o = MathF.Max(1, OutlineWidth * ctx.Scale);
+        var directions = RoundOutline ? Around : Corners;
+        if (ShadowColor.A > 0)
+        {
+            var sc = ctx.Apply(ShadowColor).MultiplyAlpha(color.Alpha);
+            var at = pos + ShadowOffset * ctx.Scale;
+            if (OutlineWidth > 0)
+                foreach (var d in directions) ctx.Renderer.DrawText(Font, Text, at + d * o, size, sc);
+            ctx.Renderer.DrawText(Font, Text, at, size, sc);
+        }
         if (OutlineWidth > 0)
         {
-            float o = MathF.Max(1, OutlineWidth * ctx.Scale);
             var oc = ctx.Apply(OutlineColor).MultiplyAlpha(color.Alpha);
-            ctx.Renderer.DrawText(Font, Text, pos + new Vector2(-o, -o), size, oc);
-            ctx.Renderer.DrawText(Font, Text, pos + new Vector2(o, -o), size, oc);
-            ctx.Renderer.DrawText(Font, Text, pos + new Vector2(-o, o), size, oc);
-            ctx.Renderer.DrawText(Font, Text, pos + new Vector2(o, o), size, oc);
+            foreach (var d in directions) ctx.Renderer.DrawText(Font, Text, pos + d * o, size, oc);
         }
         ctx.Renderer.DrawText(Font, Text, pos, size, color);
+    }
+}
+
+/// <summary>
+/// Named states of a frame animation, each a duration and a loop flag. One table can serve every animator made
+/// from the same template, so creating an object does not build its own.
+/// </summary>
+public sealed class SpriteAnimationStates
+{
+    internal readonly Dictionary<string, (float Duration, bool Loop)> States = new(StringComparer.Ordinal);
+
+    public SpriteAnimationStates() { }
+
+    internal SpriteAnimationStates(SpriteAnimationStates copy)
+    {
+        foreach (var (name, state) in copy.States) States[name] = state;
+    }
+
+    public SpriteAnimationStates Add(string name, float duration, bool loop)
+    {
+        States[name] = (duration, loop);
+        return this;
     }
 }
 
@@ -201,20 +262,40 @@ public sealed class TextRenderer : Drawable
 /// </summary>
 public sealed class SpriteAnimator : Behaviour
 {
-    private readonly Dictionary<string, (float Duration, bool Loop)> _states = new(StringComparer.Ordinal);
+    private static readonly SpriteAnimationStates NoStates = new();
+    private SpriteAnimationStates _states = NoStates;
+    /// <summary>Whether <see cref="_states"/> is this animator's own table, free to change.</summary>
+    private bool _ownsStates;
 
     public string State { get; private set; } = "";
     public float StateTime { get; private set; }
-    public IReadOnlyCollection<string> StateNames => _states.Keys;
+    public IReadOnlyCollection<string> StateNames => _states.States.Keys;
     public int PlayCount { get; private set; }
 
-    public void AddState(string name, float duration, bool loop) => _states[name] = (duration, loop);
-    public bool HasState(string name) => _states.ContainsKey(name);
+    /// <summary>Plays from a shared table; adding a state afterwards gives this animator a copy of its own first.</summary>
+    public void UseStates(SpriteAnimationStates states)
+    {
+        ArgumentNullException.ThrowIfNull(states);
+        _states = states;
+        _ownsStates = false;
+    }
+
+    public void AddState(string name, float duration, bool loop)
+    {
+        if (!_ownsStates)
+        {
+            _states = new SpriteAnimationStates(_states);
+            _ownsStates = true;
+        }
+        _states.Add(name, duration, loop);
+    }
+
+    public bool HasState(string name) => _states.States.ContainsKey(name);
 
     /// <summary>Plays the named state from its beginning; an unknown name is ignored.</summary>
     public void Play(string name)
     {
-        if (!_states.ContainsKey(name)) return;
+        if (!_states.States.ContainsKey(name)) return;
         State = name;
         StateTime = 0;
         PlayCount++;
@@ -225,7 +306,7 @@ public sealed class SpriteAnimator : Behaviour
     {
         get
         {
-            if (!_states.TryGetValue(State, out var s) || s.Duration <= 0) return 0;
+            if (!_states.States.TryGetValue(State, out var s) || s.Duration <= 0) return 0;
             return s.Loop ? StateTime % s.Duration / s.Duration : Math.Min(1, StateTime / s.Duration);
         }
     }

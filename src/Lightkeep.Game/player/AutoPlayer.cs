@@ -300,7 +300,7 @@ public sealed class AutoPlayer : IInputSource
 
     private int CountTowers()
     {
-        _engine.FindGameObjectsWithTag("Tower", _scratch);
+        _engine.FindGameObjectsWithTag(Tags.Tower, _scratch);
         return _scratch.Count;
     }
 
@@ -312,7 +312,7 @@ public sealed class AutoPlayer : IInputSource
         if (Strategy == AutoPlayStrategy.Simple && !tutorial && CountTowers() < MergeAbove && HasFreeSpot()) return false;
         var cam = _engine.MainCamera;
         if (cam == null) return false;
-        _engine.FindGameObjectsWithTag("Tower", _scratch);
+        _engine.FindGameObjectsWithTag(Tags.Tower, _scratch);
         // merge the lowest equal pair first: cheap merges keep the field free for new towers
         for (int level = 1; level < TowerService.MaxLevel; level++)
         {
@@ -340,7 +340,7 @@ public sealed class AutoPlayer : IInputSource
         else if (_tapCooldown-- > 0) return;
         var cam = _engine.MainCamera;
         if (cam == null) return;
-        _engine.FindGameObjectsWithTag(Enemy.EnemyTag, _scratch);
+        _engine.FindGameObjectsWithTag(Tags.Enemy, _scratch);
         GameObject? best = null;
         foreach (var e in _scratch)
         {

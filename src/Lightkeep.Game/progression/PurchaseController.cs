@@ -43,5 +43,7 @@ public sealed class PurchaseController : Behaviour
         ResourceController.AddGems(_rewardedGems);
         _rewardedPurchased = false;
         Analytics.Report(RewardedEvent);
+        // paid gems must survive a crash the moment they are paid
+        GameServices.Store.Flush();
     }
 }

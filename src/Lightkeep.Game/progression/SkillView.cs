@@ -65,6 +65,8 @@ public sealed class SkillView : Behaviour
         ResourceController.LoadStorageResources();
         EventHub.GemsAmountChanged(false);
         Analytics.Report(UpgradedEventPrefix + _key);
+        // a purchase must survive a crash the moment it is made
+        store.Flush();
         Punch();
     }
 

@@ -124,6 +124,8 @@ public sealed class QuestView : Behaviour
         ResourceController.AddGems(_rewardValue);
         Analytics.Report(RewardedEventPrefix + _key);
         CalculateNewValues();
+        // a claimed reward must survive a crash the moment it is paid
+        GameServices.Store.Flush();
         GenerateViews();
         ResourceController.LoadStorageResources();
         Punch();

@@ -20,9 +20,6 @@ public sealed class QuestsController : Behaviour
     public const string TapManyTimesKey = "quest_tap_many_times";
     public const string BuildTowerLevelKey = "build_tower_level";
 
-    /// <summary>The tag every tower's root carries.</summary>
-    public const string TowerTag = "Tower";
-
     // ----- scene data -----
     public Template? _questTemplate;
     /// <summary>The quests, in display order.</summary>
@@ -119,7 +116,7 @@ public sealed class QuestsController : Behaviour
 
     private bool NoTowerOnField()
     {
-        Engine.FindGameObjectsWithTag(TowerTag, _towers);
+        Engine.FindGameObjectsWithTag(Tags.Tower, _towers);
         return _towers.Count == 0;
     }
 }

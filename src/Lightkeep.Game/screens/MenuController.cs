@@ -134,6 +134,8 @@ public sealed class MenuController : Behaviour
         ResourceController.AddGems(_rewardedGems);
         _rewardedPurchased = false;
         Analytics.Report(RewardedEvent);
+        // paid gems must survive a crash the moment they are paid
+        GameServices.Store.Flush();
     }
 
     // ----- starting and erasing -----
@@ -179,6 +181,8 @@ public sealed class MenuController : Behaviour
     public void RestartProgress()
     {
         GameServices.Store.DeleteAll();
+        // an erase the player confirmed must not come back after a crash
+        GameServices.Store.Flush();
         Engine.LoadScene(SceneIndex.Menu);
     }
 

@@ -141,7 +141,7 @@ public sealed class UIController : Behaviour
     public void AskToLeave()
     {
         if (!InRun || _leaveQuestion == null) { GoToMenu(); return; }
-        AudioController.Instance?.Play("button_01", false);
+        AudioController.Instance?.Play(SoundNames.Button, false);
         ShowLeaveQuestion(quitAfterwards: false);
     }
 
@@ -177,7 +177,7 @@ public sealed class UIController : Behaviour
     /// <summary>"No" (or Escape): the run goes on as it was.</summary>
     public void CancelLeave()
     {
-        AudioController.Instance?.Play("button_02", false);
+        AudioController.Instance?.Play(SoundNames.ButtonConfirm, false);
         _leaveQuestion?.SetActive(false);
         _quitAfterLeaving = false;
         Engine.Time.TimeScale = _timeScaleBeforeQuestion;
@@ -204,17 +204,11 @@ public sealed class UIController : Behaviour
 
     public void UpdateWorldLabels()
     {
-        int w = 1;
-        var store = GameServices.Store;
-        if (store.HasKey(ConstKeys.CURRENT_WORLD_NUMBER))
-        {
-            w = store.GetInt(ConstKeys.CURRENT_WORLD_NUMBER);
-            int r = w % 3;
-            if (r == 0) _worldStep3?.SetActive(true);
-            else if (r == 2) _worldStep2?.SetActive(true);
-            else if (r == 1) _worldStep1?.SetActive(true);
-        }
-        else _worldStep1?.SetActive(true);
+        int w = WorldGameController.SavedWorld(GameServices.Store);
+        int r = w % 3;
+        if (r == 0) _worldStep3?.SetActive(true);
+        else if (r == 2) _worldStep2?.SetActive(true);
+        else if (r == 1) _worldStep1?.SetActive(true);
         string day = "Day " + w.ToString(CultureInfo.InvariantCulture);
         if (_menuDayLabel != null) _menuDayLabel.Text = day;
         if (_gameDayLabel != null) _gameDayLabel.Text = day;
@@ -237,7 +231,7 @@ public sealed class UIController : Behaviour
         EventHub.GameStarted();
         if (_buildBtn != null)
         {
-            Engine.Tweens.Complete(_buildBtn, "punch");
+            Engine.Tweens.Complete(_buildBtn, TweenKinds.Punch);
             _buildBtn.Transform.PunchScale(BuildPunch, 0.8f, 10, 1f).OnComplete(ShowWaveUI);
         }
         else Engine.Timers.After(GameObject, 0.8f, ShowWaveUI);
@@ -295,6 +289,8 @@ public sealed class UIController : Behaviour
     {
         ResourceController.Gems += _rewardedGems;
         EventHub.GemsAmountChanged(false);
+        // the run's gems are paid here: on disk before the next scene opens
+        GameServices.Store.Flush();
     }
 
     public void IncreaseGameSpeed() => Engine.Time.TimeScale = 2;
@@ -344,6 +340,8 @@ public sealed class UIController : Behaviour
         var store = GameServices.Store;
         if (store.HasKey(key) && store.GetInt(key) > survived) store.SetInt(key, store.GetInt(key));
         else store.SetInt(key, survived);
+        // the end of a run is saved before its page is seen
+        store.Flush();
     }
 
     public void WorldCompleted()
@@ -358,6 +356,8 @@ public sealed class UIController : Behaviour
         PunchPage(_worldCompletedPageBlur, SoundNames.WorldComplete);
         WorldGameController.WORLD_NUMBER += 1;
         GameServices.Store.SetInt(ConstKeys.CURRENT_WORLD_NUMBER, WorldGameController.WORLD_NUMBER);
+        // the end of a run is saved before its page is seen
+        GameServices.Store.Flush();
         WorldGameController.UpdateWorldNumber();
         UpdateWorldLabels();
     }
@@ -379,7 +379,7 @@ public sealed class UIController : Behaviour
             ShowStatistics();
         }
         if (page == null) { Engine.Timers.After(GameObject, 0.55f, Done); return; }
-        Engine.Tweens.Complete(page, "punch");
+        Engine.Tweens.Complete(page, TweenKinds.Punch);
         page.Transform.PunchScale(PagePunch, 0.55f, 10, 1f).OnComplete(Done);
     }
 

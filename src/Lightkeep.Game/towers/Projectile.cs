@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lightkeep.Core;
 using Lightkeep.Engine;
 using Lightkeep.Engine.Physics;
 using Lightkeep.Progression;
@@ -42,7 +43,7 @@ public sealed class Projectile : Behaviour, IDamageSource
 
     public override void OnTriggerEnter(Collider2D other)
     {
-        if (!other.GameObject.CompareTag(Enemy.EnemyTag)) return;
+        if (!other.GameObject.CompareTag(Tags.Enemy)) return;
         var enemy = other.GameObject.GetComponent<Enemy>();
         // Dead enemies are passed through, so a shot is never wasted on a corpse. An enemy this bolt has just
         // killed is not a corpse to pass: when the enemy's side of the contact ran first, the bolt's damage was

@@ -64,7 +64,7 @@ public sealed class TapAttackController : Behaviour
         var point = new Vector2(clickPosition.X, clickPosition.Y);
         GameObject? best = null;
         float reach = radius;
-        foreach (var candidate in Engine.FindGameObjectsWithTag(Enemy.EnemyTag))
+        foreach (var candidate in Engine.FindGameObjectsWithTag(Tags.Enemy))
         {
             float distance = Vector2.Distance(point, candidate.Transform.Position2D);
             if (distance > reach) continue;

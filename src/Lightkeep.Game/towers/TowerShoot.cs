@@ -14,7 +14,6 @@ namespace Lightkeep.Towers;
 /// </summary>
 public sealed class TowerShoot : Behaviour
 {
-    public const string EnemyLayerName = "Enemy";
     /// <summary>How far a tower looks for a new target, in world units.</summary>
     public const float TargetingRadius = 6f;
     /// <summary>Turning speed: the share of the remaining turn made per second of physics time.</summary>
@@ -30,7 +29,7 @@ public sealed class TowerShoot : Behaviour
     private const int TurretChildIndex = 1;
 
     private TowerSettings? _towerSettings;
-    private string _enemyLayer = EnemyLayerName;
+    private string _enemyLayer = Tags.EnemyLayer;
     private GameObject? _target;
     private float _lastTimeShoot;
     private Transform? _turret;
@@ -42,7 +41,7 @@ public sealed class TowerShoot : Behaviour
 
     public override void Start()
     {
-        _enemyLayer = EnemyLayerName;
+        _enemyLayer = Tags.EnemyLayer;
         _towerSettings = GetComponent<TowerSettings>();
         _lastTimeShoot = TimeController.Seconds;
         _turret = Transform.ChildCount > TurretChildIndex ? Transform.GetChild(TurretChildIndex) : null;

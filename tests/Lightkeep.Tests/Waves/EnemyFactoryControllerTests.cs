@@ -27,7 +27,7 @@ public sealed class EnemyFactoryControllerTests
         {
             Waves = new WaveFixture(world, makeTemplate: name => new Template(name, go =>
             {
-                go.Tag = Enemy.EnemyTag;
+                go.Tag = Tags.Enemy;
                 go.AddComponent<Enemy>();
                 Spawns.Add(new Spawn(name, go, go.Transform.Position, TimeController.DeltaTimeCounter));
             }));
