@@ -21,14 +21,13 @@ public sealed class TurretVisual : Drawable
     public override void Draw(in DrawContext ctx)
     {
         int level = TowerPalette.ClampLevel(Level);
-        float s = TowerPalette.SizeFactor(level);
-        var b = new Brush(ctx).Scaled(s);
+        var b = new Brush(ctx).Scaled(TowerPalette.HeadScale(level));
         double t = ctx.Time;
         var light = TowerPalette.ColorFor(level, t);
         var deep = TowerPalette.DeepFor(level, t);
         float pulse = VisualMath.Pulse(t, 1.6f);
 
-        b.Glow(0, 0, 0.55f + 0.03f * level, light.WithAlpha(0.32f + 0.12f * pulse));
+        b.Glow(0, 0, 0.5f + 0.01f * level, light.WithAlpha(0.32f + 0.12f * pulse));
         if (level == 7 || level == 9) Halo(b, level, light, t, pulse);
         if (level == 3 || level == 4) Rings(b, level, t);
         if (level == 6) Spikes(b, light, deep);
@@ -150,8 +149,8 @@ public sealed class TurretVisual : Drawable
 
     private static void Halo(in Brush b, int level, Color light, double t, float pulse)
     {
-        float grow = level == 9 ? 0.08f * pulse : 0.03f * pulse;
-        float r = 0.5f + grow;
+        float grow = level == 9 ? 0.06f * pulse : 0.02f * pulse;
+        float r = 0.44f + grow;
         b.Ring(0, 0, r, 0.14f, light.WithAlpha(0.18f + 0.1f * pulse));
         b.Ring(0, 0, r, 0.05f, light.Lighten(0.5f).WithAlpha(0.75f));
         // motes of light riding the halo
