@@ -70,8 +70,8 @@ public static class TowerPalette
     // above, whatever way its head is turned. So towers grow mostly in width and in the grandeur of their heads;
     // height steps up from the short level-1 post to the near-full cell of the higher levels.
     private static readonly float[] Body = { 0.82f, 1f, 1f, 1.04f, 1.02f, 1.02f, 1.02f, 1.04f, 1.04f };
-    private static readonly float[] Head = { 0.33f, 0.42f, 0.42f, 0.44f, 0.44f, 0.44f, 0.44f, 0.45f, 0.45f };
-    private static readonly float[] HeadSize = { 0.85f, 0.95f, 0.92f, 0.82f, 0.95f, 0.8f, 0.78f, 0.74f, 0.72f };
+    private static readonly float[] Head = { 0.33f, 0.42f, 0.42f, 0.44f, 0.44f, 0.44f, 0.44f, 0.45f, 0.43f };
+    private static readonly float[] HeadSize = { 0.85f, 0.95f, 0.92f, 0.82f, 0.95f, 0.8f, 0.78f, 0.8f, 0.82f };
 
     /// <summary>How much taller than level 1's drawing a level's base and column are drawn.</summary>
     public static float BodyHeightFactor(int level) => Body[ClampLevel(level) - 1];

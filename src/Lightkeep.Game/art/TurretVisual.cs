@@ -150,7 +150,8 @@ public sealed class TurretVisual : Drawable
     private static void Halo(in Brush b, int level, Color light, double t, float pulse)
     {
         float grow = level == 9 ? 0.06f * pulse : 0.02f * pulse;
-        float r = 0.44f + grow;
+        // the top level's halo hugs its crystals, so the head itself can be drawn larger in the same cell
+        float r = (level == 9 ? 0.4f : 0.44f) + grow;
         b.Ring(0, 0, r, 0.14f, light.WithAlpha(0.18f + 0.1f * pulse));
         b.Ring(0, 0, r, 0.05f, light.Lighten(0.5f).WithAlpha(0.75f));
         // motes of light riding the halo
@@ -174,7 +175,7 @@ public sealed class TurretVisual : Drawable
             float a = MathF.PI / 2 + MathF.PI / points + i * MathF.Tau / points;
             float cx = MathF.Cos(a), cy = MathF.Sin(a);
             float px = -cy, py = cx;
-            float w = 0.1f, r1 = 0.46f;
+            float w = 0.1f, r1 = 0.42f;
             b.Tri(cx * r0 + px * (w + 0.025f), cy * r0 + py * (w + 0.025f), cx * r0 - px * (w + 0.025f), cy * r0 - py * (w + 0.025f),
                 cx * (r1 + 0.05f), cy * (r1 + 0.05f), Outline);
             b.Tri(cx * r0 + px * w, cy * r0 + py * w, cx * r0 - px * w, cy * r0 - py * w, cx * r1, cy * r1, Gold);
