@@ -11,6 +11,9 @@ namespace Lightkeep.Art;
 /// </summary>
 public sealed class TowerVisual : Drawable
 {
+    /// <summary>Height of the turret child above the tower's origin at level 1: the point the tower aims from.</summary>
+    public const float HeadHeight = 0.45f;
+
     /// <summary>The whole tower stands a little low on its pad, leaving the room above for the row behind.</summary>
     private const float Sink = -0.06f;
     private const float ShaftFoot = -0.15f;
@@ -28,8 +31,11 @@ public sealed class TowerVisual : Drawable
 
     public int Level { get; set; } = 1;
 
-    /// <summary>Where the turret child sits, relative to the tower's origin, for a level.</summary>
-    public static Vector2 TurretOffset(int level) => new(0, TowerPalette.HeadHeight(level));
+    /// <summary>
+    /// Where the turret child sits, relative to the tower's origin, for a level. The aim is taken from here, so it
+    /// keeps its place; the head is drawn at <see cref="TowerPalette.HeadHeight"/>, which keeps it inside the cell.
+    /// </summary>
+    public static Vector2 TurretOffset(int level) => new(0, HeadHeight * TowerPalette.SizeFactor(level));
 
     public override void Draw(in DrawContext ctx)
     {

@@ -21,7 +21,10 @@ public sealed class TurretVisual : Drawable
     public override void Draw(in DrawContext ctx)
     {
         int level = TowerPalette.ClampLevel(Level);
-        var b = new Brush(ctx).Scaled(TowerPalette.HeadScale(level));
+        // the head is drawn at its own height, straight up or down from the aim point whichever way it turns
+        float lift = TowerPalette.HeadHeight(level) - TowerVisual.TurretOffset(level).Y;
+        float turn = ctx.RotationDegrees;
+        var b = new Brush(ctx).Turned(-turn).Moved(0, lift).Turned(turn).Scaled(TowerPalette.HeadScale(level));
         double t = ctx.Time;
         var light = TowerPalette.ColorFor(level, t);
         var deep = TowerPalette.DeepFor(level, t);
