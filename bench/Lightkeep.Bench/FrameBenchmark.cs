@@ -22,18 +22,45 @@ public static class FrameBenchmark
     private const int WindowFrames = 300;
     private const int Rounds = 2;
     private const int StartupRuns = 5;
-    private const long WorldFrameCap = 60_000;
+    private const int ProcessRuns = 3;
+    private const int WorldRuns = 3;
+    private const int CappedFrames = 600;
+    public const long WorldFrameCap = 60_000;
+    public const int WorldSeed = 11;
+    private const long WholeRunFrames = 30_000;
+
+    /// <summary>The issue's table, filled in as the parts run: what, now, goal, met.</summary>
+    private static readonly List<(string What, string Now, string Goal, bool? Met)> Goals = new();
+
+    private static void Goal(string what, string now, string goal, bool? met) => Goals.Add((what, now, goal, met));
+
+    private static double Median(IEnumerable<double> values)
+    {
+        var v = values.OrderBy(x => x).ToList();
+        return v.Count == 0 ? double.NaN : v.Count % 2 == 1 ? v[v.Count / 2] : (v[v.Count / 2 - 1] + v[v.Count / 2]) / 2;
+    }
+
+    private static string Join(IEnumerable<double> values, string format) =>
+        string.Join(" ", values.Select(t => t.ToString(format, CultureInfo.InvariantCulture)));
 
     public static int Run(string[] args)
     {
         bool profileAllocations = args.Contains("--alloc");
         bool windowOnly = args.Contains("--window-only");
+        bool startupOnly = args.Contains("--startup-only");
         Console.WriteLine($"Lightkeep frame benchmark — {Environment.ProcessorCount} cores, {RuntimeName()}");
         Console.WriteLine();
+        if (startupOnly)
+        {
+            Startup();
+            PrintGoals();
+            return 0;
+        }
         if (!windowOnly)
         {
             Headless(profileAllocations);
             FullWorld();
+            WholeProcess();
         }
         if (DisplayProbe.IsDisplayAvailable(out var reason))
         {
@@ -41,7 +68,17 @@ public static class FrameBenchmark
             Startup();
         }
         else Console.WriteLine($"window: skipped ({reason}); run under xvfb-run -a -s \"-screen 0 1280x1024x24\"");
+        PrintGoals();
         return 0;
+    }
+
+    private static void PrintGoals()
+    {
+        Console.WriteLine();
+        Console.WriteLine("| what | now | goal | met |");
+        Console.WriteLine("|---|---|---|---|");
+        foreach (var (what, now, goal, met) in Goals)
+            Console.WriteLine($"| {what} | {now} | {goal} | {(met is { } m ? (m ? "yes" : "no") : "-")} |");
     }
 
     private static string RuntimeName() =>
@@ -83,6 +120,10 @@ public static class FrameBenchmark
                           $"({(objects > 0 ? bytes / (double)objects : 0):N0} bytes per created object); {GC.CollectionCount(0) - gc0} gen-0 collections");
         Console.WriteLine($"headless: {quietFrames:N0} of {HeadlessFrames:N0} frames created no object; they allocated " +
                           $"{quietBytes / (double)Math.Max(1, quietFrames):N0} bytes/frame");
+        double quiet = quietBytes / (double)Math.Max(1, quietFrames);
+        double perObject = objects > 0 ? bytes / (double)objects : 0;
+        Goal("steady combat, heavy scene: bytes on frames that create no object / per object created",
+            $"{quiet:N0} B / {perObject:N0} B", "0 B / ≤ 560 B", quiet < 0.5 && perObject <= 560);
         if (sampler != null)
         {
             Console.WriteLine("allocations by type (sampled):");
@@ -93,32 +134,59 @@ public static class FrameBenchmark
 
     private static void FullWorld()
     {
-        // the first world of a fresh save, tutorial included, as the simple player plays it; the first run warms up
-        for (int run = 0; run < 3; run++)
+        // the first world of a fresh save, tutorial included, as the simple player plays it: once in a fresh
+        // process (cold: loading and compiling included), then warm in this one after a first run
+        var cold = StartupProbe.Measure("world").Report!.Split(' ');
+        double coldMs = double.Parse(cold[0], CultureInfo.InvariantCulture);
+        long coldFrames = long.Parse(cold[1], CultureInfo.InvariantCulture);
+        Console.WriteLine($"full world 1 headless, fresh process: {coldMs:N0} ms for {coldFrames:N0} frames ({coldFrames * GameHost.HeadlessFrameTime / 60:F1} game minutes)");
+        StartupProbe.FirstWorld(WorldSeed);
+        var speeds = new List<double>();
+        for (int run = 0; run < WorldRuns; run++)
         {
-            var settings = new GameSettings { RewardedVideoAvailability = GameSettings.RewardedVideoNever, EventLogEnabled = false };
-            using var host = GameHost.Create(null, 11 + run, diagnostic: _ => { }, settingsOverride: settings);
-            host.Engine.Log.GameSink = _ => { };
-            host.UseInput(new AutoPlayer(host.Engine));
-            var sw = Stopwatch.StartNew();
-            long frames = 0;
-            while (frames < WorldFrameCap && !(host.Engine.ActiveScene.Index == SceneIndex.Game && GameController.CurrentGameState == GameState.GameOver))
-            {
-                host.Step();
-                frames++;
-            }
-            sw.Stop();
-            bool cleared = GameServices.Store.GetInt(ConstKeys.CURRENT_WORLD_NUMBER) == 2;
-            Console.WriteLine($"full world 1 headless (seed {11 + run}{(run == 0 ? ", cold" : "")}): {sw.Elapsed.TotalMilliseconds:N0} ms for {frames:N0} frames " +
-                              $"({frames * GameHost.HeadlessFrameTime / 60:F1} game minutes), {(cleared ? "cleared" : "lost")}");
+            var (ms, frames) = StartupProbe.FirstWorld(WorldSeed);
+            speeds.Add(frames * GameHost.HeadlessFrameTime / (ms / 1000));
+            Console.WriteLine($"full world 1 headless, warm: {ms:N0} ms for {frames:N0} frames");
         }
+        double warm = Median(speeds);
         Console.WriteLine();
+        Goal("one warm world in-process (median of " + WorldRuns + ")", $"{warm:N0}× real time (fresh process: {coldMs:N0} ms, " +
+             $"{coldFrames * GameHost.HeadlessFrameTime / (coldMs / 1000):N0}×)", "≥ 3,000×", warm >= 3000);
+    }
+
+    /// <summary>The whole executable, headless: what a designer's batch run or the behaviour check costs.</summary>
+    private static void WholeProcess()
+    {
+        var times = new List<double>();
+        for (int i = 0; i < ProcessRuns; i++)
+        {
+            string dir = Directory.CreateTempSubdirectory("lightkeep-bench-").FullName;
+            try
+            {
+                times.Add(StartupProbe.Measure("game", "--headless", "--autoplay", "--seed", "1", "--frames",
+                    WholeRunFrames.ToString(CultureInfo.InvariantCulture), "--data-dir", dir).TotalMs);
+            }
+            finally { TryDelete(dir); }
+        }
+        double ms = Median(times);
+        double speed = WholeRunFrames * GameHost.HeadlessFrameTime / (ms / 1000);
+        Console.WriteLine($"whole process --headless --autoplay --seed 1 --frames {WholeRunFrames:N0}: {Join(times, "F0")} ms");
+        Console.WriteLine();
+        Goal($"whole process --headless --autoplay --seed 1 --frames {WholeRunFrames:N0} (median of {ProcessRuns})",
+             $"{ms / 1000:F2} s = {speed:N0}× real time", "≥ 600× real time", speed >= 600);
+    }
+
+    private static void TryDelete(string dir)
+    {
+        try { Directory.Delete(dir, recursive: true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
     }
 
     private static void Window()
     {
         var settings = new GameSettings();
-        using var window = new DesktopWindow(settings.WindowWidth, settings.WindowHeight, false, "Lightkeep bench");
+        using var window = new DesktopWindow(new WindowRequest(GameSettings.DefaultWindowWidth, GameSettings.DefaultWindowHeight, null, null, false), "Lightkeep bench");
         window.TargetFps = 0;
 
         // The game is exact under a seed at a fixed step: every fresh heavy scene draws the same frames. One copy
@@ -155,8 +223,9 @@ public static class FrameBenchmark
         using var bare = new BareReplay();
 
         var gameTimes = new List<double>();
+        var liveTimes = new List<double>();
         var bareTimes = new List<double>();
-        long drawCalls = 0;
+        long drawCalls = 0, liveCalls = 0;
         bool identical = true;
         drawBytes = 0;
         for (int round = 0; round < Rounds; round++)
@@ -167,39 +236,98 @@ public static class FrameBenchmark
             {
                 GameFrame(window.Renderer);
                 drawCalls += window.DrawCallsLastFrame;
-                identical &= window.DrawCallsLastFrame == recordedCalls[i];
             }
             gameTimes.Add(sw.Elapsed.TotalSeconds / WindowFrames);
+            scene.Dispose();
+            // the same frames with the still ground drawn primitive by primitive, as before it was kept as a picture
+            scene = HeavyScene.Create(WarmUpFrames);
+            scene.Engine.KeepStillPictures = false;
+            sw.Restart();
+            for (int i = 0; i < WindowFrames; i++)
+            {
+                GameFrame(window.Renderer);
+                liveCalls += window.DrawCallsLastFrame;
+                identical &= window.DrawCallsLastFrame == recordedCalls[i];
+            }
+            liveTimes.Add(sw.Elapsed.TotalSeconds / WindowFrames);
             scene.Dispose();
             sw.Restart();
             for (int i = 0; i < WindowFrames; i++) bare.DrawFrame(recorder.Frames[i], background);
             bareTimes.Add(sw.Elapsed.TotalSeconds / WindowFrames);
         }
-        double game = gameTimes.Average(), raw = bareTimes.Average();
+        double game = Median(gameTimes), raw = Median(bareTimes), live = Median(liveTimes);
+        double calls = drawCalls / (double)(WindowFrames * Rounds), callsLive = liveCalls / (double)(WindowFrames * Rounds);
+        Goal($"heavy scene in a window, uncapped ({window.Width}×{window.Height}, median of {Rounds} rounds)",
+             $"{1 / game:N0} frames/s, {calls:N0} primitives/frame; ground drawn live: {1 / live:N0} frames/s, {callsLive:N0} primitives = {live / game:F2}× " +
+             $"(rounds {string.Join(", ", gameTimes.Zip(liveTimes, (g, l) => (l / g).ToString("F2", CultureInfo.InvariantCulture)))})",
+             "≥ 1.5× the frames/s of drawing as before", live / game >= 1.5);
         Console.WriteLine($"window {window.Width}×{window.Height}, uncapped, {WindowFrames} frames × {Rounds} rounds; at the end: {described}");
-        Console.WriteLine($"window: game loop {1 / game:N0} frames/s ({game * 1e3:F2} ms/frame), {drawCalls / (double)(WindowFrames * Rounds):N0} draw calls/frame" +
+        Console.WriteLine($"window: game loop {1 / game:N0} frames/s ({game * 1e3:F2} ms/frame), {calls:N0} draw calls/frame");
+        Console.WriteLine($"window: game loop, ground drawn live {1 / live:N0} frames/s ({live * 1e3:F2} ms/frame), {callsLive:N0} draw calls/frame" +
                           (identical ? "" : " (warning: the timed frames differ from the recorded ones)"));
         Console.WriteLine($"window: drawing allocated {drawBytes / (double)(WindowFrames * Rounds):N0} bytes/frame");
         Console.WriteLine($"window: bare Raylib-cs loop, same primitives: {1 / raw:N0} frames/s ({raw * 1e3:F2} ms/frame)");
-        Console.WriteLine($"window: game / bare frame time = {game / raw:F2}× (rounds: {string.Join(", ", gameTimes.Zip(bareTimes, (g, b) => (g / b).ToString("F2", CultureInfo.InvariantCulture)))})");
+        Console.WriteLine($"window: game (ground drawn live) / bare frame time = {live / raw:F2}× (rounds: {string.Join(", ", liveTimes.Zip(bareTimes, (g, b) => (g / b).ToString("F2", CultureInfo.InvariantCulture)))})");
         Console.WriteLine("window: primitive mix per frame: " + string.Join(", ",
             recorder.MixPerFrame().OrderByDescending(kv => kv.Value).Select(kv => $"{kv.Key} {kv.Value:F0}")));
         Console.WriteLine();
+        CappedWorld(window);
+    }
+
+    /// <summary>World 1 from a fresh save as the simple player plays it, in the window at the normal 60 fps cap.</summary>
+    private static void CappedWorld(DesktopWindow window)
+    {
+        window.TargetFps = DesktopWindow.DefaultTargetFps;
+        var settings = new GameSettings { RewardedVideoAvailability = GameSettings.RewardedVideoNever, EventLogEnabled = false };
+        using var host = GameHost.Create(null, WorldSeed, diagnostic: _ => { }, settingsOverride: settings);
+        host.Engine.Log.GameSink = _ => { };
+        host.UseInput(new AutoPlayer(host.Engine));
+        var frameMs = new List<double>(CappedFrames);
+        var sw = Stopwatch.StartNew();
+        double last = 0;
+        for (int i = 0; i < CappedFrames; i++)
+        {
+            host.Engine.ScreenWidth = window.Width;
+            host.Engine.ScreenHeight = window.Height;
+            host.Step(GameHost.HeadlessFrameTime);
+            window.BeginFrame(host.Engine.MainCamera?.Background ?? Palette.Panel);
+            host.Engine.Render(window.Renderer);
+            window.EndFrame();
+            double now = sw.Elapsed.TotalMilliseconds;
+            frameMs.Add(now - last);
+            last = now;
+        }
+        window.TargetFps = 0;
+        double fps = CappedFrames / (last / 1000);
+        var sorted = frameMs.Skip(1).OrderBy(x => x).ToList();
+        double p99 = sorted[(int)Math.Ceiling(sorted.Count * 0.99) - 1];
+        Console.WriteLine($"window: world 1 at the 60 fps cap, {CappedFrames} frames: {fps:F1} frames/s, median frame {Median(sorted):F1} ms, p99 {p99:F1} ms, worst {sorted[^1]:F1} ms");
+        Console.WriteLine();
+        Goal($"world 1 in a window at the 60 fps cap ({window.Width}×{window.Height}, {CappedFrames} frames)",
+             $"{fps:F1} fps, p99 frame {p99:F1} ms", "60 fps held, p99 ≤ 20 ms", fps >= 59 && p99 <= 20);
     }
 
     private static void Startup()
     {
-        var game = new List<double>();
-        var raw = new List<double>();
+        var game = new List<StartupProbe.Timing>();
+        var bare = new List<double>();
+        var plain = new List<double>();
         for (int i = 0; i < StartupRuns; i++)
         {
-            game.Add(StartupProbe.Measure("game"));
-            raw.Add(StartupProbe.Measure("bare"));
+            string dir = Directory.CreateTempSubdirectory("lightkeep-bench-").FullName;
+            try { game.Add(StartupProbe.Measure("game", "--frames", "2", "--data-dir", dir)); }
+            finally { TryDelete(dir); }
+            bare.Add(StartupProbe.Measure("bare").FirstFrameMs);
+            plain.Add(StartupProbe.Measure("plain").FirstFrameMs);
         }
-        double Median(List<double> v) => v.OrderBy(x => x).ElementAt(v.Count / 2);
-        Console.WriteLine($"start-up, process start to first drawn frame (median of {StartupRuns}): game {Median(game):N0} ms, " +
-                          $"bare Raylib-cs window {Median(raw):N0} ms, difference {Median(game) - Median(raw):N0} ms");
-        Console.WriteLine($"start-up runs: game {string.Join(" ", game.Select(t => t.ToString("F0", CultureInfo.InvariantCulture)))}; " +
-                          $"bare {string.Join(" ", raw.Select(t => t.ToString("F0", CultureInfo.InvariantCulture)))}");
+        double g = Median(game.Select(t => t.FirstFrameMs)), b = Median(bare), p = Median(plain);
+        double exit = Median(game.Select(t => t.ExitAfterCloseMs));
+        Console.WriteLine($"start-up, process start to first drawn frame (median of {StartupRuns}): game {g:N0} ms, " +
+                          $"bare Raylib-cs window with the game's flags (4× MSAA) {b:N0} ms, plain window {p:N0} ms");
+        Console.WriteLine($"start-up runs: game {Join(game.Select(t => t.FirstFrameMs), "F0")}; bare {Join(bare, "F0")}; plain {Join(plain, "F0")}");
+        Console.WriteLine($"exit, window loop ended to process gone: {Join(game.Select(t => t.ExitAfterCloseMs), "F0")} ms");
+        Goal($"process start → first drawn frame, against a bare Raylib-cs window with the same flags (medians of {StartupRuns})",
+             $"{g:N0} ms vs {b:N0} ms ({g / b:F2}×; {g / p:F2}× a plain window)", "≤ 1.5× the bare window", g / b <= 1.5);
+        Goal("window close → process exit", $"{exit:N0} ms (runs {Join(game.Select(t => t.ExitAfterCloseMs), "F0")})", "≤ 0.2 s", exit <= 200);
     }
 }

@@ -72,7 +72,7 @@ public sealed class HeavyScene : IDisposable
         int Count(string tag) => Engine.FindGameObjectsWithTag(tag).Count;
         var census = Engine.TakeCensus();
         return $"world {WorldGameController.WORLD_NUMBER}, wave {LevelController.Level}, group size {LevelController.EnemyCount}: " +
-               $"{Count(Enemy.EnemyTag)} enemies, {Count("Tower")} towers, {Count(Enemy.ProjectileTag)} projectiles, " +
+               $"{Count(Tags.Enemy)} enemies, {Count("Tower")} towers, {Count(Tags.Projectile)} projectiles, " +
                $"{census.Behaviours} behaviours, {census.Drawables} drawables, {census.Tweens} tweens, {census.Timers} timers";
     }
 

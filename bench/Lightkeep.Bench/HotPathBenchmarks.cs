@@ -33,7 +33,7 @@ public class HotPathBenchmarks
     {
         _scene = HeavyScene.Create(warmUpFrames: 0, placeTowers: false);
         var engine = _scene.Engine;
-        foreach (var e in engine.FindGameObjectsWithTag(Enemy.EnemyTag)) engine.DestroyImmediate(e);
+        foreach (var e in engine.FindGameObjectsWithTag(Tags.Enemy)) engine.DestroyImmediate(e);
 
         // a tower alone on the field: it searches every step and finds nothing
         var idle = _scene.Towers.InitializeTower(5, IdleSpot);
@@ -61,7 +61,7 @@ public class HotPathBenchmarks
         if (GameController.CurrentGameState != GameState.Play)
             throw new InvalidOperationException($"the run is not in play but in {GameController.CurrentGameState}");
         int inReach = OverlapQuery();
-        int nearIdle = engine.Physics.OverlapCircleNonAlloc(IdleSpot, TowerShoot.TargetingRadius, _hits, TowerShoot.EnemyLayerName);
+        int nearIdle = engine.Physics.OverlapCircleNonAlloc(IdleSpot, TowerShoot.TargetingRadius, _hits, Tags.EnemyLayer);
         if (inReach == 0 || nearIdle != 0)
             throw new InvalidOperationException($"{inReach} enemies in the aiming tower's reach, {nearIdle} in the idle one's");
         Console.WriteLine($"// set-up: {EnemiesInField} enemies ({inReach} in reach), {engine.Physics.ColliderCount} colliders, " +
@@ -87,7 +87,7 @@ public class HotPathBenchmarks
     /// <summary>The search a tower makes for a target: every enemy shape within six units.</summary>
     [Benchmark]
     public int OverlapQuery() =>
-        _scene.Engine.Physics.OverlapCircleNonAlloc(AimingSpot, TowerShoot.TargetingRadius, _hits, TowerShoot.EnemyLayerName);
+        _scene.Engine.Physics.OverlapCircleNonAlloc(AimingSpot, TowerShoot.TargetingRadius, _hits, Tags.EnemyLayer);
 
     /// <summary>The trigger pass of one physics step over the whole field.</summary>
     [Benchmark]

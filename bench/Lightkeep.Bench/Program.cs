@@ -11,7 +11,14 @@ public static class Program
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "frames") return FrameBenchmark.Run(args[1..]);
-        if (args.Length > 1 && args[0] == StartupProbe.ChildMode) return StartupProbe.RunChild(args[1]);
+        if (args.Length > 1 && args[0] == StartupProbe.ChildMode) return StartupProbe.RunChild(args[1], args[2..]);
+        return HotPaths(args);
+    }
+
+    // kept out of Main so a child process never loads BenchmarkDotNet
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static int HotPaths(string[] args)
+    {
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

@@ -1,27 +1,29 @@
 using System.Diagnostics;
-using Lightkeep.Desktop;
-using Lightkeep.Engine.Audio;
-using Lightkeep.Services;
-using Lightkeep.Art;
-using Lightkeep.Audio;
+using Lightkeep.Core;
+using Lightkeep.Player;
 using Lightkeep.Screens;
+using Lightkeep.Services;
 using Raylib_cs;
 
 namespace Lightkeep.Bench;
 
 /// <summary>
-/// Time from starting a process to its first frame on screen: the game's own start-up path (settings, window,
-/// sound, host, menu scene, one frame) against a bare Raylib-cs window, both as child processes of this one
-/// executable so the runtime's own start costs the same.
+/// Child processes of this one executable (compiled and tiered as the game is), timed from outside: the game's
+/// own launch (<see cref="GameApp.Run"/>) in a window or headless, a bare Raylib-cs window with the game's flags
+/// and a plain one, and a first world in a fresh process.
 /// </summary>
 public static class StartupProbe
 {
-    public const string ChildMode = "startup-child";
-    private const string Marker = "first-frame-drawn";
-    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
+    public const string ChildMode = "child";
+    private const string FirstFrame = "first-frame";
+    private const string Closing = "closing";
+    private const string WorldPrefix = "world ";
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
 
-    /// <summary>Milliseconds from starting the child to reading its marker.</summary>
-    public static double Measure(string kind)
+    /// <summary>Milliseconds from start to the first frame on screen (NaN if none), from the window's close to exit (NaN if none), and in all.</summary>
+    public readonly record struct Timing(double FirstFrameMs, double ExitAfterCloseMs, double TotalMs, string? Report);
+
+    public static Timing Measure(string kind, params string[] args)
     {
         string self = Environment.ProcessPath ?? throw new InvalidOperationException("no process path");
         var info = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -29,66 +31,80 @@ public static class StartupProbe
         if (Path.GetFileNameWithoutExtension(self) == "dotnet") info.ArgumentList.Add(typeof(StartupProbe).Assembly.Location);
         info.ArgumentList.Add(ChildMode);
         info.ArgumentList.Add(kind);
+        foreach (var a in args) info.ArgumentList.Add(a);
+        double first = double.NaN, closing = double.NaN;
+        string? report = null;
         var sw = Stopwatch.StartNew();
         using var child = Process.Start(info) ?? throw new InvalidOperationException("child did not start");
         child.ErrorDataReceived += (_, _) => { };
         child.BeginErrorReadLine();
         string? line;
-        while ((line = child.StandardOutput.ReadLine()) != null && line != Marker) { }
-        double ms = sw.Elapsed.TotalMilliseconds;
-        if (line != Marker) throw new InvalidOperationException($"the {kind} child never drew a frame");
+        while ((line = child.StandardOutput.ReadLine()) != null)
+        {
+            if (line == FirstFrame) first = sw.Elapsed.TotalMilliseconds;
+            else if (line == Closing) closing = sw.Elapsed.TotalMilliseconds;
+            else if (line.StartsWith(WorldPrefix, StringComparison.Ordinal)) report = line[WorldPrefix.Length..];
+        }
         if (!child.WaitForExit(Timeout)) child.Kill();
-        return ms;
+        double total = sw.Elapsed.TotalMilliseconds;
+        if (child.ExitCode != 0) throw new InvalidOperationException($"the {kind} child ended with status {child.ExitCode}");
+        return new Timing(first, total - closing, total, report);
     }
 
-    public static int RunChild(string kind)
+    public static int RunChild(string kind, string[] args)
     {
-        if (kind == "game") Game();
-        else Bare();
-        return 0;
-    }
-
-    /// <summary>What the game does from launch to its first frame in a window.</summary>
-    private static void Game()
-    {
-        string dataDir = Directory.CreateTempSubdirectory("lightkeep-bench-").FullName;
-        try
+        switch (kind)
         {
-            AudioController.LoadAuthoredSounds();
-            Scenes.GameSceneBuilder.Data.Validate();
-            var settings = GameSettings.Load(dataDir);
-            using var window = new DesktopWindow(settings.WindowWidth, settings.WindowHeight, settings.Fullscreen, "Lightkeep");
-            var silent = new SilentSoundBackend();
-            ISoundBackend sound = RaylibSoundBackend.Create(_ => { }, () => silent);
-            using var host = GameHost.Create(dataDir, null, sound, diagnostic: _ => { }, settingsOverride: settings);
-            host.UseInput(window.Input);
-            host.Engine.ScreenWidth = window.Width;
-            host.Engine.ScreenHeight = window.Height;
-            host.Step(GameHost.HeadlessFrameTime);
-            window.BeginFrame(host.Engine.MainCamera?.Background ?? Palette.Panel);
-            host.Engine.Render(window.Renderer);
-            window.EndFrame();
-            Console.Out.WriteLine(Marker);
-            Console.Out.Flush();
-        }
-        finally
-        {
-            try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
+            case "game":
+                GameApp.Milestone = Say;
+                return GameApp.Run(args);
+            case "bare": Bare(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint); return 0;
+            case "plain": Bare(0); return 0;
+            case "world":
+                var (ms, frames) = FirstWorld(FrameBenchmark.WorldSeed);
+                Say(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{WorldPrefix}{ms} {frames}"));
+                return 0;
+            default: throw new ArgumentException($"unknown child '{kind}'");
         }
     }
 
-    private static void Bare()
+    private static void Say(string line)
     {
-        var settings = new GameSettings();
+        Console.Out.WriteLine(line);
+        Console.Out.Flush();
+    }
+
+    /// <summary>
+    /// The first world of a fresh save, tutorial included, as the simple player plays it, headless: its wall time
+    /// in milliseconds, and its length in frames.
+    /// </summary>
+    public static (double Ms, long Frames) FirstWorld(int seed)
+    {
+        var settings = new GameSettings { RewardedVideoAvailability = GameSettings.RewardedVideoNever, EventLogEnabled = false };
+        using var host = GameHost.Create(null, seed, diagnostic: _ => { }, settingsOverride: settings);
+        host.Engine.Log.GameSink = _ => { };
+        host.UseInput(new AutoPlayer(host.Engine));
+        var sw = Stopwatch.StartNew();
+        long frames = 0;
+        while (frames < FrameBenchmark.WorldFrameCap && !(host.Engine.ActiveScene.Index == SceneIndex.Game && GameController.CurrentGameState == GameState.GameOver))
+        {
+            host.Step();
+            frames++;
+        }
+        return (sw.Elapsed.TotalMilliseconds, frames);
+    }
+
+    private static void Bare(ConfigFlags flags)
+    {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(settings.WindowWidth, settings.WindowHeight, "bare");
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(GameSettings.DefaultWindowWidth, GameSettings.DefaultWindowHeight, "bare");
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.DarkBlue);
         Raylib.DrawRectangle(10, 10, 100, 100, Color.Gold);
         Raylib.EndDrawing();
-        Console.Out.WriteLine(Marker);
-        Console.Out.Flush();
+        Say(FirstFrame);
+        Say(Closing);
         Raylib.CloseWindow();
     }
 }

@@ -3,9 +3,10 @@ using Lightkeep.Core;
 using Lightkeep.Engine;
 using Lightkeep.Engine.Audio;
 using Lightkeep.Engine.Input;
-using Lightkeep.Engine.Rendering;
 using Lightkeep.Engine.Storage;
+using Lightkeep.Progression;
 using Lightkeep.Scenes;
+using Lightkeep.Screens;
 using Lightkeep.Services;
 
 namespace Lightkeep;
@@ -44,22 +45,24 @@ public sealed class GameHost : IDisposable
         diagnostic ??= line => Console.Error.WriteLine(line);
         StaticState.ResetAll();
         var settings = settingsOverride ?? (dataDir != null ? GameSettings.Load(dataDir, diagnostic) : new GameSettings());
-        IKeyValueStore store = dataDir != null ? new JsonFileStore(dataDir, diagnostic) : new MemoryKeyValueStore();
+        IKeyValueStore store = dataDir != null
+            ? new JsonFileStore(dataDir, diagnostic, SaveRules.Build(GameSceneBuilder.Data.Skills, GameSceneBuilder.Data.Quests))
+            : new MemoryKeyValueStore();
         var engine = new GameEngine(seed ?? Environment.TickCount, store, sound)
         {
             Deterministic = seed.HasValue,
-            ScreenWidth = settings.WindowWidth,
-            ScreenHeight = settings.WindowHeight,
+            ScreenWidth = settings.WindowWidth ?? GameSettings.DefaultWindowWidth,
+            ScreenHeight = settings.WindowHeight ?? GameSettings.DefaultWindowHeight,
         };
         engine.Log.DiagnosticSink = diagnostic;
-        engine.Sound.MasterVolume = settings.MasterVolume;
-        engine.Sound.MasterMute = settings.Mute;
 
         GameServices.Settings = settings;
         GameServices.Store = store;
         GameServices.Analytics = new AnalyticsService(dataDir, settings.EventLogEnabled, diagnostic);
-        var ads = new AdService(settings);
-        ads.Attach(engine);
+        if (dataDir != null) GameServices.SaveSettings = () => settings.Save(dataDir, diagnostic);
+        SettingsEffects.Apply(engine, settings);
+        var ads = new AdService(settings, dataDir != null ? AdFrequencyLimit.Load(dataDir, diagnostic) : null);
+        ads.Attach(RewardedVideoScreen.In(engine));
         GameServices.Ads = ads;
 
         var host = new GameHost(engine, dataDir, settings, diagnostic);
@@ -83,6 +86,20 @@ public sealed class GameHost : IDisposable
         Engine.Frame(unscaledDelta);
     }
 
+    /// <summary>True once the player asked to quit from inside the game (QUIT, or "Yes" while the window closes).</summary>
+    public static bool QuitRequested => GameServices.QuitRequested;
+
+    /// <summary>
+    /// The window is being closed. Returns true when the game may quit now. During a run the game asks
+    /// "Leave this day?" instead and quits only on "Yes" (<see cref="QuitRequested"/>); on an end page the
+    /// page's reward is paid first, as its MENU button would.
+    /// </summary>
+    public bool RequestClose()
+    {
+        var ui = Engine.Find("UIController")?.GetComponent<Screens.UIController>();
+        return ui == null || ui.RequestClose();
+    }
+
     public void RunFrames(long frames)
     {
         for (long i = 0; i < frames; i++) Step();
@@ -94,7 +111,9 @@ public sealed class GameHost : IDisposable
         _disposed = true;
         try
         {
+            // leaving the game is one of the moments that must be on disk before we go
             Engine.Store.Flush();
+            GameServices.Ads.SaveLimit();
             if (Engine.Store is IDisposable d) d.Dispose();
             if (DataDir != null) Settings.Save(DataDir);
         }

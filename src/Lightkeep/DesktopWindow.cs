@@ -6,14 +6,17 @@ using EngineColor = Lightkeep.Engine.Color;
 
 namespace Lightkeep.Desktop;
 
+/// <summary>How to open the window: a size and a top-left corner when known (null: fit the monitor, centre it).</summary>
+public sealed record WindowRequest(int? Width, int? Height, int? X, int? Y, bool Fullscreen);
+
 /// <summary>
 /// The game's one window. Each frame the portrait 1080 × 1920 virtual screen is scaled to fit the window and
 /// centred; the bars around it are a dark blue, and drawing is clipped to the virtual screen.
 /// </summary>
 public sealed class DesktopWindow : IDisposable
 {
-    public const int MinWidth = 270;
-    public const int MinHeight = 480;
+    public const int MinWidth = WindowPlacement.MinWidth;
+    public const int MinHeight = WindowPlacement.MinHeight;
     public const int DefaultTargetFps = 60;
     public static readonly EngineColor LetterboxColor = EngineColor.FromHex("#0F1629");
 
@@ -21,14 +24,15 @@ public sealed class DesktopWindow : IDisposable
     private readonly RaylibInputSource _input;
     private int _windowedWidth;
     private int _windowedHeight;
+    private (int X, int Y) _windowedPosition;
     private int _targetFps;
     private bool _inFrame;
     private bool _disposed;
 
-    /// <param name="fullscreen">Starts borderless at the monitor's size (the windowed size is kept for later).</param>
+    /// <param name="request">The size and place to open at; what is not given is fitted to the monitor.</param>
     /// <param name="diagnostic">Receives one line for each problem that the window works around (e.g. a missing font).</param>
     /// <exception cref="WindowUnavailableException">There is no display to open a window on, or it refused one.</exception>
-    public DesktopWindow(int width, int height, bool fullscreen, string title, Action<string>? diagnostic = null)
+    public DesktopWindow(WindowRequest request, string title, Action<string>? diagnostic = null)
     {
         if (!DisplayProbe.IsDisplayAvailable(out var reason))
             throw new WindowUnavailableException(reason);
@@ -38,25 +42,65 @@ public sealed class DesktopWindow : IDisposable
         RaylibLog.Apply();
         // the typefaces are rasterised on worker threads while the window and its GL context open
         var faces = FontLibrary.PackInBackground();
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // Hidden until it has its size and place, which need the monitor, which raylib can only name once a
+        // window exists. On macOS the system scales a window for a Retina display if raylib asks for the full
+        // framebuffer; elsewhere the window is simply given more pixels on a scaled display (see Place).
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow;
+        if (OperatingSystem.IsMacOS()) flags |= ConfigFlags.HighDpiWindow;
+        Raylib.SetConfigFlags(flags);
         // a failure here is reported below in one line, so raylib's own warnings about it would be noise
-        RaylibLog.Quietly(() => Raylib.InitWindow(Math.Max(MinWidth, width), Math.Max(MinHeight, height), title));
+        RaylibLog.Quietly(() => Raylib.InitWindow(
+            Math.Max(MinWidth, request.Width ?? WindowPlacement.PreferredWidth),
+            Math.Max(MinHeight, request.Height ?? WindowPlacement.PreferredHeight), title));
         // raylib returns from a failed InitWindow without a GL context; drawing anything would then crash
         if (!Raylib.IsWindowReady())
             throw new WindowUnavailableException("the display refused to open a window with an OpenGL context");
         // Escape belongs to the game (back / pause), not to raylib's quit shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        GameIcon.SetOnWindow();
+        Place(request);
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         TargetFps = DefaultTargetFps;
         _windowedWidth = Raylib.GetScreenWidth();
         _windowedHeight = Raylib.GetScreenHeight();
+        OpenedSize = (_windowedWidth, _windowedHeight);
+        OpenedPosition = WindowedPosition;
 
         _renderer = new RaylibRenderer(faces.GetAwaiter().GetResult(), diagnostic);
         _input = new RaylibInputSource(() => Letterbox);
-        if (fullscreen) ToggleFullscreen();
+        if (request.Fullscreen) ToggleFullscreen();
     }
 
-    public bool ShouldClose => Raylib.WindowShouldClose();
+    /// <summary>Gives the hidden window its size and its place on the monitor it opened on.</summary>
+    private static void Place(WindowRequest request)
+    {
+        int current = Raylib.GetCurrentMonitor();
+        var monitors = Enumerable.Range(0, Raylib.GetMonitorCount()).Select(Monitor).ToList();
+        var screen = current >= 0 && current < monitors.Count ? monitors[current] : new DesktopRect(0, 0, 1920, 1080);
+        // a "200 %" desktop (Xft.dpi 192, or the Windows display scale) gets twice the pixels, so text stays
+        // as large as the player's other windows and as sharp as the display allows; macOS scales by itself
+        float scale = OperatingSystem.IsMacOS() ? 1f : Raylib.GetWindowScaleDPI().Y;
+        var (width, height) = request.Width is int w && request.Height is int h
+            ? (w, h)
+            : WindowPlacement.FirstSize(screen.Width, screen.Height, scale);
+        Raylib.SetWindowSize(Math.Max(MinWidth, width), Math.Max(MinHeight, height));
+        var (x, y) = request.X is int px && request.Y is int py
+            && WindowPlacement.IsReachable(new DesktopRect(px, py, width, height), monitors)
+            ? (px, py)
+            : WindowPlacement.Centred(width, height, screen with { Height = screen.Height - (int)(WindowPlacement.TaskBarRoom * scale) });
+        Raylib.SetWindowPosition(x, y);
+    }
+
+    private static DesktopRect Monitor(int index)
+    {
+        var at = Raylib.GetMonitorPosition(index);
+        return new DesktopRect((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(index), Raylib.GetMonitorHeight(index));
+    }
+
+    /// <summary>True in the frame the player asked the window to close (raylib clears the request each frame,
+    /// so a request the game declines is simply dropped).</summary>
+    public bool CloseRequested => Raylib.WindowShouldClose();
     public int Width => Raylib.GetScreenWidth();
     public int Height => Raylib.GetScreenHeight();
     public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
@@ -71,6 +115,20 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>The last size the window had while not fullscreen: the size to remember between runs.</summary>
     public int WindowedWidth => IsFullscreen ? _windowedWidth : Width;
     public int WindowedHeight => IsFullscreen ? _windowedHeight : Height;
+    /// <summary>The top-left corner of the window on the desktop while it was last not fullscreen.</summary>
+    public (int X, int Y) WindowedPosition => IsFullscreen ? _windowedPosition : CurrentPosition;
+    /// <summary>The size and place the window opened with: what the player has not changed is not remembered.</summary>
+    public (int Width, int Height) OpenedSize { get; }
+    public (int X, int Y) OpenedPosition { get; }
+
+    private static (int X, int Y) CurrentPosition
+    {
+        get
+        {
+            var at = Raylib.GetWindowPosition();
+            return ((int)at.X, (int)at.Y);
+        }
+    }
 
     /// <summary>Frame-rate cap; 0 leaves it uncapped.</summary>
     public int TargetFps
@@ -90,6 +148,7 @@ public sealed class DesktopWindow : IDisposable
         {
             _windowedWidth = Width;
             _windowedHeight = Height;
+            _windowedPosition = CurrentPosition;
         }
         Raylib.ToggleBorderlessWindowed();
     }
@@ -148,7 +207,17 @@ public sealed class DesktopWindow : IDisposable
 
         // Everything drawn so far may still be waiting in raylib's batch.
         if (_inFrame) Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
+        // the frame buffer's own pixels: raylib's LoadImageFromScreen multiplies the size by the display's scale
+        // even for a window that is not scaled, and would read past the frame on a "200 %" desktop
+        int width = Width, height = Height;
+        var image = new Image
+        {
+            Data = Rlgl.ReadScreenPixels(width, height),
+            Width = width,
+            Height = height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
         try
         {
             return image.Data != null && Raylib.ExportImage(image, full);

@@ -13,13 +13,22 @@ namespace Lightkeep;
 /// <summary>The executable: reads the command line and runs the game in a window or headless.</summary>
 public static class GameApp
 {
+    /// <summary>
+    /// Told "first-frame" once the first frame is on screen and "closing" when the window's loop ends; the
+    /// benchmarks time start-up and exit by it.
+    /// </summary>
+    public static Action<string>? Milestone { get; set; }
+
     public static int Run(string[] args)
     {
+        // a crash is one more failure a launcher user would otherwise never see
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+            LaunchLog.Line($"lightkeep: stopped by an unexpected error: {e.ExceptionObject}");
         var request = GameCommandLine.Parse(args);
         switch (request.Kind)
         {
             case CommandKind.Refused:
-                Console.Error.WriteLine($"lightkeep: {request.Error!.TrimEnd('.')} (see --help)");
+                LaunchLog.Line($"lightkeep: {request.Error!.TrimEnd('.')} (see --help)");
                 return 2;
             case CommandKind.Informational:
                 return request.ShowInformation(Console.Out);
@@ -56,6 +65,7 @@ public static class GameApp
             if (options.DataDir != null && DataFolder.WhyUnwritable(Path.GetFullPath(options.DataDir)) is { } why)
                 return Refuse($"cannot use the data folder {options.DataDir}: {why}");
             dataDir = DataFolder.Resolve(options.DataDir);
+            LaunchLog.Folder = dataDir;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
@@ -65,7 +75,7 @@ public static class GameApp
         // one running game per data folder: a second one would overwrite the first one's progress
         if (DataFolderLock.TryAcquire(dataDir, out var folderLock, out _) == DataFolderLockResult.InUse)
         {
-            Console.Error.WriteLine($"lightkeep: the data folder {dataDir} is in use by another running Lightkeep; " +
+            LaunchLog.Line($"lightkeep: the data folder {dataDir} is in use by another running Lightkeep; " +
                 "close that one first, or give this one its own folder with --data-dir");
             return 5;
         }
@@ -79,7 +89,7 @@ public static class GameApp
         }
         catch (InvalidDataException e)
         {
-            Console.Error.WriteLine($"lightkeep: {e.Message}");
+            LaunchLog.Line($"lightkeep: {e.Message}");
             return 3;
         }
 
@@ -88,12 +98,12 @@ public static class GameApp
 
     private static int RunHeadless(LaunchOptions options, string dataDir, InputScript? script)
     {
-        using var host = GameHost.Create(dataDir, options.Seed);
+        using var host = GameHost.Create(dataDir, options.Seed, diagnostic: LaunchLog.Line);
         UIController.PauseOnFocusLoss = false;
         if (options.Autoplay) host.UseInput(new AutoPlayer(host.Engine));
         else if (script != null) host.UseScript(script);
         long frames = options.Frames ?? long.MaxValue;
-        for (long i = 0; i < frames; i++) host.Step();
+        for (long i = 0; i < frames && !GameHost.QuitRequested; i++) host.Step();
         return 0;
     }
 
@@ -102,14 +112,24 @@ public static class GameApp
         if (!DisplayProbe.IsDisplayAvailable(out var reason)) return NoWindow(reason);
         // the sounds render on worker threads while the window opens
         AudioController.PrepareAuthoredSounds();
-        var settings = GameSettings.Load(dataDir);
+        var settings = GameSettings.Load(dataDir, LaunchLog.Line);
+        // the audio device opens and the first scene is built on a worker thread while the window opens:
+        // neither needs the window, and the window is most of a launch's wait
+        var hostReady = Task.Run(() =>
+        {
+            var silent = new SilentSoundBackend();
+            ISoundBackend sound = RaylibSoundBackend.Create(LaunchLog.Line, () => silent);
+            return GameHost.Create(dataDir, options.Seed, sound, LaunchLog.Line, settings);
+        });
         DesktopWindow opened;
-        try { opened = new DesktopWindow(settings.WindowWidth, settings.WindowHeight, settings.Fullscreen, "Lightkeep"); }
-        catch (WindowUnavailableException e) { return NoWindow(e.Message); }
+        try { opened = new DesktopWindow(WindowRequestFor(options, settings), "Lightkeep"); }
+        catch (WindowUnavailableException e)
+        {
+            hostReady.GetAwaiter().GetResult().Dispose();
+            return NoWindow(e.Message);
+        }
         using var window = opened;
-        var silent = new SilentSoundBackend();
-        ISoundBackend sound = RaylibSoundBackend.Create(line => Console.Error.WriteLine(line), () => silent);
-        using var host = GameHost.Create(dataDir, options.Seed, sound, settingsOverride: settings);
+        using var host = hostReady.GetAwaiter().GetResult();
         // the built-in player drives the pointer when asked; a script then only takes its screenshots
         if (options.Autoplay) host.UseInput(new AutoPlayer(host.Engine));
         else if (script != null) host.UseScript(script);
@@ -122,14 +142,22 @@ public static class GameApp
         long frames = options.Frames ?? long.MaxValue;
         var screenshots = (script?.Screenshots ?? []).ToLookup(s => s.Frame, s => s.Path);
         long frame = 0;
-        while (!window.ShouldClose && frame < frames)
+        while (frame < frames && !GameHost.QuitRequested)
         {
+            // closing the window asks the game first: a run in progress is not thrown away without a word
+            if (window.CloseRequested && host.RequestClose()) break;
             frame++;
             host.Engine.ScreenWidth = window.Width;
             host.Engine.ScreenHeight = window.Height;
             float dt = fixedStep ? GameHost.HeadlessFrameTime : Math.Min(window.FrameTime, 0.25f);
             host.Step(dt);
-            if (host.Engine.Input.KeyPressed("F11")) window.ToggleFullscreen();
+            if (host.Engine.Input.KeyPressed("F11"))
+            {
+                settings.Fullscreen = !settings.Fullscreen;
+                GameServices.SaveSettings();
+            }
+            // the settings screen and F11 both change the setting; the window follows it
+            if (settings.Fullscreen != window.IsFullscreen) window.ToggleFullscreen();
             var camera = host.Engine.MainCamera;
             window.BeginFrame(camera?.Background ?? Palette.Panel);
             host.Engine.Render(window.Renderer);
@@ -137,31 +165,59 @@ public static class GameApp
             foreach (var shot in screenshots[frame]) Save(window, shot);
             if (options.ScreenshotPath != null && frame == frames) Save(window, options.ScreenshotPath);
             window.EndFrame();
+            if (frame == 1) Milestone?.Invoke("first-frame");
         }
+        Milestone?.Invoke("closing");
 
         settings.Fullscreen = window.IsFullscreen;
-        settings.WindowWidth = window.WindowedWidth;
-        settings.WindowHeight = window.WindowedHeight;
+        Remember(window, settings, options);
         return 0;
+    }
+
+    /// <summary>The player's remembered size and place, unless the command line asks for a size.</summary>
+    private static WindowRequest WindowRequestFor(LaunchOptions options, GameSettings settings)
+    {
+        if (options.WindowSize is var (width, height)) return new WindowRequest(width, height, null, null, settings.Fullscreen);
+        bool sized = settings.WindowWidth != null && settings.WindowHeight != null;
+        bool placed = settings.WindowX != null && settings.WindowY != null;
+        return new WindowRequest(sized ? settings.WindowWidth : null, sized ? settings.WindowHeight : null,
+            placed ? settings.WindowX : null, placed ? settings.WindowY : null, settings.Fullscreen);
+    }
+
+    /// <summary>
+    /// Keeps the size and place the player chose: one already remembered follows the window, and one the
+    /// window opened with by itself (fitted to the monitor) is kept only once the player has changed it, so a
+    /// later, larger monitor still gets a fitted window. A size from --window is never kept.
+    /// </summary>
+    private static void Remember(DesktopWindow window, GameSettings settings, LaunchOptions options)
+    {
+        var size = (window.WindowedWidth, window.WindowedHeight);
+        bool resized = size != window.OpenedSize;
+        if (options.WindowSize != null && !resized) return;
+        if (resized || settings.WindowWidth != null)
+            (settings.WindowWidth, settings.WindowHeight) = size;
+        var position = window.WindowedPosition;
+        if (position != window.OpenedPosition || settings.WindowX != null)
+            (settings.WindowX, settings.WindowY) = position;
     }
 
     /// <summary>A refused command line, script or data folder: one line and exit status 2.</summary>
     private static int Refuse(string reason)
     {
-        Console.Error.WriteLine($"lightkeep: {Echo.OneLine(reason)}");
+        LaunchLog.Line($"lightkeep: {Echo.OneLine(reason)}");
         return 2;
     }
 
     /// <summary>Every way a window can fail to open ends the same way: one line and exit status 4.</summary>
     private static int NoWindow(string reason)
     {
-        Console.Error.WriteLine($"lightkeep: {reason}; use --headless to run without a window");
+        LaunchLog.Line($"lightkeep: {reason}; use --headless to run without a window");
         return 4;
     }
 
     private static void Save(DesktopWindow window, string path)
     {
         if (!window.SaveScreenshot(Path.GetFullPath(path)))
-            Console.Error.WriteLine($"lightkeep: could not save the screenshot {path}");
+            LaunchLog.Line($"lightkeep: could not save the screenshot {path}");
     }
 }

@@ -30,15 +30,28 @@ public static class GameCommandLine
         var headless = new Option<bool>("--headless") { Description = "Run without a window" };
         var script = Text("--script", "Drive the pointer from this script file", "FILE", "a file path");
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the built-in player play" };
+        var window = new Option<(int Width, int Height)?>("--window")
+        {
+            Description = "Open the window at this size in pixels, for tests and screenshots (not remembered)",
+            HelpName = "WxH",
+            CustomParser = r =>
+            {
+                var size = Desktop.WindowPlacement.ParseSize(r.Tokens.Count > 0 ? r.Tokens[0].Value : null, out var error);
+                if (size == null) r.AddError(error!);
+                return size;
+            },
+        };
 
         var root = new RootCommand("Lightkeep, a merge tower-defence game")
         {
-            dataDir, seed, frames, screenshot, headless, script, autoplay,
+            dataDir, seed, frames, screenshot, headless, script, autoplay, window,
         };
         root.Validators.Add(r =>
         {
             if (r.GetValue(headless) && r.GetResult(screenshot) != null)
                 r.AddError("--screenshot needs a window; it cannot be used with --headless");
+            else if (r.GetValue(headless) && r.GetResult(window) != null)
+                r.AddError("--window sizes a window; it cannot be used with --headless");
             else if (r.GetResult(screenshot) != null && r.GetResult(frames) == null)
                 r.AddError("--screenshot needs --frames N: it saves the last of those frames");
         });
@@ -65,6 +78,7 @@ public static class GameCommandLine
             Headless = result.GetValue(headless),
             ScriptPath = result.GetValue(script),
             Autoplay = result.GetValue(autoplay),
+            WindowSize = result.GetValue(window),
         });
     }
 

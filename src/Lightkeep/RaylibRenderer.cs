@@ -11,7 +11,7 @@ namespace Lightkeep.Desktop;
 /// screen onto the letterboxed window, so every coordinate here stays in virtual units; only the clip
 /// rectangles and the smoothness of curves need the window's pixel scale.
 /// </summary>
-public sealed class RaylibRenderer : IRenderer, IDisposable
+public sealed class RaylibRenderer : IRenderer, IStillPictureRenderer, IDisposable
 {
     /// <summary>Largest distance, in window pixels, a curve's polygon may stray from the true curve.</summary>
     private const float CurveTolerancePixels = 0.3f;
@@ -31,6 +31,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private PixelRect _screen;
     private long _frames;
     private bool _disposed;
+    private RenderTexture2D _still;
+    private bool _hasStill;
+    private int _stillSignature;
+    private Letterbox _stillLetterbox;
 
     private readonly record struct PixelRect(int X, int Y, int Width, int Height)
     {
@@ -213,10 +217,80 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         ApplyScissor(_clips.Count > 0 ? _clips[^1] : _screen);
     }
 
+    /// <summary>
+    /// A still picture is made at twice the window's pixel size and shown filtered down to it: each window pixel
+    /// is then the average of four samples, as the window's own 4× multisampling gives the edges of live drawing.
+    /// </summary>
+    private const float StillSupersampling = 2f;
+
+    public void DrawStill(int signature, Action<IRenderer> draw)
+    {
+        ArgumentNullException.ThrowIfNull(draw);
+        if (!_hasStill || signature != _stillSignature || _letterbox != _stillLetterbox) MakeStill(signature, draw);
+        DrawCalls++;
+        var texture = _still.Texture;
+        float k = StillSupersampling * _letterbox.Scale;
+        // render textures are stored upside down
+        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, -texture.Height),
+            new Rectangle(0, 0, texture.Width / k, texture.Height / k), Vector2.Zero, 0, Raylib_cs.Color.White);
+    }
+
+    private void MakeStill(int signature, Action<IRenderer> draw)
+    {
+        float k = StillSupersampling * _letterbox.Scale;
+        int width = Math.Max(1, (int)MathF.Ceiling(Camera.VirtualWidth * k));
+        int height = Math.Max(1, (int)MathF.Ceiling(Camera.VirtualHeight * k));
+        if (!_hasStill || _still.Texture.Width != width || _still.Texture.Height != height)
+        {
+            if (_hasStill) Raylib.UnloadRenderTexture(_still);
+            _still = Raylib.LoadRenderTexture(width, height);
+            Raylib.SetTextureFilter(_still.Texture, TextureFilter.Bilinear);
+            _hasStill = true;
+        }
+        _stillSignature = signature;
+        _stillLetterbox = _letterbox;
+
+        var window = _letterbox;
+        var screen = _screen;
+        int calls = DrawCalls;
+        Raylib.EndScissorMode();
+        Raylib.EndMode2D();
+        Raylib.BeginTextureMode(_still);
+        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+        Raylib.BeginMode2D(new Camera2D(Vector2.Zero, Vector2.Zero, 0, k));
+        // colour blends as usual; coverage adds up, so the picture stays opaque where the drawing is
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        _letterbox = new Letterbox(k, 0, 0);
+        _screen = ToPixels(new RectF(0, 0, Camera.VirtualWidth, Camera.VirtualHeight));
+        ApplyScissor(_screen);
+        try { draw(this); }
+        finally
+        {
+            Raylib.EndScissorMode();
+            Raylib.EndBlendMode();
+            Raylib.EndMode2D();
+            Raylib.EndTextureMode();
+            _letterbox = window;
+            _screen = screen;
+            // the picture's own primitives are drawn once, not every frame
+            DrawCalls = calls;
+            Raylib.BeginMode2D(new Camera2D(new Vector2(window.OffsetX, window.OffsetY), Vector2.Zero, 0, window.Scale));
+            ApplyScissor(_clips.Count > 0 ? _clips[^1] : _screen);
+        }
+    }
+
+    private const int GlOne = 1;
+    private const int GlSrcAlpha = 0x0302;
+    private const int GlOneMinusSrcAlpha = 0x0303;
+    private const int GlFuncAdd = 0x8006;
+
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
+        if (_hasStill) Raylib.UnloadRenderTexture(_still);
+        _hasStill = false;
         _textures.Dispose();
         _fonts.Dispose();
     }

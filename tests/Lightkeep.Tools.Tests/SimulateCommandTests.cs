@@ -20,13 +20,7 @@ public sealed class SimulateCommandTests : IDisposable
     public void Two_runs_of_world_one_write_the_csv_the_chart_and_a_summary()
     {
         var output = new StringWriter();
-        var console = AnsiConsole.Create(new AnsiConsoleSettings
-        {
-            Ansi = AnsiSupport.No,
-            ColorSystem = ColorSystemSupport.NoColors,
-            Out = new AnsiConsoleOutput(output),
-            Interactive = InteractionSupport.No,
-        });
+        var console = PlainConsole.Into(output);
         var options = new SimulateOptions(1, 2, Seed, AutoPlayStrategy.Simple, Path.Combine(_dir, "out"));
 
         Assert.Equal(0, SimulateCommand.Run(options, console));

@@ -14,7 +14,9 @@ public sealed class CommandLineTests
     {
         var request = ToolsCommandLine.Parse(line.Split(' '));
         Assert.True(request.Kind == ToolKind.Simulate, request.Error);
-        Assert.Equal(new SimulateOptions(worlds, runs, seed, strategy, outDir), request.Simulate);
+        var s = request.Simulate!;
+        Assert.Equal((worlds, runs, seed, strategy, outDir), (s.Worlds, s.Runs, s.Seed, s.Strategy, s.OutDir));
+        Assert.Equal(strategy, s.Player.Strategy);
     }
 
     [Fact]
@@ -55,5 +57,54 @@ public sealed class CommandLineTests
         Assert.Equal(0, request.ShowInformation(output));
         Assert.Contains("simulate", output.ToString());
         Assert.Contains("waves", output.ToString());
+    }
+}
+
+/// <summary>The career command and the options that model a person.</summary>
+public sealed class CareerCommandLineTests
+{
+    [Fact]
+    public void Career_defaults_model_a_keen_but_human_player()
+    {
+        var request = ToolsCommandLine.Parse(["simulate", "career", "--careers", "3", "--runs", "40", "--seed", "9"]);
+        Assert.True(request.Kind == ToolKind.Career, request.Error);
+        var o = request.Career!;
+        Assert.Equal((3, 40, 9, BuyingPolicy.Combat), (o.Careers, o.Runs, o.Seed, o.Policy));
+        Assert.Equal((1.3f, CardPick.Best, true, AutoPlayStrategy.Simple), (o.Player.TapRate, o.Player.Pick, o.Player.Ads, o.Player.Strategy));
+        Assert.Equal(Math.Clamp(Environment.ProcessorCount, 1, ToolsCommandLine.MaxJobs), o.Jobs);
+    }
+
+    [Fact]
+    public void Person_options_are_read_for_both_commands()
+    {
+        var line = "--tap-rate 0.5 --pick random --ads off --skills skill_max_health=3,skill_damage_increase=2 --jobs 4";
+        var career = ToolsCommandLine.Parse(("simulate career --careers 1 --runs 1 --seed 1 --policy mix " + line).Split(' '));
+        var simulate = ToolsCommandLine.Parse(("simulate --worlds 1 --runs 1 --seed 1 " + line).Split(' '));
+        Assert.Equal(BuyingPolicy.Mix, career.Career!.Policy);
+        foreach (var (player, jobs) in new[] { (career.Career!.Player, career.Career.Jobs), (simulate.Simulate!.Player, simulate.Simulate.Jobs) })
+        {
+            Assert.Equal((0.5f, CardPick.Random, false, 4), (player.TapRate, player.Pick, player.Ads, jobs));
+            Assert.Equal([new SkillLevel("skill_max_health", 3), new SkillLevel("skill_damage_increase", 2)], player.Skills);
+        }
+    }
+
+    [Theory]
+    [InlineData("--tap-rate 0", "--tap-rate")]
+    [InlineData("--tap-rate 20.5", "--tap-rate")]
+    [InlineData("--tap-rate fast", "'fast'")]
+    [InlineData("--pick worst", "worst")]
+    [InlineData("--ads maybe", "maybe")]
+    [InlineData("--skills skill_luck=2", "skill_luck")]
+    [InlineData("--skills skill_max_health=-1", "skill_max_health=-1")]
+    [InlineData("--skills skill_max_health=1,skill_max_health=2", "twice")]
+    [InlineData("--jobs 0", "--jobs")]
+    [InlineData("--jobs 257", "--jobs")]
+    [InlineData("--policy thrifty", "cheapest, combat, mix")]
+    public void Career_refuses_out_of_range_options_in_one_line(string option, string named)
+    {
+        var request = ToolsCommandLine.Parse(("simulate career --careers 1 --runs 1 --seed 1 " + option).Split(' '));
+        Assert.Equal(ToolKind.Refused, request.Kind);
+        Assert.Contains(named, request.Error);
+        Assert.DoesNotContain('\n', request.Error!);
     }
 }

@@ -1,4 +1,5 @@
 using Lightkeep.Services;
+using Spectre.Console;
 
 namespace Lightkeep.Tools.Tests;
 
@@ -16,4 +17,16 @@ public static class TestGame
         var settings = new GameSettings { RewardedVideoAvailability = videos, EventLogEnabled = dataDir != null };
         return GameHost.Create(dataDir, seed, settingsOverride: settings, diagnostic: _ => { });
     }
+}
+
+/// <summary>A console that writes plain text, no colours, no live redraws, into <paramref name="output"/>.</summary>
+public static class PlainConsole
+{
+    public static IAnsiConsole Into(TextWriter output) => AnsiConsole.Create(new AnsiConsoleSettings
+    {
+        Ansi = AnsiSupport.No,
+        ColorSystem = ColorSystemSupport.NoColors,
+        Out = new AnsiConsoleOutput(output),
+        Interactive = InteractionSupport.No,
+    });
 }

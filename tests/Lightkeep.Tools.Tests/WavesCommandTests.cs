@@ -18,13 +18,7 @@ public sealed class WavesCommandTests
     private static Dictionary<int, string[]> Print()
     {
         var output = new StringWriter();
-        var console = AnsiConsole.Create(new AnsiConsoleSettings
-        {
-            Ansi = AnsiSupport.No,
-            ColorSystem = ColorSystemSupport.NoColors,
-            Out = new AnsiConsoleOutput(output),
-            Interactive = InteractionSupport.No,
-        });
+        var console = PlainConsole.Into(output);
         console.Profile.Width = 200;
         Assert.Equal(0, WavesCommand.Run(World, console));
         // rows read "│ wave │ duration │ health │ group │ pace │ boss │ gold │ gems │ enemies │"

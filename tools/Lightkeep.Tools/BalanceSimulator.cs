@@ -28,20 +28,32 @@ public static class BalanceSimulator
     }
 
     public static RunResult PlayRun(int world, int run, int simulationSeed, AutoPlayStrategy strategy,
-        long frameLimit = SimulateOptions.DefaultFrameLimit, Action<string>? diagnostic = null)
+        long frameLimit = SimulateOptions.DefaultFrameLimit, Action<string>? diagnostic = null) =>
+        PlayRun(world, run, simulationSeed, PlayerModel.Default with { Strategy = strategy }, frameLimit, diagnostic);
+
+    /// <summary>
+    /// Plays one run as <paramref name="player"/>. With <paramref name="stopAfterWave"/> above 0 the run is cut off
+    /// once that wave is cleared (recorded as a timeout), for questions about the first waves only.
+    /// </summary>
+    public static RunResult PlayRun(int world, int run, int simulationSeed, PlayerModel player,
+        long frameLimit = SimulateOptions.DefaultFrameLimit, Action<string>? diagnostic = null, int stopAfterWave = 0)
     {
         int seed = RunSeed(simulationSeed, world, run);
-        // rewarded videos are never offered, so a run's outcome depends on play alone and not on ad timing
-        var settings = new GameSettings { RewardedVideoAvailability = GameSettings.RewardedVideoNever, EventLogEnabled = false };
+        var settings = new GameSettings
+        {
+            RewardedVideoAvailability = player.Ads ? GameSettings.RewardedVideoAfterDelay : GameSettings.RewardedVideoNever,
+            EventLogEnabled = false,
+        };
         using var host = GameHost.Create(null, seed, diagnostic: diagnostic ?? (_ => { }), settingsOverride: settings);
         // the game's own log lines (abilities picked, ads ready) would scroll through the progress line
         host.Engine.Log.GameSink = _ => { };
         UIController.PauseOnFocusLoss = false;
         host.Engine.Store.SetInt(ConstKeys.CURRENT_WORLD_NUMBER, world);
         host.Engine.Store.SetInt(ConstKeys.TUTORIAL_FINISHED_KEY, 1);
+        player.ApplySkills(host.Engine.Store, Progression.SkillData.LoadDefault(Art.SkillIconGraphic.KnownIcons));
         // the menu was built from an empty store; build it again so it shows the world the run plays
         host.Engine.LoadSceneNow(SceneIndex.Menu);
-        host.UseInput(new AutoPlayer(host.Engine, strategy));
+        host.UseInput(player.CreatePlayer(host.Engine, seed ^ PickSalt));
 
         using var recorder = new WaveRecorder(host.Engine, world, run, seed);
         long frames = 0;
@@ -49,8 +61,12 @@ public static class BalanceSimulator
         {
             host.Step();
             frames++;
+            if (stopAfterWave > 0 && recorder.Waves.Count >= stopAfterWave) break;
         }
         recorder.TimeOut();
         return new RunResult(world, run, seed, recorder.Outcome!.Value, frames, recorder.Waves.ToList());
     }
+
+    // the player's card draws get a sequence of their own, apart from the game's
+    private const int PickSalt = 0x2C1B3A57;
 }

@@ -246,7 +246,7 @@ public static class DifficultyChart
         plot.Axes.Bottom.SetTicks(positions, summary.Worlds.Select(w => w.World.ToString(CultureInfo.InvariantCulture)).ToArray());
     }
 
-    private static void Style(Plot plot, bool font)
+    internal static void Style(Plot plot, bool font)
     {
         if (font)
         {
@@ -277,7 +277,7 @@ public static class DifficultyChart
     private static double Percent(int part, int whole) => whole > 0 ? 100.0 * part / whole : 0;
 
     // The game ships its fonts; a headless machine may have none that the chart library can find by itself.
-    private static bool RegisterFont()
+    internal static bool RegisterFont()
     {
         string folder = Path.Combine(AppContext.BaseDirectory, FontFolder);
         string regular = Path.Combine(folder, "Comfortaa-Regular.ttf");

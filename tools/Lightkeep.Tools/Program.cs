@@ -6,6 +6,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args is [Workers.WorkerArgument]) return Workers.Serve(Console.In, Console.Out);
         var request = ToolsCommandLine.Parse(args);
         switch (request.Kind)
         {
@@ -16,6 +17,8 @@ public static class Program
                 return request.ShowInformation(Console.Out);
             case ToolKind.Simulate:
                 return SimulateCommand.Run(request.Simulate!, AnsiConsole.Console);
+            case ToolKind.Career:
+                return CareerCommand.Run(request.Career!, AnsiConsole.Console);
             default:
                 return WavesCommand.Run(request.WavesWorld, AnsiConsole.Console);
         }

@@ -11,40 +11,34 @@ namespace Lightkeep.Simulation;
 /// </summary>
 public static class SimulateCommand
 {
-    private const int MaxDiagnosticsShown = 10;
 
     public static int Run(SimulateOptions options, IAnsiConsole console)
     {
-        string outDir;
-        try { outDir = Directory.CreateDirectory(options.OutDir).FullName; }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
-        {
-            Console.Error.WriteLine($"lightkeep: cannot use the output folder {options.OutDir}: {e.Message}");
-            return 2;
-        }
+        if (ToolConsole.OutputFolder(options.OutDir) is not { } outDir) return 2;
 
         int total = options.Worlds * options.Runs;
         var runs = new List<RunResult>(total);
         var diagnostics = new List<string>();
         var clock = Stopwatch.StartNew();
-        console.Progress()
-            .AutoClear(false)
-            .HideCompleted(false)
-            .Columns(new TaskDescriptionColumn { Alignment = Justify.Left }, new ProgressBarColumn(), new PercentageColumn(),
-                new ElapsedTimeColumn(), new RemainingTimeColumn(), new SpinnerColumn())
-            .Start(context =>
+        ToolConsole.Progress(console).Start(context =>
             {
                 var task = context.AddTask(Describe(0, total, 0, 1), maxValue: total);
+                var tasks = new List<RunTask>(total);
                 for (int world = 1; world <= options.Worlds; world++)
-                {
                     for (int run = 0; run < options.Runs; run++)
-                    {
-                        runs.Add(BalanceSimulator.PlayRun(world, run, options.Seed, options.Strategy, options.FrameLimit, diagnostics.Add));
-                        double rate = runs.Count / Math.Max(clock.Elapsed.TotalSeconds, 1e-6);
-                        task.Description = Describe(runs.Count, total, rate, world);
-                        task.Increment(1);
-                    }
-                }
+                        tasks.Add(new RunTask(world, run, options.Seed, options.EffectivePlayer, options.FrameLimit));
+                var results = new RunResult?[total];
+                int done = 0;
+                Workers.PlayRuns(tasks, options.Jobs, (i, result) =>
+                {
+                    results[i] = result;
+                    done++;
+                    double rate = done / Math.Max(clock.Elapsed.TotalSeconds, 1e-6);
+                    task.Description = Describe(done, total, rate, result.World);
+                    task.Increment(1);
+                }, diagnostics.Add);
+                // in world and run order, whichever worker finished first
+                runs.AddRange(results.Select(r => r!));
             });
 
         string csv = Path.Combine(outDir, RunsCsv.FileName);
@@ -54,8 +48,7 @@ public static class SimulateCommand
         DifficultyChart.Save(png, summary, options);
 
         WriteSummary(console, summary, options, clock.Elapsed);
-        // shown once the progress line is done with the terminal; the same line from every run is shown once
-        foreach (var line in diagnostics.Distinct().Take(MaxDiagnosticsShown)) Console.Error.WriteLine(line);
+        ToolConsole.ShowDiagnostics(diagnostics);
         console.MarkupLineInterpolated($"wrote [link]{csv}[/]");
         console.MarkupLineInterpolated($"wrote [link]{png}[/]");
         return 0;
@@ -69,7 +62,8 @@ public static class SimulateCommand
         var table = new Table()
             .Border(TableBorder.Rounded)
             .Title(string.Create(CultureInfo.InvariantCulture,
-                $"[bold]{summary.Runs.Count} runs[/], strategy {SimulateOptions.NameOf(options.Strategy)}, seed {options.Seed}, {elapsed.TotalSeconds:0.0} s"));
+                $"[bold]{summary.Runs.Count} runs[/], strategy {SimulateOptions.NameOf(options.Strategy)}, {options.Player.TapRate:0.##} taps/s, "
+                + $"{PlayerModel.NameOf(options.Player.Pick)} card, ads {(options.Player.Ads ? "on" : "off")}, seed {options.Seed}, {elapsed.TotalSeconds:0.0} s"));
         table.AddColumn("World");
         table.AddColumn(new TableColumn("Cleared").RightAligned());
         table.AddColumn(new TableColumn("Lost").RightAligned());

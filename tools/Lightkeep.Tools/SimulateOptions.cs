@@ -28,4 +28,12 @@ public sealed record SimulateOptions(int Worlds, int Runs, int Seed, AutoPlayStr
     public const long DefaultFrameLimit = 120_000;
 
     public long FrameLimit { get; init; } = DefaultFrameLimit;
+
+    /// <summary>The person the built-in player plays as; its strategy is <see cref="Strategy"/>.</summary>
+    public PlayerModel Player { get; init; } = PlayerModel.Default;
+
+    /// <summary>Worker processes the runs are shared among; 1 plays them in this process.</summary>
+    public int Jobs { get; init; } = 1;
+
+    public PlayerModel EffectivePlayer => Player with { Strategy = Strategy };
 }

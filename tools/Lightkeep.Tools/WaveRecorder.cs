@@ -15,7 +15,6 @@ namespace Lightkeep.Simulation;
 /// </summary>
 public sealed class WaveRecorder : IDisposable
 {
-    private const string TowerTag = "Tower";
 
     private readonly GameEngine _engine;
     private readonly int _world;
@@ -28,7 +27,6 @@ public sealed class WaveRecorder : IDisposable
     private int _wave;
     private bool _waveOpen;
     private float _waveStartClock;
-    private int _enemyHealth;
     private int _kills;
     private long _damage;
     private int _created;
@@ -78,7 +76,6 @@ public sealed class WaveRecorder : IDisposable
     private void HandleLevelStarted()
     {
         if (Outcome != null) return;
-        _enemyHealth = LevelController.EnemyHealth;
         // the first wave is loaded twice as play begins; the second load is the same wave, not a new one
         if (_waveOpen && _wave == LevelController.Level) return;
         _wave = LevelController.Level;
@@ -113,7 +110,8 @@ public sealed class WaveRecorder : IDisposable
     {
         if (!_waveOpen) return;
         _created++;
-        _healthTotal += _enemyHealth;
+        // the second template's enemies are tougher than the wave's main health
+        _healthTotal += EnemyFactoryController.LastCreatedHealth;
     }
 
     private void HandleEnemyDead(Vector2 position)
@@ -137,7 +135,7 @@ public sealed class WaveRecorder : IDisposable
 
     private (string Towers, int Count, float Dps) SurveyTowers()
     {
-        _engine.FindGameObjectsWithTag(TowerTag, _scratch);
+        _engine.FindGameObjectsWithTag(Tags.Tower, _scratch);
         var byLevel = new SortedDictionary<int, int>();
         float dps = 0;
         float reload = TowerShoot.GetRechargeSpeed();

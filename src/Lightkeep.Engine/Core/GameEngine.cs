@@ -114,14 +114,17 @@ public sealed class GameEngine
     /// <summary>Copies a template at a position, unrotated; Awake and OnEnable run once the copy is complete.</summary>
     public GameObject Instantiate(Template template, Vector3 position, Transform? parent = null)
     {
-        GameObject root = null!;
-        Build(() =>
+        ArgumentNullException.ThrowIfNull(template);
+        // the same batch as Build, without a closure for every copy made
+        Lifecycle.BeginBuild();
+        try
         {
-            root = CreateObject(template.Name, parent);
+            var root = CreateObject(template.Name, parent);
             root.Transform.Position = position;
             template.Build(root);
-        });
-        return root;
+            return root;
+        }
+        finally { Lifecycle.EndBuild(); }
     }
 
     /// <summary>Destroys the object (and its children) at the end of this frame.</summary>
@@ -136,8 +139,10 @@ public sealed class GameEngine
     public void Destroy(GameObject go, float delay)
     {
         if (delay <= 0) { Destroy(go); return; }
-        Timers.After(go, delay, () => Destroy(go));
+        Timers.After(go, delay, _destroyLater ??= Destroy);
     }
+
+    private Action<GameObject>? _destroyLater;
 
     /// <summary>Destroys the object now: it leaves every loop at once.</summary>
     public void DestroyImmediate(GameObject go)
@@ -289,7 +294,7 @@ public sealed class GameEngine
         if (_pendingScene is int next) LoadSceneNow(next);
         Lifecycle.Compact();
         Sound.Update();
-        Store.Flush();
+        Store.SaveSoon();
     }
 
     private void ProcessPendingDestroys()
@@ -328,13 +333,64 @@ public sealed class GameEngine
                 _drawOrder.Add(d);
             }
             _drawOrder.Sort(CompareDrawables);
-            foreach (var d in _drawOrder)
+            int still = 0;
+            if (KeepStillPictures && renderer is IStillPictureRenderer pictures)
             {
+                while (still < _drawOrder.Count && _drawOrder[still].IsStill) still++;
+                if (still > 0)
+                {
+                    _stillCount = still;
+                    _stillCamera = cam;
+                    pictures.DrawStill(StillSignature(cam, still), _drawStillRun ??= DrawStillRun);
+                    _stillCamera = null;
+                }
+            }
+            for (int i = still; i < _drawOrder.Count; i++)
+            {
+                var d = _drawOrder[i];
                 var ctx = new DrawContext(renderer, cam, d.Transform, d.Tint, Time.TotalTime);
                 d.Draw(ctx);
             }
         }
         Ui.Draw(renderer, Time.UnscaledTotalTime);
+    }
+
+    /// <summary>
+    /// Lets a renderer keep the still drawables at the bottom of the draw order (the field's ground) as one
+    /// picture; off, every drawable is drawn primitive by primitive each frame (for comparing the two).
+    /// </summary>
+    public bool KeepStillPictures { get; set; } = true;
+
+    private int _stillCount;
+    private Camera? _stillCamera;
+    private Action<IRenderer>? _drawStillRun;
+
+    private void DrawStillRun(IRenderer renderer)
+    {
+        for (int i = 0; i < _stillCount; i++)
+        {
+            var d = _drawOrder[i];
+            d.Draw(new DrawContext(renderer, _stillCamera!, d.Transform, d.Tint, Time.TotalTime));
+        }
+    }
+
+    /// <summary>Everything a still run's picture depends on: which drawables, where, how tinted, and the camera.</summary>
+    private int StillSignature(Camera cam, int count)
+    {
+        var hash = new HashCode();
+        hash.Add(cam.Transform.Position);
+        hash.Add(cam.OrthographicSize);
+        for (int i = 0; i < count; i++)
+        {
+            var d = _drawOrder[i];
+            hash.Add(d.Serial);
+            hash.Add(d.Transform.Position);
+            hash.Add(d.Transform.LossyScale);
+            hash.Add(d.Transform.Rotation);
+            hash.Add(d.Tint);
+            hash.Add(d.StillVersion);
+        }
+        return hash.ToHashCode();
     }
 
     private static int CompareDrawables(Drawable a, Drawable b)

@@ -3,17 +3,20 @@ namespace Lightkeep.Engine;
 /// <summary>A scheduled action. It belongs to an object: if the object is destroyed first, it never runs.</summary>
 public sealed class ScheduledAction
 {
-    internal ScheduledAction(GameObject? owner, float delay, Action action, bool unscaled)
+    internal ScheduledAction(GameObject? owner, float delay, Action? action, Action<GameObject>? ownerAction, bool unscaled)
     {
         Owner = owner;
         Remaining = delay;
         Action = action;
+        OwnerAction = ownerAction;
         Unscaled = unscaled;
     }
 
     public GameObject? Owner { get; }
     public float Remaining { get; internal set; }
-    internal Action Action { get; }
+    internal Action? Action { get; }
+    /// <summary>Run with the owner instead of <see cref="Action"/>: one shared delegate serves every owner.</summary>
+    internal Action<GameObject>? OwnerAction { get; }
     public bool Unscaled { get; }
     public bool IsCancelled { get; private set; }
     public bool HasRun { get; internal set; }
@@ -36,7 +39,18 @@ public sealed class TimerQueue
 
     public ScheduledAction After(GameObject? owner, float delay, Action action, bool unscaled = false)
     {
-        var item = new ScheduledAction(owner, Math.Max(0, delay), action, unscaled);
+        ArgumentNullException.ThrowIfNull(action);
+        var item = new ScheduledAction(owner, Math.Max(0, delay), action, null, unscaled);
+        _items.Add(item);
+        return item;
+    }
+
+    /// <summary>Runs <paramref name="action"/> with its owner: a delegate made once can serve every owner, with no closure per call.</summary>
+    public ScheduledAction After(GameObject owner, float delay, Action<GameObject> action, bool unscaled = false)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        ArgumentNullException.ThrowIfNull(action);
+        var item = new ScheduledAction(owner, Math.Max(0, delay), null, action, unscaled);
         _items.Add(item);
         return item;
     }
@@ -56,7 +70,8 @@ public sealed class TimerQueue
         {
             if (item.IsCancelled || (item.Owner != null && item.Owner.IsDestroyed)) continue;
             item.HasRun = true;
-            item.Action();
+            if (item.OwnerAction != null) item.OwnerAction(item.Owner!);
+            else item.Action!();
         }
     }
 

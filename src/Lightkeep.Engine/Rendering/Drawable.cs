@@ -28,7 +28,27 @@ public abstract class Drawable : Component
     }
     protected internal override void OnDetached() => Engine.Drawables.Remove(this);
 
+    /// <summary>
+    /// True while this drawable paints the very same picture every frame as long as its place, tint and
+    /// <see cref="StillVersion"/> stay the same (nothing animated by time). A run of such drawables at the bottom
+    /// of the draw order may be kept by the renderer as one picture and not redrawn primitive by primitive.
+    /// </summary>
+    public virtual bool IsStill => false;
+
+    /// <summary>Changes whenever a still drawable's look changes for a reason other than its place or tint.</summary>
+    public virtual int StillVersion => 0;
+
     public abstract void Draw(in DrawContext ctx);
+}
+
+/// <summary>A renderer that can keep a picture of drawing that stays the same from frame to frame.</summary>
+public interface IStillPictureRenderer
+{
+    /// <summary>
+    /// Shows what <paramref name="draw"/> draws: from a picture made the first time, and made again whenever
+    /// <paramref name="signature"/> or the size of the output changes (so it stays sharp at any window size).
+    /// </summary>
+    void DrawStill(int signature, Action<IRenderer> draw);
 }
 
 /// <summary>Maps a drawable's local space (world units, y up) onto the virtual screen.</summary>
@@ -196,25 +216,67 @@ public sealed class TextRenderer : Drawable
 }
 
 /// <summary>
+/// Named states of a frame animation, each a duration and a loop flag. One table can serve every animator made
+/// from the same template, so creating an object does not build its own.
+/// </summary>
+public sealed class SpriteAnimationStates
+{
+    internal readonly Dictionary<string, (float Duration, bool Loop)> States = new(StringComparer.Ordinal);
+
+    public SpriteAnimationStates() { }
+
+    internal SpriteAnimationStates(SpriteAnimationStates copy)
+    {
+        foreach (var (name, state) in copy.States) States[name] = state;
+    }
+
+    public SpriteAnimationStates Add(string name, float duration, bool loop)
+    {
+        States[name] = (duration, loop);
+        return this;
+    }
+}
+
+/// <summary>
 /// Plays named states of a frame animation. A state is a duration and a loop flag; drawables read
 /// <see cref="State"/> and <see cref="StateTime"/> to pose themselves.
 /// </summary>
 public sealed class SpriteAnimator : Behaviour
 {
-    private readonly Dictionary<string, (float Duration, bool Loop)> _states = new(StringComparer.Ordinal);
+    private static readonly SpriteAnimationStates NoStates = new();
+    private SpriteAnimationStates _states = NoStates;
+    /// <summary>Whether <see cref="_states"/> is this animator's own table, free to change.</summary>
+    private bool _ownsStates;
 
     public string State { get; private set; } = "";
     public float StateTime { get; private set; }
-    public IReadOnlyCollection<string> StateNames => _states.Keys;
+    public IReadOnlyCollection<string> StateNames => _states.States.Keys;
     public int PlayCount { get; private set; }
 
-    public void AddState(string name, float duration, bool loop) => _states[name] = (duration, loop);
-    public bool HasState(string name) => _states.ContainsKey(name);
+    /// <summary>Plays from a shared table; adding a state afterwards gives this animator a copy of its own first.</summary>
+    public void UseStates(SpriteAnimationStates states)
+    {
+        ArgumentNullException.ThrowIfNull(states);
+        _states = states;
+        _ownsStates = false;
+    }
+
+    public void AddState(string name, float duration, bool loop)
+    {
+        if (!_ownsStates)
+        {
+            _states = new SpriteAnimationStates(_states);
+            _ownsStates = true;
+        }
+        _states.Add(name, duration, loop);
+    }
+
+    public bool HasState(string name) => _states.States.ContainsKey(name);
 
     /// <summary>Plays the named state from its beginning; an unknown name is ignored.</summary>
     public void Play(string name)
     {
-        if (!_states.ContainsKey(name)) return;
+        if (!_states.States.ContainsKey(name)) return;
         State = name;
         StateTime = 0;
         PlayCount++;
@@ -225,7 +287,7 @@ public sealed class SpriteAnimator : Behaviour
     {
         get
         {
-            if (!_states.TryGetValue(State, out var s) || s.Duration <= 0) return 0;
+            if (!_states.States.TryGetValue(State, out var s) || s.Duration <= 0) return 0;
             return s.Loop ? StateTime % s.Duration / s.Duration : Math.Min(1, StateTime / s.Duration);
         }
     }

@@ -30,6 +30,15 @@ public interface IKeyValueStore
     /// <summary>Removes every key.</summary>
     void DeleteAll();
 
-    /// <summary>Persists pending changes. Called once at the end of every frame, so it must be cheap when nothing changed.</summary>
+    /// <summary>
+    /// Lets ordinary changes reach the disk in their own time. Called once at the end of every frame, so it must
+    /// cost next to nothing: a file store writes at most once a second, away from the game loop.
+    /// </summary>
+    void SaveSoon();
+
+    /// <summary>
+    /// Saves every change made so far and returns once it is durable. For the moments that must never be lost:
+    /// a purchase, a claimed reward, the end of a run, leaving the game.
+    /// </summary>
     void Flush();
 }

@@ -1,31 +1,77 @@
+using System.Globalization;
+
 namespace Lightkeep.Engine.Storage;
 
 /// <summary>
-/// Saved progress kept as <c>prefs.json</c> in a folder. Changes live in memory until <see cref="Flush"/>,
-/// which the engine calls at the end of every frame and which does nothing unless a value changed.
+/// Saved progress kept as <c>prefs.json</c> in a folder. Changes live in memory; <see cref="SaveSoon"/>, which the
+/// engine calls at the end of every frame, hands them to a background write at most once a second, and
+/// <see cref="Flush"/> writes them before it returns.
 /// </summary>
 /// <remarks>
-/// Every write replaces the file atomically (see <see cref="AtomicFile"/>), so a crash or a killed process
-/// leaves either the previous save or the new one. Nothing here throws because of the file system: a file
-/// that cannot be understood is set aside and the store starts empty; a write that fails is reported once and
-/// retried on the next flush, with the values kept in memory meanwhile.
+/// <para>
+/// Every write replaces the file atomically (see <see cref="AtomicFile"/>), so a crash or a killed process leaves
+/// either an earlier save or a later one, never a mix. The values are copied on the calling thread, so a write
+/// holds exactly what the store held at that moment; writes happen one at a time and in order, and a background
+/// write is never allowed to land after a newer one. A crash loses at most the ordinary changes of the last
+/// <see cref="WriteInterval"/>; what the game flushes is never lost once the call returns.
+/// </para>
+/// <para>
+/// Nothing here throws because of the file system. A file that cannot be understood is set aside and the store
+/// starts empty; a file that parses keeps every entry its <see cref="SaveSchema"/> allows and sets a copy of
+/// the original aside when it had to drop one. A write that fails is reported once per run of failures and the
+/// values stay in memory; background writes then wait 1 s, 2 s, 4 s … up to 30 s between attempts, while a
+/// <see cref="Flush"/> always tries once at once.
+/// </para>
 /// </remarks>
 public sealed class JsonFileStore : IKeyValueStore, IDisposable
 {
     public const string FileName = "prefs.json";
 
+    /// <summary>
+    /// The largest prefs.json that is read. A real save is a few kilobytes; one with a best-wave entry for each
+    /// of 20,000 worlds is still well under this.
+    /// </summary>
+    public const int MaxFileBytes = 1 << 20;
+
+    /// <summary>Ordinary changes reach the disk at most this often.</summary>
+    public static readonly TimeSpan WriteInterval = TimeSpan.FromSeconds(1);
+
+    /// <summary>After a failed write, background writes wait this long, doubling per failure up to <see cref="LongestBackoff"/>.</summary>
+    public static readonly TimeSpan FirstBackoff = TimeSpan.FromSeconds(1);
+
+    public static readonly TimeSpan LongestBackoff = TimeSpan.FromSeconds(30);
+
+    private const int MostProblemsNamed = 6;
+
     private readonly MemoryKeyValueStore _values = new();
     private readonly Action<string> _diagnostic;
-    private bool _dirty;
-    private bool _writeFailing;
+    private readonly TimeProvider _clock;
+    private readonly SaveSchema? _schema;
+
+    // Owned by the calling (game) thread.
+    private long _changes;
+    private Task? _inFlight;
+    private long _lastWriteStarted = long.MinValue;
+
+    // Shared with the background writer; read and written under _state.
+    private readonly Lock _state = new();
+    private long _saved;
+    private int _failuresInARow;
+    private long _retryAfter = long.MinValue;
+    private int _writeCount;
+    private int _failedWriteCount;
 
     /// <param name="folder">Where <c>prefs.json</c> lives; see <see cref="DataFolder.Resolve"/>.</param>
     /// <param name="diagnostic">Receives one line per problem with the file; standard error when null.</param>
-    public JsonFileStore(string folder, Action<string>? diagnostic = null)
+    /// <param name="schema">What each key may hold; without one every entry that reads as a number is kept.</param>
+    /// <param name="clock">The time that paces writes; the system's when null.</param>
+    public JsonFileStore(string folder, Action<string>? diagnostic = null, SaveSchema? schema = null, TimeProvider? clock = null)
     {
         ArgumentNullException.ThrowIfNull(folder);
         FilePath = Path.Combine(folder, FileName);
         _diagnostic = diagnostic ?? StorageDiagnostics.Default;
+        _schema = schema;
+        _clock = clock ?? TimeProvider.System;
         Load();
     }
 
@@ -34,7 +80,31 @@ public sealed class JsonFileStore : IKeyValueStore, IDisposable
     public IReadOnlyCollection<string> Keys => _values.Keys;
 
     /// <summary>How many times the file has been written; lets tests see that clean flushes do nothing.</summary>
-    internal int WriteCount { get; private set; }
+    internal int WriteCount
+    {
+        get
+        {
+            lock (_state)
+            {
+                return _writeCount;
+            }
+        }
+    }
+
+    /// <summary>How many writes have failed; lets tests see the back-off.</summary>
+    internal int FailedWriteCount
+    {
+        get
+        {
+            lock (_state)
+            {
+                return _failedWriteCount;
+            }
+        }
+    }
+
+    /// <summary>Whether a background write has been started and not finished yet.</summary>
+    internal bool IsWriting => _inFlight is { IsCompleted: false };
 
     public bool HasKey(string key) => _values.HasKey(key);
 
@@ -49,91 +119,181 @@ public sealed class JsonFileStore : IKeyValueStore, IDisposable
     public void DeleteAll()
     {
         _values.DeleteAll();
-        _dirty = true;
+        _changes++;
     }
 
-    public void Flush()
+    public void SaveSoon()
     {
-        if (!_dirty)
+        if (_inFlight != null)
+        {
+            if (!_inFlight.IsCompleted)
+            {
+                return;
+            }
+
+            _inFlight = null;
+        }
+
+        long now = _clock.GetTimestamp();
+        lock (_state)
+        {
+            if (_changes == _saved || now < _retryAfter)
+            {
+                return;
+            }
+        }
+
+        if (_lastWriteStarted != long.MinValue && _clock.GetElapsedTime(_lastWriteStarted, now) < WriteInterval)
         {
             return;
         }
 
-        byte[] bytes = PrefsJsonFormat.Write(_values.Entries);
+        _lastWriteStarted = now;
+        KeyValuePair<string, StoredValue>[] snapshot = [.. _values.Entries];
+        long generation = _changes;
+        _inFlight = Task.Run(() => Write(snapshot, generation));
+    }
+
+    public void Flush()
+    {
+        // Waiting first keeps writes in order: the older background write lands before this one, never after.
+        WaitForBackgroundWrite();
+        lock (_state)
+        {
+            if (_changes == _saved)
+            {
+                return;
+            }
+        }
+
+        _lastWriteStarted = _clock.GetTimestamp();
+        Write([.. _values.Entries], _changes);
+    }
+
+    public void Dispose() => Flush();
+
+    /// <summary>Blocks until a background write that is under way has finished (tests, and before a flush).</summary>
+    internal void WaitForBackgroundWrite()
+    {
+        _inFlight?.Wait();
+        _inFlight = null;
+    }
+
+    private void MarkDirtyIf(bool changed)
+    {
+        if (changed)
+        {
+            _changes++;
+        }
+    }
+
+    private void Write(KeyValuePair<string, StoredValue>[] snapshot, long generation)
+    {
+        byte[] bytes = PrefsJsonFormat.Write(snapshot);
         try
         {
             AtomicFile.Write(FilePath, bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // A full disk would otherwise fill the log at the frame rate: report once per run of failures.
-            if (!_writeFailing)
+            bool first;
+            TimeSpan wait;
+            lock (_state)
             {
-                _writeFailing = true;
+                first = _failuresInARow == 0;
+                _failuresInARow++;
+                _failedWriteCount++;
+                wait = BackoffAfter(_failuresInARow);
+                _retryAfter = _clock.GetTimestamp() + (long)(wait.TotalSeconds * _clock.TimestampFrequency);
+            }
+
+            // A full disk would otherwise fill the log: one line per run of failures.
+            if (first)
+            {
                 StorageDiagnostics.Report(_diagnostic,
-                    $"could not save progress to {FilePath} ({e.Message}); keeping it in memory and retrying");
+                    $"could not save progress to {FilePath} ({e.Message}); keeping it in memory and trying again, " +
+                    $"at first after {FirstBackoff.TotalSeconds:0} s and at most every {LongestBackoff.TotalSeconds:0} s");
             }
 
             return;
         }
 
-        _dirty = false;
-        _writeFailing = false;
-        WriteCount++;
+        lock (_state)
+        {
+            _saved = Math.Max(_saved, generation);
+            _failuresInARow = 0;
+            _retryAfter = long.MinValue;
+            _writeCount++;
+        }
     }
 
-    public void Dispose() => Flush();
-
-    private void MarkDirtyIf(bool changed) => _dirty |= changed;
+    internal static TimeSpan BackoffAfter(int failuresInARow)
+    {
+        double seconds = FirstBackoff.TotalSeconds * Math.Pow(2, Math.Min(failuresInARow - 1, 16));
+        return TimeSpan.FromSeconds(Math.Min(seconds, LongestBackoff.TotalSeconds));
+    }
 
     private void Load()
     {
         // A temp file means a write was cut short before its rename; prefs.json still holds the last good save.
         AtomicFile.DiscardTemp(FilePath);
 
-        byte[] bytes;
-        try
+        switch (BoundedFile.TryRead(FilePath, MaxFileBytes, out byte[] bytes, out string readProblem))
         {
-            if (!File.Exists(FilePath))
-            {
+            case BoundedReadResult.Missing:
                 return;
-            }
-
-            bytes = File.ReadAllBytes(FilePath);
+            case BoundedReadResult.Refused:
+                SetAsideDamaged(readProblem, kept: []);
+                return;
+            case BoundedReadResult.Failed:
+                SetAsideDamaged("could not be read: " + readProblem, kept: []);
+                return;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+
+        if (!PrefsJsonFormat.TryRead(bytes, out Dictionary<string, StoredValue> values, out List<KeyProblem> unreadable, out string problem))
         {
-            SetAsideDamaged("could not be read: " + e.Message);
+            SetAsideDamaged(problem, kept: []);
             return;
         }
 
-        if (!PrefsJsonFormat.TryRead(bytes, out Dictionary<string, StoredValue> values, out string problem))
-        {
-            SetAsideDamaged(problem);
-            return;
-        }
-
+        List<KeyProblem> dropped = _schema?.Apply(values, unreadable) ?? unreadable;
         foreach ((string key, StoredValue value) in values)
         {
             _values.Set(key, value);
         }
+
+        if (dropped.Count > 0)
+        {
+            SetAsideDamaged(Describe(dropped), kept: values);
+        }
     }
 
-    private void SetAsideDamaged(string problem)
+    private static string Describe(List<KeyProblem> dropped)
+    {
+        IEnumerable<string> named = dropped.Take(MostProblemsNamed).Select(d => $"\"{d.Key}\" {d.Problem}");
+        string more = dropped.Count > MostProblemsNamed
+            ? $" and {(dropped.Count - MostProblemsNamed).ToString(CultureInfo.InvariantCulture)} more"
+            : "";
+        return $"dropped {dropped.Count.ToString(CultureInfo.InvariantCulture)} bad entr{(dropped.Count == 1 ? "y" : "ies")}: " +
+            string.Join("; ", named) + more;
+    }
+
+    private void SetAsideDamaged(string problem, Dictionary<string, StoredValue> kept)
     {
         string outcome;
+        string start = kept.Count == 0 ? "started from defaults" : $"kept the other {kept.Count.ToString(CultureInfo.InvariantCulture)}";
         try
         {
             string backup = DamagedFileBackup.MoveAside(FilePath, DateTime.Now);
-            outcome = $"kept it as {Path.GetFileName(backup)} and started from defaults";
+            outcome = $"kept the file as {Path.GetFileName(backup)} and {start}";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            outcome = $"could not move it aside ({e.Message}) and started from defaults";
+            outcome = $"could not move it aside ({e.Message}) and {start}";
         }
 
         // Write a good file straight away so the next start does not trip over the same damage.
-        _dirty = true;
+        _changes++;
         StorageDiagnostics.Report(_diagnostic,
             $"{FileName} in {Path.GetDirectoryName(FilePath)} was damaged ({problem}); {outcome}");
     }

@@ -38,6 +38,11 @@ public sealed class MemoryKeyValueStore : IKeyValueStore
     public void DeleteAll() => _values.Clear();
 
     /// <summary>Nothing to persist.</summary>
+    public void SaveSoon()
+    {
+    }
+
+    /// <summary>Nothing to persist.</summary>
     public void Flush()
     {
     }

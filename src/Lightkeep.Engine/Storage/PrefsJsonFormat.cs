@@ -14,6 +14,9 @@ namespace Lightkeep.Engine.Storage;
 /// point or an exponent so a hand editor can tell them from ints. JSON has no NaN or infinities, so those are
 /// written as the strings <c>"NaN"</c>, <c>"Infinity"</c> and <c>"-Infinity"</c>.
 /// </remarks>
+/// <summary>An entry of a saved file that was left out, and why.</summary>
+public readonly record struct KeyProblem(string Key, string Problem);
+
 internal static class PrefsJsonFormat
 {
     public const string IntSection = "int";
@@ -74,10 +77,35 @@ internal static class PrefsJsonFormat
         return [.. buffer.WrittenSpan, (byte)'\n'];
     }
 
-    /// <param name="problem">When the bytes are not a valid prefs file, a short description of why.</param>
+    /// <summary>Reads a prefs file strictly: any entry that cannot be read makes the whole read fail.</summary>
     public static bool TryRead(ReadOnlyMemory<byte> bytes, out Dictionary<string, StoredValue> values, out string problem)
     {
+        if (!TryRead(bytes, out values, out List<KeyProblem> unreadable, out problem))
+        {
+            return false;
+        }
+
+        if (unreadable.Count == 0)
+        {
+            return true;
+        }
+
+        problem = $"\"{unreadable[0].Key}\" {unreadable[0].Problem}";
+        return false;
+    }
+
+    /// <summary>
+    /// Reads a prefs file. Only damage to the whole (not JSON, not an object at the top) makes it fail; an entry
+    /// that cannot be read — a wrong type, a key given twice, a name that is not valid text, an unknown section —
+    /// is left out of <paramref name="values"/> and listed in <paramref name="unreadable"/>, so one bad entry
+    /// never costs the rest.
+    /// </summary>
+    /// <param name="problem">When the whole file is damaged, a short description of why.</param>
+    public static bool TryRead(ReadOnlyMemory<byte> bytes, out Dictionary<string, StoredValue> values,
+        out List<KeyProblem> unreadable, out string problem)
+    {
         values = new Dictionary<string, StoredValue>(StringComparer.Ordinal);
+        unreadable = [];
         if (bytes.Span.StartsWith(Utf8Bom))
         {
             bytes = bytes[Utf8Bom.Length..];
@@ -96,8 +124,59 @@ internal static class PrefsJsonFormat
 
         using (document)
         {
-            return TryReadRoot(document.RootElement, values, out problem);
+            JsonElement root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                problem = $"the top level is {Describe(root.ValueKind)}, not an object";
+                return false;
+            }
+
+            var seenSections = new HashSet<string>(StringComparer.Ordinal);
+            var seenKeys = new HashSet<string>(StringComparer.Ordinal);
+            var repeated = new HashSet<string>(StringComparer.Ordinal);
+            int index = 0;
+            foreach (JsonProperty section in root.EnumerateObject())
+            {
+                index++;
+                if (!TryName(section, out string name))
+                {
+                    unreadable.Add(new KeyProblem($"section {index}", "its name is not valid text"));
+                    continue;
+                }
+
+                bool isFloat = name == FloatSection;
+                if (name != IntSection && !isFloat)
+                {
+                    unreadable.Add(new KeyProblem(name, "is not a section of a prefs file"));
+                    continue;
+                }
+
+                if (!seenSections.Add(name))
+                {
+                    unreadable.Add(new KeyProblem(name, "the section appears twice; its second copy was left out"));
+                    continue;
+                }
+
+                if (section.Value.ValueKind != JsonValueKind.Object)
+                {
+                    unreadable.Add(new KeyProblem(name, $"the section is {Describe(section.Value.ValueKind)}, not an object"));
+                    continue;
+                }
+
+                ReadSection(section.Value, name, isFloat, values, seenKeys, repeated, unreadable);
+            }
+
+            // A key listed twice, or in both sections, has no single meaning; guessing could resurrect a stale value.
+            unreadable.RemoveAll(p => repeated.Contains(p.Key));
+            foreach (string key in repeated)
+            {
+                values.Remove(key);
+                unreadable.Add(new KeyProblem(key, "appears more than once"));
+            }
         }
+
+        problem = string.Empty;
+        return true;
     }
 
     internal static string FormatFloat(float value)
@@ -127,75 +206,48 @@ internal static class PrefsJsonFormat
         }
     }
 
-    private static bool TryReadRoot(JsonElement root, Dictionary<string, StoredValue> values, out string problem)
+    private static void ReadSection(JsonElement section, string sectionName, bool isFloat,
+        Dictionary<string, StoredValue> values, HashSet<string> seen, HashSet<string> repeated, List<KeyProblem> unreadable)
     {
-        if (root.ValueKind != JsonValueKind.Object)
+        int index = 0;
+        foreach (JsonProperty entry in section.EnumerateObject())
         {
-            problem = $"the top level is {Describe(root.ValueKind)}, not an object";
-            return false;
+            index++;
+            if (!TryName(entry, out string key))
+            {
+                unreadable.Add(new KeyProblem($"entry {index} of section \"{sectionName}\"", "its name is not valid text"));
+                continue;
+            }
+
+            if (!seen.Add(key))
+            {
+                repeated.Add(key);
+                continue;
+            }
+
+            if (isFloat ? !TryReadFloat(entry.Value, out StoredValue value) : !TryReadInt(entry.Value, out value))
+            {
+                unreadable.Add(new KeyProblem(key, $"is not {(isFloat ? "a number" : "a 32-bit whole number")} (in section \"{sectionName}\")"));
+                continue;
+            }
+
+            values.Add(key, value);
         }
-
-        var seenSections = new HashSet<string>(StringComparer.Ordinal);
-        foreach (JsonProperty section in root.EnumerateObject())
-        {
-            bool isFloat;
-            if (section.NameEquals(IntSection))
-            {
-                isFloat = false;
-            }
-            else if (section.NameEquals(FloatSection))
-            {
-                isFloat = true;
-            }
-            else
-            {
-                problem = $"unexpected section \"{section.Name}\"";
-                return false;
-            }
-
-            if (!seenSections.Add(section.Name))
-            {
-                problem = $"section \"{section.Name}\" appears twice";
-                return false;
-            }
-
-            if (!TryReadSection(section, isFloat, values, out problem))
-            {
-                return false;
-            }
-        }
-
-        problem = string.Empty;
-        return true;
     }
 
-    private static bool TryReadSection(JsonProperty section, bool isFloat, Dictionary<string, StoredValue> values, out string problem)
+    private static bool TryName(JsonProperty property, out string name)
     {
-        if (section.Value.ValueKind != JsonValueKind.Object)
+        try
         {
-            problem = $"section \"{section.Name}\" is {Describe(section.Value.ValueKind)}, not an object";
+            name = property.Name;
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            // Invalid UTF-8 or a lone surrogate escape: the parser keeps it, decoding it throws.
+            name = string.Empty;
             return false;
         }
-
-        foreach (JsonProperty entry in section.Value.EnumerateObject())
-        {
-            StoredValue value;
-            if (isFloat ? !TryReadFloat(entry.Value, out value) : !TryReadInt(entry.Value, out value))
-            {
-                problem = $"\"{entry.Name}\" in section \"{section.Name}\" is not {(isFloat ? "a number" : "a 32-bit integer")}";
-                return false;
-            }
-
-            // A key listed twice, or in both sections, has no single meaning; guessing could resurrect a stale value.
-            if (!values.TryAdd(entry.Name, value))
-            {
-                problem = $"key \"{entry.Name}\" appears more than once";
-                return false;
-            }
-        }
-
-        problem = string.Empty;
-        return true;
     }
 
     private static bool TryReadInt(JsonElement element, out StoredValue value)
@@ -216,29 +268,47 @@ internal static class PrefsJsonFormat
         bool ok = element.ValueKind switch
         {
             JsonValueKind.Number => float.TryParse(element.GetRawText(), NumberStyles.Float, CultureInfo.InvariantCulture, out number),
-            JsonValueKind.String => TryReadNamedFloat(element.GetString(), out number),
+            JsonValueKind.String => TryReadNamedFloat(element, out number),
             _ => Fail(out number),
         };
         value = ok ? StoredValue.FromFloat(number) : default;
         return ok;
     }
 
-    private static bool TryReadNamedFloat(string? name, out float number)
+    private static bool TryReadNamedFloat(JsonElement element, out float number)
     {
-        switch (name)
+        try
         {
-            case NaNName:
-                number = float.NaN;
-                return true;
-            case PositiveInfinityName:
-                number = float.PositiveInfinity;
-                return true;
-            case NegativeInfinityName:
-                number = float.NegativeInfinity;
-                return true;
-            default:
-                return Fail(out number);
+            return TryMatchNamedFloat(element, out number);
         }
+        catch (InvalidOperationException)
+        {
+            // An escape that is not valid text (a lone surrogate) throws even when only compared.
+            return Fail(out number);
+        }
+    }
+
+    private static bool TryMatchNamedFloat(JsonElement element, out float number)
+    {
+        if (element.ValueEquals(NaNName))
+        {
+            number = float.NaN;
+            return true;
+        }
+
+        if (element.ValueEquals(PositiveInfinityName))
+        {
+            number = float.PositiveInfinity;
+            return true;
+        }
+
+        if (element.ValueEquals(NegativeInfinityName))
+        {
+            number = float.NegativeInfinity;
+            return true;
+        }
+
+        return Fail(out number);
     }
 
     private static bool Fail(out float number)

@@ -7,6 +7,18 @@ public enum Ease { Default, Linear, InQuad, OutQuad, InOutQuad, OutCubic, InOutC
 public enum LoopType { Restart, Yoyo }
 
 /// <summary>Easing curves: each maps progress 0..1 to an eased 0..1 (OutBack and OutElastic overshoot).</summary>
+/// <summary>The kinds the built-in tweens carry, by which a caller completes or kills the tweens of one kind.</summary>
+public static class TweenKinds
+{
+    public const string Custom = "custom";
+    public const string Move = "move";
+    public const string Scale = "scale";
+    public const string Punch = "punch";
+    public const string Color = "color";
+    public const string Value = "value";
+    public const string Rotate = "rotate";
+}
+
 public static class Easing
 {
     public static float Evaluate(Ease ease, float t)
@@ -156,10 +168,16 @@ public sealed class TweenRunner
 
     public int Count => _tweens.Count;
 
+    /// <summary>
+    /// The player's reduced-motion choice: punches swing by nothing, while keeping their duration and
+    /// completion, so everything waiting on them happens at the same moment as with full motion.
+    /// </summary>
+    public bool ReducedMotion { get; set; }
+
     /// <summary>The tweens held, running or just ended (for diagnostics).</summary>
     internal IReadOnlyList<Tween> Running => _tweens;
 
-    public Tween Add(GameObject target, float duration, Action<float> apply, string kind = "custom", bool ownEasing = false)
+    public Tween Add(GameObject target, float duration, Action<float> apply, string kind = TweenKinds.Custom, bool ownEasing = false)
     {
         var t = new Tween(this, target, duration, apply, kind, ownEasing);
         _tweens.Add(t);
@@ -216,14 +234,14 @@ public static class TweenExtensions
     {
         var from = transform.Position;
         return Runner(transform.GameObject).Add(transform.GameObject, duration,
-            t => transform.Position = Vector3.Lerp(from, to, t), "move");
+            t => transform.Position = Vector3.Lerp(from, to, t), TweenKinds.Move);
     }
 
     public static Tween MoveLocalTo(this Transform transform, Vector3 to, float duration)
     {
         var from = transform.LocalPosition;
         return Runner(transform.GameObject).Add(transform.GameObject, duration,
-            t => transform.LocalPosition = Vector3.Lerp(from, to, t), "move");
+            t => transform.LocalPosition = Vector3.Lerp(from, to, t), TweenKinds.Move);
     }
 
     public static Tween ScaleTo(this Transform transform, float to, float duration) =>
@@ -233,28 +251,28 @@ public static class TweenExtensions
     {
         var from = transform.LocalScale;
         return Runner(transform.GameObject).Add(transform.GameObject, duration,
-            t => transform.LocalScale = Vector3.Lerp(from, to, t), "scale");
+            t => transform.LocalScale = Vector3.Lerp(from, to, t), TweenKinds.Scale);
     }
 
     public static Tween ScaleXTo(this Transform transform, float to, float duration)
     {
         float from = transform.LocalScale.X;
         return Runner(transform.GameObject).Add(transform.GameObject, duration,
-            t => transform.LocalScale = transform.LocalScale with { X = from + (to - from) * t }, "scale");
+            t => transform.LocalScale = transform.LocalScale with { X = from + (to - from) * t }, TweenKinds.Scale);
     }
 
     public static Tween ScaleYTo(this Transform transform, float to, float duration)
     {
         float from = transform.LocalScale.Y;
         return Runner(transform.GameObject).Add(transform.GameObject, duration,
-            t => transform.LocalScale = transform.LocalScale with { Y = from + (to - from) * t }, "scale");
+            t => transform.LocalScale = transform.LocalScale with { Y = from + (to - from) * t }, TweenKinds.Scale);
     }
 
     public static Tween RotateTo(this Transform transform, float degrees, float duration)
     {
         float from = transform.LocalRotation;
         return Runner(transform.GameObject).Add(transform.GameObject, duration,
-            t => transform.LocalRotation = from + (degrees - from) * t, "rotate");
+            t => transform.LocalRotation = from + (degrees - from) * t, TweenKinds.Rotate);
     }
 
     /// <summary>
@@ -267,28 +285,29 @@ public static class TweenExtensions
         var start = transform.LocalScale;
         float cycles = Math.Max(1, vibrato * Math.Max(duration, 0.01f));
         elasticity = Math.Clamp(elasticity, 0f, 1f);
-        return Runner(transform.GameObject).Add(transform.GameObject, duration, t =>
+        var runner = Runner(transform.GameObject);
+        return runner.Add(transform.GameObject, duration, t =>
         {
-            if (t >= 1) { transform.LocalScale = start; return; }
+            if (t >= 1 || runner.ReducedMotion) { transform.LocalScale = start; return; }
             float wave = MathF.Sin(t * cycles * MathF.PI);
             if (wave < 0) wave *= elasticity;
             transform.LocalScale = start + punch * (wave * (1 - t));
-        }, "punch", ownEasing: true);
+        }, TweenKinds.Punch, ownEasing: true);
     }
 
     public static Tween ColorTo(GameObject target, Func<Color> get, Action<Color> set, Color to, float duration)
     {
         var from = get();
-        return Runner(target).Add(target, duration, t => set(Color.Lerp(from, to, t)), "color");
+        return Runner(target).Add(target, duration, t => set(Color.Lerp(from, to, t)), TweenKinds.Color);
     }
 
     public static Tween FadeTo(GameObject target, Func<Color> get, Action<Color> set, float alpha, float duration)
     {
         var from = get();
         var to = from.WithAlpha(alpha);
-        return Runner(target).Add(target, duration, t => set(Color.Lerp(from, to, t)), "color");
+        return Runner(target).Add(target, duration, t => set(Color.Lerp(from, to, t)), TweenKinds.Color);
     }
 
     public static Tween Value(GameObject target, float from, float to, float duration, Action<float> set) =>
-        Runner(target).Add(target, duration, t => set(from + (to - from) * t), "value");
+        Runner(target).Add(target, duration, t => set(from + (to - from) * t), TweenKinds.Value);
 }

@@ -1,10 +1,6 @@
 using Lightkeep.Engine;
 using Lightkeep.Engine.Rendering;
 
-using Lightkeep.Art;
-using Lightkeep.Audio;
-using Lightkeep.Screens;
-
 namespace Lightkeep.Art;
 
 /// <summary>A spinning gold coin: #FFD23F face, #E0A800 rim, an embossed star and a white glint.</summary>

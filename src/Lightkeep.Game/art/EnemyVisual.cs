@@ -1,10 +1,6 @@
 using Lightkeep.Engine;
 using Lightkeep.Engine.Rendering;
 
-using Lightkeep.Art;
-using Lightkeep.Audio;
-using Lightkeep.Screens;
-
 namespace Lightkeep.Art;
 
 /// <summary>The creatures of the dusk, by tier: two per tier, then the two bosses.</summary>

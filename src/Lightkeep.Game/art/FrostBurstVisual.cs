@@ -1,9 +1,5 @@
 using Lightkeep.Engine;
 
-using Lightkeep.Art;
-using Lightkeep.Audio;
-using Lightkeep.Screens;
-
 namespace Lightkeep.Art;
 
 /// <summary>A frost strike: a pale-blue ring of cold, ice shards flying out and a snowflake that fades.</summary>

@@ -1,10 +1,6 @@
 using Lightkeep.Engine;
 using Lightkeep.Engine.Rendering;
 
-using Lightkeep.Art;
-using Lightkeep.Audio;
-using Lightkeep.Screens;
-
 namespace Lightkeep.Art;
 
 /// <summary>The frozen look: a pale-blue faceted shell of ice over the creature, with a sparkle that glints.</summary>

@@ -2,10 +2,6 @@ using System.Numerics;
 using Lightkeep.Engine;
 using Lightkeep.Engine.Rendering;
 
-using Lightkeep.Art;
-using Lightkeep.Audio;
-using Lightkeep.Screens;
-
 namespace Lightkeep.Art;
 
 /// <summary>A cut gem: #C86BFA with #7B2FBE facets, bobbing gently, with a sparkle that twinkles.</summary>

@@ -2,10 +2,6 @@ using System.Numerics;
 using Lightkeep.Engine;
 using Lightkeep.Engine.Rendering;
 
-using Lightkeep.Art;
-using Lightkeep.Audio;
-using Lightkeep.Screens;
-
 namespace Lightkeep.Art;
 
 /// <summary>A round badge with a tower's level number: navy disc, gold rim, a ring in the level's light colour.</summary>

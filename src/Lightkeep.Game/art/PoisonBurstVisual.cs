@@ -1,9 +1,5 @@
 using Lightkeep.Engine;
 
-using Lightkeep.Art;
-using Lightkeep.Audio;
-using Lightkeep.Screens;
-
 namespace Lightkeep.Art;
 
 /// <summary>A poison strike: a green splash ring and bubbles that swell, rise and pop.</summary>

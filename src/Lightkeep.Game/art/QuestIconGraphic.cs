@@ -1,12 +1,8 @@
 using System.Numerics;
+using Lightkeep.Quests;
 using Lightkeep.Engine;
 using Lightkeep.Engine.Rendering;
 using Lightkeep.Engine.UI;
-using Lightkeep.Progression;
-
-using Lightkeep.Art;
-using Lightkeep.Audio;
-using Lightkeep.Screens;
 
 namespace Lightkeep.Art;
 
@@ -23,14 +19,15 @@ public sealed class QuestIconGraphic : UiGraphic
     private static readonly Color Flag = Color.FromHex("#2EC4B6");
     private static readonly Color Pole = Color.FromHex("#C9D3F2");
 
-    public QuestView? View;
+    /// <summary>Reads the card's quest key; the card is filled in after it is built.</summary>
+    public Func<string>? Key;
 
     public override void DrawUi(in UiDrawContext ctx)
     {
         var rect = ctx.Rect;
         var c = rect.Center;
         float s = MathF.Min(rect.Width, rect.Height) / 2;
-        switch (View?.GetKey())
+        switch (Key?.Invoke())
         {
             case QuestsController.KillEnemiesKey: Skull(ctx, c + new Vector2(0, s * 0.08f), s * 0.9f); break;
             case QuestsController.KillBossesKey:

@@ -1,9 +1,5 @@
 using Lightkeep.Engine;
 
-using Lightkeep.Art;
-using Lightkeep.Audio;
-using Lightkeep.Screens;
-
 namespace Lightkeep.Art;
 
 /// <summary>The player's tap: a flash of light and a bright ring expanding and fading, with a few sparkles.</summary>

@@ -1,9 +1,5 @@
 using Lightkeep.Engine;
 
-using Lightkeep.Art;
-using Lightkeep.Audio;
-using Lightkeep.Screens;
-
 namespace Lightkeep.Art;
 
 /// <summary>Small curves and a fixed hash the visuals share, so scattered details never flicker between frames.</summary>

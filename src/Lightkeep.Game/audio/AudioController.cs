@@ -1,10 +1,6 @@
 using Lightkeep.Engine;
 using Lightkeep.Engine.Audio;
 
-using Lightkeep.Art;
-using Lightkeep.Audio;
-using Lightkeep.Screens;
-
 namespace Lightkeep.Audio;
 
 /// <summary>One authored sound: the name callers use, its clip and how its channel plays it.</summary>
@@ -33,6 +29,24 @@ public sealed class AudioController : Behaviour
 
     public static AudioController? Instance => _instance;
 
+    private static float _effectsVolume = 1f;
+
+    /// <summary>The player's effects volume (0..1), beneath the device's master volume; applies at once.</summary>
+    public static float EffectsVolume
+    {
+        get => _effectsVolume;
+        set
+        {
+            _effectsVolume = Math.Clamp(value, 0f, 1f);
+            if (_instance == null) return;
+            foreach (var sound in _instance._sounds)
+                if (sound.Source != null) sound.Source.Volume = sound.Volume * _effectsVolume;
+        }
+    }
+
+    /// <summary>The player's music volume (0..1), beneath the master volume, for whatever plays the music.</summary>
+    public static float MusicVolume { get; set; } = Services.GameSettings.DefaultMusicVolume;
+
     public override void Awake()
     {
         if (_instance != null && _instance.IsAttached && !_instance.GameObject.IsDestroyed)
@@ -46,7 +60,7 @@ public sealed class AudioController : Behaviour
         {
             var source = GameObject.AddComponent<AudioSource>();
             source.Clip = sound.Clip;
-            source.Volume = sound.Volume;
+            source.Volume = sound.Volume * _effectsVolume;
             source.Pitch = sound.Pitch;
             source.Loop = sound.IsLoop;
             if (!_isActive) source.Mute = true;
@@ -96,5 +110,10 @@ public sealed class AudioController : Behaviour
         return SoundLibrary.PrepareInBackground(_library);
     }
 
-    internal static void ResetStatics() => _instance = null;
+    internal static void ResetStatics()
+    {
+        _instance = null;
+        _effectsVolume = 1f;
+        MusicVolume = Services.GameSettings.DefaultMusicVolume;
+    }
 }

@@ -3,10 +3,6 @@ using System.Text.Json;
 using Lightkeep.Core;
 using Lightkeep.Engine.Audio;
 
-using Lightkeep.Art;
-using Lightkeep.Audio;
-using Lightkeep.Screens;
-
 namespace Lightkeep.Audio;
 
 /// <summary>One playable sound: the name callers use, how its channel is set up, and its rendered clip.</summary>

@@ -1,7 +1,3 @@
-using Lightkeep.Art;
-using Lightkeep.Audio;
-using Lightkeep.Screens;
-
 namespace Lightkeep.Audio;
 
 /// <summary>The tone source of one synthesised voice.</summary>

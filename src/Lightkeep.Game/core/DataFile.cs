@@ -1,4 +1,6 @@
+using System.Text;
 using System.Text.Json;
+using Lightkeep.Engine.Storage;
 
 namespace Lightkeep.Core;
 
@@ -25,30 +27,96 @@ public sealed class DataFile(string file)
     /// <summary>The entry being read, such as <c>abilities[3]</c>; empty at the top of the file.</summary>
     public string Entry { get; set; } = "";
 
-    /// <summary>The text of the file at <paramref name="path"/>.</summary>
+    /// <summary>The largest data file that is read; the biggest authored one is a few kilobytes.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    /// <summary>
+    /// The text of the file at <paramref name="path"/>, which must be a regular file of at most
+    /// <see cref="MaxFileBytes"/> in UTF-8 (a byte order mark is fine); anything else names the file.
+    /// </summary>
     public static string ReadText(string path)
     {
         ArgumentNullException.ThrowIfNull(path);
+        switch (BoundedFile.TryRead(path, MaxFileBytes, out byte[] bytes, out string problem))
+        {
+            case BoundedReadResult.Read:
+                break;
+            case BoundedReadResult.Missing:
+                throw new InvalidDataException($"{path}: cannot be read (it is missing)");
+            default:
+                throw new InvalidDataException($"{path}: cannot be read ({problem})");
+        }
+
         try
         {
-            return File.ReadAllText(path);
+            string text = StrictUtf8.GetString(bytes);
+            return text.Length > 0 && text[0] == '\uFEFF' ? text[1..] : text;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (DecoderFallbackException e)
         {
-            throw new InvalidDataException($"{path}: cannot be read ({e.Message})", e);
+            throw new InvalidDataException($"{path}: is not UTF-8 text (a bad byte at offset {e.Index})", e);
         }
     }
 
-    /// <summary>Parses <paramref name="json"/>; <paramref name="file"/> names it in the message when it is not JSON.</summary>
+    /// <summary>
+    /// Parses <paramref name="json"/>; <paramref name="file"/> names it in the message when it is not JSON or
+    /// holds an escape that is not valid text (a lone surrogate such as <c>\ud800</c>).
+    /// </summary>
     public static JsonDocument Parse(string json, string file)
     {
+        JsonDocument document;
         try
         {
-            return JsonDocument.Parse(json, JsonOptions);
+            document = JsonDocument.Parse(json, JsonOptions);
         }
         catch (JsonException e)
         {
             throw new InvalidDataException($"{file}: not valid JSON ({e.Message})", e);
+        }
+
+        if (FindBadText(document.RootElement) is string where)
+        {
+            document.Dispose();
+            throw new InvalidDataException($"{file}: {where} holds an escape that is not valid text (a lone surrogate)");
+        }
+        return document;
+    }
+
+    // Decoding such a string later would throw from deep inside a loader; finding it here names the file.
+    private static string? FindBadText(JsonElement element)
+    {
+        switch (element.ValueKind)
+        {
+            case JsonValueKind.String:
+                return TryDecode(element.GetString) ? null : "a string";
+            case JsonValueKind.Array:
+                foreach (var item in element.EnumerateArray())
+                    if (FindBadText(item) is string inItem) return inItem;
+                return null;
+            case JsonValueKind.Object:
+                foreach (var property in element.EnumerateObject())
+                {
+                    if (!TryDecode(() => property.Name)) return "a field name";
+                    if (FindBadText(property.Value) is string inValue) return $"field \"{property.Name}\"";
+                }
+                return null;
+            default:
+                return null;
+        }
+    }
+
+    private static bool TryDecode(Func<string?> decode)
+    {
+        try
+        {
+            decode();
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
         }
     }
 

@@ -15,6 +15,8 @@ public sealed class GameController : Behaviour
     public void RestartProgress()
     {
         GameServices.Store.DeleteAll();
+        // an erase the player confirmed must not come back after a crash
+        GameServices.Store.Flush();
         Engine.LoadScene(SceneIndex.Menu);
     }
 

@@ -18,6 +18,17 @@ public enum AutoPlayStrategy
     SaveForMerges,
 }
 
+/// <summary>Which card of a level-up the built-in player takes.</summary>
+public enum CardPick
+{
+    /// <summary>The first card, whatever it offers.</summary>
+    First,
+    /// <summary>Any card, drawn from the player's own random sequence.</summary>
+    Random,
+    /// <summary>The card a sensible player would take: gold while the field is thin, then zones, then firepower.</summary>
+    Best,
+}
+
 /// <summary>
 /// The built-in player. It plays through the same pointer input a person uses: it looks at the screen (the
 /// scene's objects), decides, and then moves, presses and releases the pointer over the frames that follow.
@@ -32,6 +43,27 @@ public sealed class AutoPlayer : IInputSource
     private const int EndPageWait = 90;
     private static readonly string[] EndPages = { "GameOverPage", "WorldCompletedPage" };
 
+    /// <summary>A level-up card's worth to <see cref="CardPick.Best"/>, by ability slug; unknown slugs rank last.</summary>
+    private static readonly Dictionary<string, int> CardRank = new()
+    {
+        ["spikes_zone"] = 90,
+        ["poison_zone"] = 85,
+        ["attack_speed"] = 80,
+        ["frost_zone"] = 75,
+        ["critical_damage"] = 60,
+        ["critical_chance"] = 58,
+        ["spikes_damage"] = 55,
+        ["poison_damage"] = 52,
+        ["gold_per_enemy"] = 40,
+        ["frost_duration"] = 35,
+        ["tap_damage"] = 30,
+    };
+    private const string GoldNowSlug = "gold_increase";
+    private const int GoldNowRankEarly = 95;
+    private const int GoldNowRankLate = 20;
+    /// <summary>Until this wave a lump of gold buys towers that fire for the rest of the run.</summary>
+    private const int GoldNowUntilWave = 4;
+
     private readonly GameEngine _engine;
     private readonly Queue<(Vector2 Pointer, bool Down)> _plan = new();
     private readonly List<GameObject> _scratch = new();
@@ -43,6 +75,10 @@ public sealed class AutoPlayer : IInputSource
     private int _wait;
     private int _tapCooldown;
     private int _endPageSeen;
+    private bool _videoAskedOnThisPage;
+    private long _frame;
+    private long _nextTapFrame;
+    private GameRandom? _pickRandom;
 
     public AutoPlayer(GameEngine engine, AutoPlayStrategy strategy = AutoPlayStrategy.Simple)
     {
@@ -51,12 +87,32 @@ public sealed class AutoPlayer : IInputSource
     }
 
     public AutoPlayStrategy Strategy { get; }
+
+    /// <summary>
+    /// Taps a second at most; null keeps the built-in player's own quick rhythm (a tap every dozen frames it
+    /// has nothing else to do).
+    /// </summary>
+    public float? TapsPerSecond { get; init; }
+
+    public CardPick Pick { get; init; } = CardPick.First;
+
+    /// <summary>Seeds the draws of <see cref="CardPick.Random"/>; the game's own random sequence is left alone.</summary>
+    public int PickSeed { get; init; }
+
+    /// <summary>Watches the end page's video for the doubled reward whenever one is offered.</summary>
+    public bool WatchVideos { get; init; }
+
+    /// <summary>While this answers true the player waits at the run's welcome popup instead of starting.</summary>
+    public Func<bool>? HoldAtWelcome { get; init; }
+
+    public int VideosAsked { get; private set; }
     public int Merges { get; private set; }
     public int Builds { get; private set; }
     public int Taps { get; private set; }
 
     public InputSample Poll(long frame)
     {
+        _frame++;
         if (_plan.Count == 0)
         {
             if (_wait > 0) _wait--;
@@ -138,7 +194,17 @@ public sealed class AutoPlayer : IInputSource
         if (state == GameState.GameOver)
         {
             if (++_endPageSeen < EndPageWait) return;
+            if (WatchVideos && !_videoAskedOnThisPage)
+            {
+                _videoAskedOnThisPage = true;
+                if (Press(DoubleRewardButton, 30))
+                {
+                    VideosAsked++;
+                    return;
+                }
+            }
             _endPageSeen = 0;
+            _videoAskedOnThisPage = false;
             foreach (var page in EndPages)
             {
                 var p = Find(page);
@@ -156,12 +222,8 @@ public sealed class AutoPlayer : IInputSource
             var screen = Find("LevelUpScreen");
             if (screen == null || !screen.ActiveInHierarchy) return;
             screen.GetComponentsInChildren(_buttons);
-            foreach (var button in _buttons)
-            {
-                if (button.GameObject.Name != "ChooseButton" || !button.Interactable) continue;
-                Click(button.ScreenRect.Center, 20);
-                return;
-            }
+            var card = ChooseCard();
+            if (card != null) Click(card.ScreenRect.Center, 20);
             return;
         }
         if (state == GameState.Pause)
@@ -172,7 +234,7 @@ public sealed class AutoPlayer : IInputSource
         if (state == GameState.Menu)
         {
             var welcome = Find("WelcomePopup");
-            if (welcome != null && welcome.ActiveInHierarchy) Press("StartButton", 30);
+            if (welcome != null && welcome.ActiveInHierarchy && HoldAtWelcome?.Invoke() != true) Press("StartButton", 30);
             return;
         }
         if (state is GameState.Play or GameState.Tutorial)
@@ -185,6 +247,37 @@ public sealed class AutoPlayer : IInputSource
         }
     }
 
+
+    private const string DoubleRewardButton = "DoubleRewardButton";
+
+    /// <summary>The level-up card to take among the screen's choose buttons in <see cref="_buttons"/>.</summary>
+    private UiButton? ChooseCard()
+    {
+        var offered = new List<(UiButton Button, string Slug)>();
+        foreach (var button in _buttons)
+        {
+            if (button.GameObject.Name != "ChooseButton" || !button.Interactable) continue;
+            string slug = button.GameObject.Transform.Parent?.GameObject.GetComponent<Progression.AbilityView>()?.GetSlug() ?? "";
+            offered.Add((button, slug));
+        }
+        if (offered.Count == 0) return null;
+        switch (Pick)
+        {
+            case CardPick.Random:
+                _pickRandom ??= new GameRandom(PickSeed);
+                return offered[_pickRandom.Range(0, offered.Count)].Button;
+            case CardPick.Best:
+                return offered.OrderByDescending(o => Rank(o.Slug)).First().Button;
+            default:
+                return offered[0].Button;
+        }
+    }
+
+    private static int Rank(string slug)
+    {
+        if (slug == GoldNowSlug) return LevelController.Level < GoldNowUntilWave ? GoldNowRankEarly : GoldNowRankLate;
+        return CardRank.GetValueOrDefault(slug, 0);
+    }
 
     private bool TryBuild()
     {
@@ -207,7 +300,7 @@ public sealed class AutoPlayer : IInputSource
 
     private int CountTowers()
     {
-        _engine.FindGameObjectsWithTag("Tower", _scratch);
+        _engine.FindGameObjectsWithTag(Tags.Tower, _scratch);
         return _scratch.Count;
     }
 
@@ -219,7 +312,7 @@ public sealed class AutoPlayer : IInputSource
         if (Strategy == AutoPlayStrategy.Simple && !tutorial && CountTowers() < MergeAbove && HasFreeSpot()) return false;
         var cam = _engine.MainCamera;
         if (cam == null) return false;
-        _engine.FindGameObjectsWithTag("Tower", _scratch);
+        _engine.FindGameObjectsWithTag(Tags.Tower, _scratch);
         // merge the lowest equal pair first: cheap merges keep the field free for new towers
         for (int level = 1; level < TowerService.MaxLevel; level++)
         {
@@ -240,10 +333,14 @@ public sealed class AutoPlayer : IInputSource
 
     private void TryTap()
     {
-        if (_tapCooldown-- > 0) return;
+        if (TapsPerSecond is float rate)
+        {
+            if (_frame < _nextTapFrame) return;
+        }
+        else if (_tapCooldown-- > 0) return;
         var cam = _engine.MainCamera;
         if (cam == null) return;
-        _engine.FindGameObjectsWithTag(Enemy.EnemyTag, _scratch);
+        _engine.FindGameObjectsWithTag(Tags.Enemy, _scratch);
         GameObject? best = null;
         foreach (var e in _scratch)
         {
@@ -256,6 +353,7 @@ public sealed class AutoPlayer : IInputSource
         }
         if (best == null) return;
         _tapCooldown = TapInterval;
+        if (TapsPerSecond is float perSecond) _nextTapFrame = _frame + Math.Max(1, (long)MathF.Round(60f / perSecond));
         Taps++;
         Click(cam.WorldToScreen(best.Transform.Position), 0);
     }

@@ -10,7 +10,7 @@ public sealed class Ability
     public string Slug { get; init; } = "";
     public string Title { get; init; } = "";
     public string Description { get; init; } = "";
-    /// <summary>The name of the symbol <see cref="Lightkeep.Art.AbilityIconGraphic"/> draws on the card.</summary>
+    /// <summary>The name of the symbol the interface draws on the card.</summary>
     public string Icon { get; init; } = "";
     /// <summary>Empty, or the slug that must have been chosen earlier in the run before this one is offered.</summary>
     public string AnotherSlugRequired { get; init; } = "";

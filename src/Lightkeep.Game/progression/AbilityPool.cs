@@ -1,8 +1,5 @@
 using System.Text.Json;
 using Lightkeep.Core;
-using Lightkeep.Art;
-using Lightkeep.Audio;
-using Lightkeep.Screens;
 
 namespace Lightkeep.Progression;
 
@@ -20,7 +17,7 @@ namespace Lightkeep.Progression;
 ///       "slug": "frost_duration",     required, unique
 ///       "title": "Deep Freeze",       required
 ///       "description": "…",           required
-///       "icon": "icon_frost_duration", required: a symbol AbilityIconGraphic draws
+///       "icon": "icon_frost_duration", required: a symbol the interface draws (the caller passes their names in)
 ///       "requires": "frost_zone",     optional: the slug that must have been chosen earlier in the run
 ///       "kind": "FrostDuration",      required: AddZone, AttackSpeed, CriticalChance, CriticalDamage,
 ///                                     FrostDuration, GoldIncrease, GoldPerEnemy, PoisonDamage, SpikesDamage,
@@ -50,16 +47,21 @@ public static class AbilityPool
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, DefaultRelativePath);
 
     /// <summary>The pool shipped next to the executable, checked for the level-up screen's cards.</summary>
-    public static List<Ability> LoadDefault() => Load(DefaultPath, LevelUpController.CardCount);
+    public static List<Ability> LoadDefault(IReadOnlyCollection<string> drawnIcons) =>
+        Load(DefaultPath, LevelUpController.CardCount, drawnIcons);
 
     /// <summary>Reads and checks the pool at <paramref name="path"/> for a screen of <paramref name="cardCount"/> cards.</summary>
-    public static List<Ability> Load(string path, int cardCount) => Parse(DataFile.ReadText(path), path, cardCount);
+    public static List<Ability> Load(string path, int cardCount, IReadOnlyCollection<string> drawnIcons) =>
+        Parse(DataFile.ReadText(path), path, cardCount, drawnIcons);
 
-    /// <summary>Checks pool text; <paramref name="file"/> names it in messages.</summary>
-    public static List<Ability> Parse(string json, string file, int cardCount)
+    /// <summary>
+    /// Checks pool text; <paramref name="file"/> names it in messages. <paramref name="drawnIcons"/> are the
+    /// symbols the interface can draw on a card (the data knows nothing of how they are drawn).
+    /// </summary>
+    public static List<Ability> Parse(string json, string file, int cardCount, IReadOnlyCollection<string> drawnIcons)
     {
         using var document = DataFile.Parse(json, file);
-        var pool = new Reader(file).Read(document.RootElement);
+        var pool = new Reader(file, drawnIcons).Read(document.RootElement);
         CheckPrerequisites(file, pool);
         CheckSize(file, pool, cardCount);
         return pool;
@@ -97,7 +99,7 @@ public static class AbilityPool
                 $"{cardCount} abilities that are not zones and require no other ability; it has {alwaysOffered}");
     }
 
-    private sealed class Reader(string file)
+    private sealed class Reader(string file, IReadOnlyCollection<string> drawnIcons)
     {
         private readonly DataFile _data = new(file);
 
@@ -133,8 +135,8 @@ public static class AbilityPool
             _data.RejectUnknown(element, [.. CommonFields, .. kindFields], $"unknown field for kind {kind}");
 
             string icon = _data.Text(element, "icon");
-            if (!AbilityIconGraphic.IsKnownIcon(icon))
-                throw _data.Error("icon", $"\"{icon}\" is not a drawn icon; known: {string.Join(", ", AbilityIconGraphic.KnownIcons)}");
+            if (!drawnIcons.Contains(icon))
+                throw _data.Error("icon", $"\"{icon}\" is not a drawn icon; known: {string.Join(", ", drawnIcons)}");
             string requires = _data.OptionalText(element, "requires");
             if (requires == slug) throw _data.Error("requires", "an ability cannot require itself");
 

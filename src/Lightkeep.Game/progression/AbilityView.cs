@@ -2,8 +2,6 @@ using Lightkeep.Core;
 using Lightkeep.Engine;
 using Lightkeep.Engine.UI;
 using Lightkeep.Art;
-using Lightkeep.Audio;
-using Lightkeep.Screens;
 
 namespace Lightkeep.Progression;
 

@@ -3,9 +3,7 @@ using Lightkeep.Core;
 using Lightkeep.Engine;
 using Lightkeep.Engine.Tweening;
 using Lightkeep.Services;
-using Lightkeep.Art;
 using Lightkeep.Audio;
-using Lightkeep.Screens;
 
 namespace Lightkeep.Progression;
 

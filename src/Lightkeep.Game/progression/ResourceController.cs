@@ -6,9 +6,7 @@ using Lightkeep.Engine.Tweening;
 using Lightkeep.Engine.Storage;
 using Lightkeep.Engine.UI;
 using Lightkeep.Services;
-using Lightkeep.Art;
 using Lightkeep.Audio;
-using Lightkeep.Screens;
 
 namespace Lightkeep.Progression;
 

@@ -1,8 +1,5 @@
 using System.Text.Json;
 using Lightkeep.Core;
-using Lightkeep.Art;
-using Lightkeep.Audio;
-using Lightkeep.Screens;
 
 namespace Lightkeep.Progression;
 
@@ -20,7 +17,7 @@ namespace Lightkeep.Progression;
 ///       "key": "skill_tap_damage",  required, unique: a skill key whose statistic a game rule reads
 ///       "title": "Tap Damage",      required
 ///       "description": "…",         required
-///       "icon": "icon_tap",         required: a symbol SkillIconGraphic draws
+///       "icon": "icon_tap",         required: a symbol the interface draws (the caller passes their names in)
 ///       "defaultValue": 2,          required: exactly the game's default for the statistic
 ///       "step": 1,                  required, above 0: added by each purchase
 ///       "price": 15,                required, a whole number above 0: gems for the first purchase
@@ -38,6 +35,8 @@ public static class SkillData
     public const string DefaultRelativePath = "data/skills.json";
     public const string UpgradeField = "upgrade";
     public const string DefenseField = "defense";
+    /// <summary>A page of the skill panel shows two columns of four cards.</summary>
+    public const int CardsPerPage = 8;
 
     private static readonly string[] SkillFields = ["key", "title", "description", "icon", "defaultValue", "step", "price", "priceStep", "unit"];
 
@@ -72,18 +71,22 @@ public static class SkillData
     public static IReadOnlyDictionary<string, float> OfferableDefaults => StatisticDefaults;
 
     /// <summary>The skills shipped next to the executable: upgrade page first, then defense, each in display order.</summary>
-    public static IReadOnlyList<SkillSO> LoadDefault() => Load(DefaultPath);
+    public static IReadOnlyList<SkillSO> LoadDefault(IReadOnlyCollection<string> drawnIcons) => Load(DefaultPath, drawnIcons);
 
-    public static IReadOnlyList<SkillSO> Load(string path) => Parse(DataFile.ReadText(path), path);
+    public static IReadOnlyList<SkillSO> Load(string path, IReadOnlyCollection<string> drawnIcons) =>
+        Parse(DataFile.ReadText(path), path, drawnIcons);
 
-    /// <summary>Checks skill text; <paramref name="file"/> names it in messages.</summary>
-    public static IReadOnlyList<SkillSO> Parse(string json, string file)
+    /// <summary>
+    /// Checks skill text; <paramref name="file"/> names it in messages. <paramref name="drawnIcons"/> are the
+    /// symbols the interface can draw on a card (the data knows nothing of how they are drawn).
+    /// </summary>
+    public static IReadOnlyList<SkillSO> Parse(string json, string file, IReadOnlyCollection<string> drawnIcons)
     {
         using var document = DataFile.Parse(json, file);
-        return new Reader(file).Read(document.RootElement);
+        return new Reader(file, drawnIcons).Read(document.RootElement);
     }
 
-    private sealed class Reader(string file)
+    private sealed class Reader(string file, IReadOnlyCollection<string> drawnIcons)
     {
         private readonly DataFile _data = new(file);
         private readonly HashSet<string> _keys = new(StringComparer.Ordinal);
@@ -102,8 +105,8 @@ public static class SkillData
         {
             var list = _data.RequiredArray(root, field, "skills");
             int count = list.GetArrayLength();
-            if (count > SkillPagesBuilder.CardsPerPage)
-                throw _data.Error(field, $"a page holds at most {SkillPagesBuilder.CardsPerPage} cards; it has {count}");
+            if (count > CardsPerPage)
+                throw _data.Error(field, $"a page holds at most {CardsPerPage} cards; it has {count}");
             return _data.ReadEach(list, field, element => ReadSkill(element, page));
         }
 
@@ -120,11 +123,11 @@ public static class SkillData
             _data.RejectUnknown(element, SkillFields);
 
             string icon = _data.Text(element, "icon");
-            if (!SkillIconGraphic.IsKnownIcon(icon))
-                throw _data.Error("icon", $"\"{icon}\" is not a drawn icon; known: {string.Join(", ", SkillIconGraphic.KnownIcons)}");
+            if (!drawnIcons.Contains(icon))
+                throw _data.Error("icon", $"\"{icon}\" is not a drawn icon; known: {string.Join(", ", drawnIcons)}");
             float defaultValue = _data.Number(element, "defaultValue");
             if (defaultValue != statisticDefault)
-                throw _data.Error("defaultValue", $"{SkillView.Number(defaultValue)} is not the game's default {SkillView.Number(statisticDefault)}, " +
+                throw _data.Error("defaultValue", $"{SkillSO.Number(defaultValue)} is not the game's default {SkillSO.Number(statisticDefault)}, " +
                     "so the card would show one number while play uses another");
             float step = _data.Number(element, "step");
             if (step <= 0) throw _data.Error("step", "must be above 0, or a purchase would buy nothing");

@@ -1,3 +1,4 @@
+using System.Globalization;
 namespace Lightkeep.Progression;
 
 /// <summary>Which page of the upgrade panel shows a skill's card.</summary>
@@ -13,7 +14,7 @@ public sealed class SkillSO
     public string Key { get; init; } = "";
     public string Title { get; init; } = "";
     public string Description { get; init; } = "";
-    /// <summary>The name of the symbol <see cref="Lightkeep.Art.SkillIconGraphic"/> draws on the card.</summary>
+    /// <summary>The name of the symbol the interface draws on the card.</summary>
     public string Icon { get; init; } = "";
     /// <summary>The value before any purchase; the same number the game uses while nothing is bought.</summary>
     public float DefaultValue { get; init; }
@@ -25,4 +26,7 @@ public sealed class SkillSO
     /// <summary>Written after every value on the card, such as "%".</summary>
     public string CurrencyLabel { get; init; } = "";
     public SkillPage Page { get; init; } = SkillPage.Upgrade;
+
+    /// <summary>A value as a skill card writes it: at most 7 significant digits, no trailing zeros (5, 2.5).</summary>
+    public static string Number(float value) => value.ToString("G7", CultureInfo.InvariantCulture);
 }

@@ -7,7 +7,6 @@ using Lightkeep.Engine.UI;
 using Lightkeep.Services;
 using Lightkeep.Art;
 using Lightkeep.Audio;
-using Lightkeep.Screens;
 
 namespace Lightkeep.Progression;
 
@@ -66,6 +65,8 @@ public sealed class SkillView : Behaviour
         ResourceController.LoadStorageResources();
         EventHub.GemsAmountChanged(false);
         Analytics.Report(UpgradedEventPrefix + _key);
+        // a purchase must survive a crash the moment it is made
+        store.Flush();
         Punch();
     }
 
@@ -80,7 +81,7 @@ public sealed class SkillView : Behaviour
     {
         var store = GameServices.Store;
         _value = store.HasKey(_key) ? store.GetFloat(_key) : _defaultValue;
-        SetText(_valueView, Number(_value) + _currencyLabel + NextValueMark);
+        SetText(_valueView, SkillSO.Number(_value) + _currencyLabel + NextValueMark);
     }
 
     public void LoadPrice()
@@ -91,7 +92,7 @@ public sealed class SkillView : Behaviour
         SetText(_priceView, _price.ToString(CultureInfo.InvariantCulture));
     }
 
-    public void SetNextValue(float value) => SetText(_nextValueView, Number(value) + _currencyLabel);
+    public void SetNextValue(float value) => SetText(_nextValueView, SkillSO.Number(value) + _currencyLabel);
 
     public void CalculateNextValues() => SetNextValue(_value + _stepValue);
 
@@ -120,9 +121,6 @@ public sealed class SkillView : Behaviour
     public void SetDefaultValue(float value) => _defaultValue = value;
 
     public void SetStepValue(float step) => _stepValue = step;
-
-    /// <summary>A value as the card writes it: at most 7 significant digits, no trailing zeros (5, 2.5).</summary>
-    public static string Number(float value) => value.ToString("G7", CultureInfo.InvariantCulture);
 
     private void Punch()
     {

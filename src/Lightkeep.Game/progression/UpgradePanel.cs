@@ -1,9 +1,7 @@
 using System.Numerics;
 using Lightkeep.Core;
 using Lightkeep.Engine;
-using Lightkeep.Art;
 using Lightkeep.Audio;
-using Lightkeep.Screens;
 
 namespace Lightkeep.Progression;
 

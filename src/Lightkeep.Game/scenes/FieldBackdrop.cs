@@ -2,8 +2,6 @@ using System.Numerics;
 using Lightkeep.Engine;
 using Lightkeep.Engine.Rendering;
 using Lightkeep.Art;
-using Lightkeep.Audio;
-using Lightkeep.Screens;
 
 namespace Lightkeep.Scenes;
 
@@ -17,6 +15,19 @@ public sealed class FieldBackdrop : Drawable
     public float Width { get; set; } = 9.2f;
     public float Height { get; set; } = 16.4f;
     public float PathWidth { get; set; } = 3.4f;
+
+    /// <summary>The ground never moves (the dusk set's lanterns, which pulse, are <see cref="FieldLights"/>).</summary>
+    public override bool IsStill => true;
+    public override int StillVersion => HashCode.Combine(Dusk, Width, Height, PathWidth);
+
+    /// <summary>Puts the ground on <paramref name="go"/>, with the dusk set's lanterns drawn just above it.</summary>
+    public static FieldBackdrop AddTo(GameObject go, bool dusk, int sortingOrder)
+    {
+        ArgumentNullException.ThrowIfNull(go);
+        var ground = go.AddComponent<FieldBackdrop>(f => { f.Dusk = dusk; f.SortingOrder = sortingOrder; });
+        go.AddComponent<FieldLights>(l => { l.Ground = ground; l.SortingOrder = sortingOrder + 1; });
+        return ground;
+    }
 
     public override void Draw(in DrawContext ctx)
     {
@@ -48,8 +59,7 @@ public sealed class FieldBackdrop : Drawable
             var p = ctx.Map(x, y);
             r.FillEllipse(p, 0.09f * ctx.Scale, 0.06f * ctx.Scale, ctx.Apply(path.Darken(0.18f)));
         }
-        if (Dusk) DrawLanterns(ctx);
-        else DrawFlowers(ctx);
+        if (!Dusk) DrawFlowers(ctx);
     }
 
     private void DrawFlowers(in DrawContext ctx)
@@ -84,7 +94,7 @@ public sealed class FieldBackdrop : Drawable
         }
     }
 
-    private void DrawLanterns(in DrawContext ctx)
+    internal void DrawLanterns(in DrawContext ctx)
     {
         var r = ctx.Renderer;
         float pulse = 0.85f + 0.15f * MathF.Sin((float)ctx.Time * 2.1f);
@@ -109,12 +119,23 @@ public sealed class FieldBackdrop : Drawable
         }
     }
 
-    private static float Hash(int n)
+    internal static float Hash(int n)
     {
         uint x = (uint)n * 2654435761u;
         x ^= x >> 15;
         x *= 2246822519u;
         x ^= x >> 13;
         return (x & 0xFFFFFF) / (float)0xFFFFFF;
+    }
+}
+
+/// <summary>The dusk set's lanterns and fireflies: they glow with time, so they are drawn each frame over the still ground.</summary>
+public sealed class FieldLights : Drawable
+{
+    public FieldBackdrop? Ground { get; set; }
+
+    public override void Draw(in DrawContext ctx)
+    {
+        if (Ground is { Dusk: true } ground) ground.DrawLanterns(ctx);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lightkeep.Quests;
 using Lightkeep.Core;
 using Lightkeep.Engine;
 using Lightkeep.Engine.Physics;
@@ -6,7 +7,6 @@ using Lightkeep.Engine.Rendering;
 using Lightkeep.Progression;
 using Lightkeep.Towers;
 using Lightkeep.Art;
-using Lightkeep.Audio;
 using Lightkeep.Screens;
 using Lightkeep.Waves;
 
@@ -33,9 +33,9 @@ public static class GameSceneBuilder
 
         public static IReadOnlyList<TowerLevel> Towers => _towers ??= TowerTable.LoadDefault();
         public static SpawnArea Spawn => _spawn ??= SpawnArea.LoadDefault();
-        public static List<Ability> Abilities => _abilities ??= AbilityPool.LoadDefault();
+        public static List<Ability> Abilities => _abilities ??= AbilityPool.LoadDefault(AbilityIconGraphic.KnownIcons);
         public static List<QuestSO> Quests => _quests ??= QuestCatalog.LoadDefault();
-        public static IReadOnlyList<SkillSO> Skills => _skills ??= SkillData.LoadDefault();
+        public static IReadOnlyList<SkillSO> Skills => _skills ??= SkillData.LoadDefault(SkillIconGraphic.KnownIcons);
 
         /// <summary>Reads every data file so that a broken one stops the game at launch, naming the file and field.</summary>
         public static void Validate()
@@ -45,7 +45,7 @@ public static class GameSceneBuilder
             _ = Abilities;
             _ = Quests;
             _ = Skills;
-            _ = Services.ShopOffer.Default;
+            _ = ShopOffer.Default;
         }
     }
 
@@ -58,12 +58,12 @@ public static class GameSceneBuilder
         // ----- the field -----
         var world = engine.CreateObject("World");
         var meadow = engine.CreateObject("PropsWorld1", world.Transform);
-        meadow.AddComponent<FieldBackdrop>(f => { f.Dusk = false; f.SortingOrder = -100; });
+        FieldBackdrop.AddTo(meadow, dusk: false, sortingOrder: -100);
         var dusk = engine.CreateObject("PropsWorld2", world.Transform);
-        dusk.AddComponent<FieldBackdrop>(f => { f.Dusk = true; f.SortingOrder = -100; });
+        FieldBackdrop.AddTo(dusk, dusk: true, sortingOrder: -100);
 
         var finish = engine.CreateObject("FinishLine", world.Transform);
-        finish.Tag = Enemy.FinishTag;
+        finish.Tag = Tags.Finish;
         finish.Transform.LocalPosition = new Vector3(0, FinishLineY, 0);
         finish.AddComponent<BoxCollider2D>(b => b.Size = new Vector2(9.2f, 0.3f));
         finish.AddComponent<KeepWallVisual>(v => v.SortingOrder = -20);
@@ -176,6 +176,7 @@ public static class GameSceneBuilder
             u._enemiesKilledValue = screens.EnemiesKilled;
             u._damageHitValue = screens.DamageHit;
             u._towersCreatedValue = screens.TowersCreated;
+            u._leaveQuestion = screens.LeaveQuestion;
             u.ShowPanelPage = page =>
             {
                 screens.UpgradePanel.SetActive(true);
@@ -212,7 +213,10 @@ public static class GameSceneBuilder
         screens.Pause.OnClick = ui.Pause;
         screens.Speed.OnClick = ui.IncreaseGameSpeed;
         screens.Continue.OnClick = ui.Continue;
-        screens.PauseMenu.OnClick = ui.GoToMenu;
+        screens.PauseMenu.OnClick = ui.AskToLeave;
+        screens.PauseSettings.OnClick = screens.Settings.Open;
+        screens.LeaveYes.OnClick = ui.ConfirmLeave;
+        screens.LeaveNo.OnClick = ui.CancelLeave;
         screens.GameOverMenu.OnClick = ui.GoToMenu;
         screens.WorldMenu.OnClick = ui.GoToMenu;
         screens.DoubleReward.OnClick = ui.DoubleRewardByAd;
@@ -223,6 +227,19 @@ public static class GameSceneBuilder
         QuestPageBuilder.Build(engine, screens.Pages[2], Data.Quests);
 
         BuildTutorial(engine, screens);
+
+        // Escape closes the topmost popup first; with nothing open it pauses a run in play
+        engine.CreateObject("KeyCommands").AddComponent<KeyCommands>(k =>
+        {
+            k.EscapeWithNothingOpen = ui.Pause;
+            k.SpaceWithNothingOpen = ui.Pause;
+            k.SpeedButton = screens.Speed;
+        })
+            .Add(() => Services.GameServices.Ads.IsVideoShowing, () => Services.GameServices.Ads.CloseVideo())
+            .Add(() => ui.IsLeaveQuestionOpen, ui.CancelLeave)
+            .Add(() => screens.Settings.IsOpen, screens.Settings.Back)
+            .Add(() => screens.UpgradePanel.ActiveSelf, ui.CloseUpgradePanel)
+            .Add(() => screens.PausePopup.ActiveSelf, ui.Continue, spaceCloses: true);
     }
 
     /// <summary>The page names of the tabbed panel's switch, in tab order.</summary>

@@ -2,11 +2,9 @@ using System.Numerics;
 using Lightkeep.Engine;
 using Lightkeep.Engine.Rendering;
 using Lightkeep.Engine.UI;
-using Lightkeep.Progression;
 using Lightkeep.Art;
 using Lightkeep.Audio;
 using Lightkeep.Screens;
-using Lightkeep.Waves;
 
 namespace Lightkeep.Scenes;
 
@@ -41,6 +39,13 @@ public sealed class GameScreens
     public TabsController Tabs = null!;
     public UiButton[] TabButtons = null!;
     public UiButton ClosePanel = null!;
+    public UiButton PauseSettings = null!;
+    public SettingsController Settings = null!;
+    public GameObject LeaveQuestion = null!;
+    public UiButton LeaveYes = null!, LeaveNo = null!;
+
+    /// <summary>The line under the end page's x2 button that says why no video can be watched.</summary>
+    public const string VideoStatusName = "VideoStatus";
 
     /// <summary>Names of the tabbed panel's pages, in tab order.</summary>
     public static readonly string[] PageTitles = { "Upgrade", "Defense", "Quests", "Shop" };
@@ -62,8 +67,39 @@ public static class GameScreensBuilder
         s.GameOverPage = EndPage(s, canvas, "GameOverPage", "The Keep Fell", "Your light will shine again", out s.GameOverMenu);
         s.WorldCompletedPage = EndPage(s, canvas, "WorldCompletedPage", "Day Complete!", "Dawn breaks over the keep", out s.WorldMenu);
         BuildRewards(s, canvas);
+        canvas.AddComponent<RewardLayout>(l =>
+        {
+            l.PausePopup = s.PausePopup;
+            l.EndPages = new[] { s.GameOverPage, s.WorldCompletedPage };
+            l.RewardGroup = s.RewardGroup;
+            l.DoubleReward = s.DoubleReward.GameObject;
+            l.Statistics = s.Statistics;
+        });
         BuildUpgradePanel(s, canvas);
+        s.Settings = SettingsScreenBuilder.Build(canvas, s.Fade);
+        BuildLeaveQuestion(s, engine);
         return s;
+    }
+
+    public const string LeaveQuestion = "Leave this day?";
+    public const string LeaveDetail = "This run's progress is lost.";
+
+    /// <summary>The leave question sits on a canvas of its own above the level-up screen and the tutorial, as
+    /// closing the window may ask it at any moment of a run.</summary>
+    private static void BuildLeaveQuestion(GameScreens s, GameEngine engine)
+    {
+        var canvas = UiFactory.Canvas(engine, "LeaveCanvas", sortingOrder: 100);
+        var root = s.LeaveQuestion = UiFactory.Node(canvas, "LeaveQuestion", Vector2.Zero, new Vector2(1, 1));
+        UiFactory.Dim(root, "LeaveFade");
+        var popup = UiFactory.Panel(root, "LeavePopup", new Vector2(0, -40), new Vector2(860, 600));
+        var badge = UiFactory.Node(popup, "Lantern", new Vector2(0, -300), new Vector2(150, 150));
+        badge.AddComponent<UiImage>(i => { i.Shape = ImageShape.Circle; i.Color = Palette.PanelLight; i.GradientBottom = Palette.Panel; i.OutlineColor = Palette.Rim; i.OutlineWidth = 6; i.Shadow = true; });
+        Icon(badge, "Icon", HudIconKind.Lantern, Vector2.Zero, 110);
+        UiFactory.Label(popup, "Question", LeaveQuestion, new Vector2(0, -130), new Vector2(800, 100), 70, FontKind.Title, Palette.Rim, outline: true);
+        UiFactory.Label(popup, "Detail", LeaveDetail, new Vector2(0, -20), new Vector2(780, 70), 40, FontKind.Body, SubText);
+        s.LeaveYes = UiFactory.Button(popup, "LeaveYesButton", "YES", new Vector2(-190, 170), new Vector2(320, 140), () => { }, ButtonStyle.Danger, 64);
+        s.LeaveNo = UiFactory.Button(popup, "LeaveNoButton", "NO", new Vector2(190, 170), new Vector2(320, 140), () => { }, ButtonStyle.Primary, 64);
+        root.SetActive(false);
     }
 
     private static GameObject Icon(GameObject parent, string name, HudIconKind kind, Vector2 at, float size)
@@ -111,6 +147,7 @@ public static class GameScreensBuilder
         s.BossLabel.OutlineWidth = 6;
         s.Speed = UiFactory.Button(wave, "SpeedButton", "", new Vector2(455, -760), new Vector2(110, 100), () => { }, ButtonStyle.Secondary);
         Icon(s.Speed.GameObject, "Icon", HudIconKind.Speed, Vector2.Zero, 56);
+        s.Speed.GameObject.AddComponent<SpeedLight>(l => l.Button = s.Speed);
 
         s.Pause = UiFactory.Button(canvas, "PauseButton", "", new Vector2(455, -650), new Vector2(110, 100), () => { }, ButtonStyle.Secondary);
         Icon(s.Pause.GameObject, "Icon", HudIconKind.Pause, Vector2.Zero, 56);
@@ -127,32 +164,37 @@ public static class GameScreensBuilder
 
     private static void BuildWelcome(GameScreens s, GameObject canvas)
     {
-        var w = s.Welcome = UiFactory.Panel(canvas, "WelcomePopup", new Vector2(0, -60), new Vector2(900, 1000));
-        var ribbon = UiFactory.Node(w, "Ribbon", new Vector2(0, -500), new Vector2(560, 150));
+        // the day's popup dims the field beneath it, and everything it offers sits on it, clear of the spots
+        var root = s.Welcome = UiFactory.Node(canvas, "WelcomePopup", Vector2.Zero, new Vector2(Camera.VirtualWidth, Camera.VirtualHeight));
+        UiFactory.Guard(root);
+        UiFactory.Dim(root, "WelcomeDim");
+        var w = UiFactory.Panel(root, "WelcomePanel", new Vector2(0, -40), new Vector2(900, 1100));
+        var ribbon = UiFactory.Node(w, "Ribbon", new Vector2(0, -550), new Vector2(560, 150));
         ribbon.AddComponent<UiImage>(i => { i.Color = Palette.PrimaryTop; i.GradientBottom = Palette.PrimaryBottom; i.CornerRadius = 50; i.OutlineColor = Palette.PrimaryOutline; i.OutlineWidth = 6; i.Shadow = true; });
         s.MenuDay = UiFactory.Label(ribbon, "MenuDayLabel", "Day 1", Vector2.Zero, new Vector2(520, 130), 96, FontKind.Title, Color.White);
         s.MenuDay.OutlineColor = Palette.PrimaryOutline; s.MenuDay.OutlineWidth = 4; s.MenuDay.ShadowColor = Color.Transparent;
-        UiFactory.Label(w, "Tagline", "The creatures of dusk are on the road.\nLight the lanterns and hold the keep!", new Vector2(0, -330), new Vector2(800, 130), 38, FontKind.Body, SubText);
+        UiFactory.Label(w, "Tagline", "The creatures of dusk are on the road.\nLight the lanterns and hold the keep!", new Vector2(0, -385), new Vector2(800, 130), 38, FontKind.Body, SubText);
 
         // the journey: three days per step, the current one lit
-        var path = UiFactory.Node(w, "StepPath", new Vector2(0, -150), new Vector2(460, 12));
+        const float stepsY = -205;
+        var path = UiFactory.Node(w, "StepPath", new Vector2(0, stepsY), new Vector2(460, 12));
         path.AddComponent<UiImage>(i => { i.Color = Palette.Panel.Darken(0.3f); i.CornerRadius = 6; });
         s.WorldSteps = new GameObject[3];
         for (int i = 0; i < 3; i++)
         {
-            var at = new Vector2(-230 + i * 230, -150);
+            var at = new Vector2(-230 + i * 230, stepsY);
             var slot = UiFactory.Node(w, "StepSlot" + (i + 1), at, new Vector2(120, 120));
             slot.AddComponent<UiImage>(img => { img.Shape = ImageShape.Circle; img.Color = Palette.Panel.Darken(0.35f); img.OutlineColor = Palette.Rim.Darken(0.4f); img.OutlineWidth = 5; });
             var lit = Icon(w, "WorldStep" + (i + 1), HudIconKind.Lantern, at, 110);
             lit.SetActive(false);
             s.WorldSteps[i] = lit;
         }
-        s.Start = UiFactory.Button(w, "StartButton", "START", new Vector2(0, 110), new Vector2(560, 180), () => { }, ButtonStyle.Primary, 90);
-        s.Leave = UiFactory.Button(w, "LeaveButton", "MAIN MENU", new Vector2(0, 330), new Vector2(420, 110), () => { }, ButtonStyle.Secondary, 44);
+        s.Start = UiFactory.Button(w, "StartButton", "START", new Vector2(0, 20), new Vector2(560, 180), () => { }, ButtonStyle.Primary, 90);
 
-        s.Upgrades = UiFactory.Button(canvas, "UpgradeButton", "UPGRADES", new Vector2(-340, 610), new Vector2(310, 130), () => { }, ButtonStyle.Secondary, 44);
-        s.Quests = UiFactory.Button(canvas, "QuestsButton", "QUESTS", new Vector2(0, 610), new Vector2(310, 130), () => { }, ButtonStyle.Secondary, 44);
-        s.Shop = UiFactory.Button(canvas, "ShopButton", "SHOP", new Vector2(340, 610), new Vector2(310, 130), () => { }, ButtonStyle.Secondary, 44);
+        s.Upgrades = UiFactory.Button(w, "UpgradeButton", "UPGRADES", new Vector2(-282, 225), new Vector2(268, 120), () => { }, ButtonStyle.Secondary, 40);
+        s.Quests = UiFactory.Button(w, "QuestsButton", "QUESTS", new Vector2(0, 225), new Vector2(268, 120), () => { }, ButtonStyle.Secondary, 40);
+        s.Shop = UiFactory.Button(w, "ShopButton", "SHOP", new Vector2(282, 225), new Vector2(268, 120), () => { }, ButtonStyle.Secondary, 40);
+        s.Leave = UiFactory.Button(w, "LeaveButton", "MAIN MENU", new Vector2(0, 415), new Vector2(420, 110), () => { }, ButtonStyle.Secondary, 44);
     }
 
     private static GameObject Ribbon(GameObject parent, string text, float y, float width = 640)
@@ -168,9 +210,11 @@ public static class GameScreensBuilder
     {
         var p = s.PausePopup = UiFactory.Panel(canvas, "PausePopup", new Vector2(0, -80), new Vector2(860, 900));
         Ribbon(p, "Paused", -450, 520);
-        UiFactory.Label(p, "Hint", "The creatures wait for you.", new Vector2(0, -320), new Vector2(760, 60), 38, FontKind.Body, SubText);
+        UiFactory.Label(p, "Hint", "The creatures wait for you.", new Vector2(0, -330), new Vector2(760, 60), 38, FontKind.Body, SubText);
         s.Continue = UiFactory.Button(p, "ContinueButton", "CONTINUE", new Vector2(0, 130), new Vector2(560, 170), () => { }, ButtonStyle.Primary, 72);
         s.PauseMenu = UiFactory.Button(p, "MenuButton", "MENU", new Vector2(0, 320), new Vector2(420, 120), () => { }, ButtonStyle.Secondary, 52);
+        s.PauseSettings = UiFactory.Button(p, "PauseSettingsButton", "", new Vector2(330, -330), new Vector2(110, 110), () => { }, ButtonStyle.Secondary);
+        Icon(s.PauseSettings.GameObject, "Icon", HudIconKind.Gear, Vector2.Zero, 64);
         p.SetActive(false);
     }
 
@@ -198,6 +242,9 @@ public static class GameScreensBuilder
         Icon(s.DoubleReward.GameObject, "Video", HudIconKind.Video, new Vector2(-200, 0), 80);
         var dl = UiFactory.Label(s.DoubleReward.GameObject, "Label", "x2 REWARD", new Vector2(50, 0), new Vector2(400, 100), 56, FontKind.Title, Color.White);
         dl.OutlineColor = Palette.SecondaryOutline; dl.OutlineWidth = 3; dl.ShadowColor = Color.Transparent;
+        // says why the button cannot be pressed: the next video still loading, or the day's videos spent
+        var status = UiFactory.Label(s.DoubleReward.GameObject, GameScreens.VideoStatusName, "", new Vector2(0, 95), new Vector2(600, 50), 34, FontKind.Bold, VideoOfferView.LoadingColor);
+        s.DoubleReward.GameObject.AddComponent<VideoOfferView>(v => { v._button = s.DoubleReward; v._statusView = status; v._showReadyText = false; });
         UiFactory.Guard(s.DoubleReward.GameObject);
         s.DoubleReward.GameObject.SetActive(false);
 
@@ -268,3 +315,91 @@ public sealed class TabHighlight : Behaviour
     }
 }
 
+/// <summary>
+/// Fits the reward group, the double-reward button and the statistics (shared by the pause popup and both end
+/// pages) to what is shown: the pause popup is shorter when it offers no reward, and on an end page the
+/// statistics and the menu button close up once the double-reward button has been used.
+/// </summary>
+public sealed class RewardLayout : Behaviour
+{
+    private const float PauseY = -80, PauseTall = 900, PauseShort = 640;
+    private const float PageTop = -700, RewardY = -360, DoubleY = -190, StatsY = 150, StatsCloseY = -60;
+    private const float StatsToMenu = 330, MenuToBottom = 130;
+
+    public GameObject? PausePopup;
+    public GameObject[] EndPages = Array.Empty<GameObject>();
+    public GameObject? RewardGroup;
+    public GameObject? DoubleReward;
+    public GameObject? Statistics;
+
+    public override void Update()
+    {
+        if (PausePopup != null && PausePopup.ActiveSelf) FitPause(PausePopup);
+        foreach (var page in EndPages)
+            if (page.ActiveSelf) FitEndPage(page);
+    }
+
+    private void FitPause(GameObject popup)
+    {
+        bool reward = RewardGroup != null && RewardGroup.ActiveSelf;
+        float h = reward ? PauseTall : PauseShort;
+        SetHeight(popup, h);
+        Place(popup.Find("Title"), -h / 2);
+        Place(popup.Find("Hint"), -h / 2 + 120);
+        Place(popup.Find("ContinueButton"), h / 2 - 320);
+        Place(popup.Find("MenuButton"), h / 2 - 130);
+        if (reward) Place(RewardGroup, PauseY - h / 2 + 280);
+    }
+
+    private void FitEndPage(GameObject page)
+    {
+        bool offer = DoubleReward != null && DoubleReward.ActiveSelf;
+        float stats = offer ? StatsY : StatsCloseY;
+        float menu = stats + StatsToMenu;
+        float bottom = menu + MenuToBottom;
+        float center = (PageTop + bottom) / 2;
+        SetHeight(page, bottom - PageTop);
+        Place(page, center);
+        Place(page.Find("Title"), PageTop + 10 - center);
+        Place(page.Find("Subtitle"), -560 - center);
+        Place(page.Find("MenuButton"), menu - center);
+        Place(RewardGroup, RewardY);
+        Place(DoubleReward, DoubleY);
+        Place(Statistics, stats);
+    }
+
+    private static void SetHeight(GameObject go, float height)
+    {
+        var rect = go.GetComponent<UiRect>();
+        if (rect != null) rect.Size = rect.Size with { Y = height };
+    }
+
+    private static void Place(GameObject? go, float y)
+    {
+        if (go == null) return;
+        var p = go.Transform.LocalPosition;
+        if (p.Y != y) go.Transform.LocalPosition = p with { Y = y };
+    }
+}
+
+/// <summary>Lights the double-speed button while the game runs at double speed, and only then.</summary>
+public sealed class SpeedLight : Behaviour
+{
+    public const float FastScale = 2f;
+
+    public UiButton? Button;
+
+    public bool IsLit { get; private set; }
+
+    public override void Update()
+    {
+        bool lit = Time.TimeScale == FastScale;
+        if (lit == IsLit || Button == null) return;
+        IsLit = lit;
+        var image = Button.GameObject.GetComponent<UiImage>();
+        if (image == null) return;
+        image.Color = lit ? Palette.PrimaryTop : Palette.SecondaryTop;
+        image.GradientBottom = lit ? Palette.PrimaryBottom : Palette.SecondaryBottom;
+        image.OutlineColor = lit ? Palette.PrimaryOutline : Palette.SecondaryOutline;
+    }
+}

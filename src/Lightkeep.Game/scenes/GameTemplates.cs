@@ -1,11 +1,10 @@
 using System.Numerics;
+using Lightkeep.Core;
 using Lightkeep.Engine;
 using Lightkeep.Engine.Physics;
 using Lightkeep.Engine.Rendering;
 using Lightkeep.Towers;
 using Lightkeep.Art;
-using Lightkeep.Audio;
-using Lightkeep.Screens;
 using Lightkeep.Waves;
 
 namespace Lightkeep.Scenes;
@@ -17,11 +16,30 @@ namespace Lightkeep.Scenes;
 /// </summary>
 public static class GameTemplates
 {
-    public const string TowerPathPrefix = "prefabs/towers/tower_";
     public const int EnemyOrder = 20;
     public const int ProjectileOrder = 30;
     public const int ZoneOrder = -5;
     public const int EffectOrder = 40;
+
+    /// <summary>Every monster plays the same states; one table serves them all.</summary>
+    private static readonly SpriteAnimationStates MonsterStates = BuildMonsterStates();
+
+    private static SpriteAnimationStates BuildMonsterStates()
+    {
+        var states = new SpriteAnimationStates();
+        foreach (var state in MonsterAnimation.StateNames)
+        {
+            (float duration, bool loop) = state switch
+            {
+                "idle" or "walk" or "run" => (0.7f, true),
+                "die" => (0.9f, false),
+                "hurt" or "hit" => (0.15f, false),
+                _ => (0.6f, false),
+            };
+            states.Add(state, duration, loop);
+        }
+        return states;
+    }
 
     public static readonly EnemyKind[][] Tiers =
     {
@@ -40,23 +58,13 @@ public static class GameTemplates
         var engine = root.Engine;
         bool boss = EnemyVisual.IsBoss(kind);
         float size = EnemyVisual.DefaultSize(kind);
-        root.Tag = Waves.Enemy.EnemyTag;
-        root.Layer = "Enemy";
+        root.Tag = Tags.Enemy;
+        root.Layer = Tags.EnemyLayer;
         root.AddComponent<CircleCollider2D>(c => c.Radius = size * 0.42f);
 
         var figure = engine.CreateObject("Figure", root.Transform);
         var animator = figure.AddComponent<SpriteAnimator>();
-        foreach (var state in MonsterAnimation.StateNames)
-        {
-            (float duration, bool loop) = state switch
-            {
-                "idle" or "walk" or "run" => (0.7f, true),
-                "die" => (0.9f, false),
-                "hurt" or "hit" => (0.15f, false),
-                _ => (0.6f, false),
-            };
-            animator.AddState(state, duration, loop);
-        }
+        animator.UseStates(MonsterStates);
         animator.Play("idle");
         figure.AddComponent<MonsterAnimation>();
         figure.AddComponent<EnemyVisual>(v => { v.Kind = kind; v.Size = size; v.SortingOrder = EnemyOrder; });
@@ -93,7 +101,7 @@ public static class GameTemplates
     public static void RegisterTowers(GameEngine engine, IReadOnlyList<TowerLevel> table)
     {
         foreach (var row in table)
-            engine.Templates.Register(TowerPathPrefix + row.Level, Tower(row));
+            engine.Templates.Register(TowerService.TemplatePathPrefix + row.Level, Tower(row));
     }
 
     public static Template Tower(TowerLevel row) => new("tower_" + row.Level, root =>
@@ -101,7 +109,7 @@ public static class GameTemplates
         var engine = root.Engine;
         int level = row.Level;
         float grow = TowerPalette.SizeFactor(level);
-        root.Tag = "Tower";
+        root.Tag = Tags.Tower;
         root.AddComponent<CircleCollider2D>(c => c.Radius = 0.42f);
 
         var body = engine.CreateObject("Body", root.Transform);
@@ -136,7 +144,6 @@ public static class GameTemplates
             s.projectile = Projectile(level);
             s.projectileDamage = row.ProjectileDamage;
             s.projectileSpeed = row.ProjectileSpeed;
-            s.rechargeSpeed = row.RechargeSpeed;
             s.distanceOfAware = 6;
         });
         root.AddComponent<TowerShoot>();
@@ -145,7 +152,7 @@ public static class GameTemplates
 
     public static Template Projectile(int level) => new("bolt_" + level, root =>
     {
-        root.Tag = Waves.Enemy.ProjectileTag;
+        root.Tag = Tags.Projectile;
         root.AddComponent<CircleCollider2D>(c => c.Radius = 0.12f);
         root.AddComponent<ProjectileVisual>(v =>
         {
@@ -159,9 +166,9 @@ public static class GameTemplates
 
     // ----- zones -----
 
-    public static Template FrostZone() => Zone("zone_frost", Waves.Enemy.FrostTag, go => go.AddComponent<FrostZoneVisual>(v => v.SortingOrder = ZoneOrder));
-    public static Template PoisonZone() => Zone("zone_poison", Waves.Enemy.PoisonTag, go => go.AddComponent<PoisonZoneVisual>(v => v.SortingOrder = ZoneOrder));
-    public static Template SpikesZone() => Zone("zone_spikes", Waves.Enemy.SpikesTag, go =>
+    public static Template FrostZone() => Zone("zone_frost", Tags.Frost, go => go.AddComponent<FrostZoneVisual>(v => v.SortingOrder = ZoneOrder));
+    public static Template PoisonZone() => Zone("zone_poison", Tags.Poison, go => go.AddComponent<PoisonZoneVisual>(v => v.SortingOrder = ZoneOrder));
+    public static Template SpikesZone() => Zone("zone_spikes", Tags.Spikes, go =>
     {
         var visual = go.AddComponent<SpikesZoneVisual>(v => v.SortingOrder = ZoneOrder);
         go.AddComponent<SpikesJab>(j => j.Visual = visual);
@@ -218,6 +225,6 @@ public sealed class SpikesJab : Behaviour
 
     public override void OnTriggerEnter(Collider2D other)
     {
-        if (other.GameObject.CompareTag(Waves.Enemy.EnemyTag)) Visual?.Jab();
+        if (other.GameObject.CompareTag(Tags.Enemy)) Visual?.Jab();
     }
 }

@@ -6,7 +6,6 @@ using Lightkeep.Engine.UI;
 using Lightkeep.Progression;
 using Lightkeep.Services;
 using Lightkeep.Art;
-using Lightkeep.Audio;
 using Lightkeep.Screens;
 
 namespace Lightkeep.Scenes;
@@ -22,6 +21,8 @@ public static class MenuSceneBuilder
     public const string EraseQuestion = "Erase all progress?";
     public const string EraseDetail = "Gems, upgrades, quests and every day\nreached will be gone for good.";
     public const string StartButtonName = "StartButton";
+    public const string SettingsButtonName = "SettingsButton";
+    public const string QuitButtonName = "QuitButton";
     public static readonly string[] UpgradePageTitles = { "Upgrade", "Defense" };
 
     private static readonly Color SubText = Color.FromHex("#C9D3F2");
@@ -45,7 +46,7 @@ public static class MenuSceneBuilder
 
         // ----- the world: ground, the two sceneries and the best-wave title -----
         var ground = engine.CreateObject("MenuGround");
-        ground.AddComponent<FieldBackdrop>(f => { f.Dusk = dusk; f.SortingOrder = -100; });
+        FieldBackdrop.AddTo(ground, dusk, sortingOrder: -100);
         var world1 = engine.CreateObject("MenuWorld1");
         world1.Transform.LocalPosition = KeepPosition;
         world1.Transform.LocalScale = KeepScale;
@@ -77,10 +78,14 @@ public static class MenuSceneBuilder
         var videoLabel = UiFactory.Label(video.GameObject, "Label", "+" + offer.RewardedGems, new Vector2(20, 0), new Vector2(150, 90), 52, FontKind.Title, Color.White);
         videoLabel.OutlineColor = Palette.SecondaryOutline; videoLabel.OutlineWidth = 3; videoLabel.ShadowColor = Color.Transparent;
         Icon(video.GameObject, "Gem", HudIconKind.Gem, new Vector2(112, 0), 50);
-        video.GameObject.AddComponent<VideoOfferView>(v => v._button = video);
+        var videoStatus = UiFactory.Label(canvas, "MenuVideoStatus", "", new Vector2(340, 240), new Vector2(360, 44), 30, FontKind.Bold, VideoOfferView.LoadingColor, outline: true);
+        video.GameObject.AddComponent<VideoOfferView>(v => { v._button = video; v._statusView = videoStatus; v._showReadyText = false; });
 
         var start = UiFactory.Button(canvas, StartButtonName, "START", new Vector2(0, 520), new Vector2(620, 190), () => { }, ButtonStyle.Primary, 88);
         var erase = UiFactory.Button(canvas, "EraseProgressButton", "ERASE PROGRESS", new Vector2(0, 790), new Vector2(460, 96), () => { }, ButtonStyle.Danger, 36);
+        var gear = UiFactory.Button(canvas, SettingsButtonName, "", new Vector2(-400, 790), new Vector2(120, 110), () => { }, ButtonStyle.Secondary);
+        Icon(gear.GameObject, "Icon", HudIconKind.Gear, Vector2.Zero, 66);
+        var quit = UiFactory.Button(canvas, QuitButtonName, "QUIT", new Vector2(385, 790), new Vector2(190, 96), () => { }, ButtonStyle.Secondary, 40);
 
         // ----- overlays, hidden until asked for -----
         var fade = UiFactory.Dim(canvas, "PopupFade");
@@ -97,6 +102,7 @@ public static class MenuSceneBuilder
         var coinLabel = UiFactory.Label(gemPill, "CoinAmount", "0", new Vector2(40, 0), new Vector2(220, 80), 56, FontKind.Title,
             Palette.Gem.Lighten(0.3f), TextAlign.Left, outline: true);
 
+        var settings = SettingsScreenBuilder.Build(canvas, fade);
         fade.SetActive(false);
         upgradePanels.SetActive(false);
         shopPanel.SetActive(false);
@@ -133,6 +139,16 @@ public static class MenuSceneBuilder
         erase.OnClick = menu.AskRestartProgress;
         yes.OnClick = menu.ConfirmRestartProgress;
         no.OnClick = menu.CancelRestartProgress;
+        gear.OnClick = settings.Open;
+        quit.OnClick = MenuController.Quit;
+
+        // Escape closes the topmost popup; with nothing open it does nothing (it never quits)
+        engine.CreateObject("KeyCommands").AddComponent<KeyCommands>()
+            .Add(() => GameServices.Ads.IsVideoShowing, () => GameServices.Ads.CloseVideo())
+            .Add(() => settings.IsOpen, settings.Back)
+            .Add(() => confirm.ActiveSelf, menu.CancelRestartProgress)
+            .Add(() => upgradePanels.ActiveSelf, menu.CloseUpgradePanels)
+            .Add(() => shopPanel.ActiveSelf, menu.CloseShop);
     }
 
     private static GameObject UpgradePanels(GameObject canvas, out GameObject upgradePage, out GameObject defensePage,
@@ -145,7 +161,7 @@ public static class MenuSceneBuilder
         upgradePage = Page(pages, "UpgradePage", UpgradePageTitles[0]);
         upgradeTab = Tab(panel, "UpgradeTab", UpgradePageTitles[0], -140, upgradePage);
         defenseTab = Tab(panel, "DefenseTab", UpgradePageTitles[1], 140, defensePage);
-        SkillPagesBuilder.Build(upgradePage, defensePage, SkillData.LoadDefault());
+        SkillPagesBuilder.Build(upgradePage, defensePage, SkillData.LoadDefault(SkillIconGraphic.KnownIcons));
         close = CloseButton(panel);
         return panel;
     }

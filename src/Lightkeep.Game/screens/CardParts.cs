@@ -4,8 +4,6 @@ using Lightkeep.Engine.Rendering;
 using Lightkeep.Engine.UI;
 
 using Lightkeep.Art;
-using Lightkeep.Audio;
-using Lightkeep.Screens;
 
 namespace Lightkeep.Screens;
 

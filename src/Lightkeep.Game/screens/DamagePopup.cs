@@ -1,12 +1,9 @@
 using System.Globalization;
 using System.Numerics;
+using Lightkeep.Core;
 using Lightkeep.Engine;
 using Lightkeep.Engine.Rendering;
 using Lightkeep.Engine.Tweening;
-
-using Lightkeep.Art;
-using Lightkeep.Audio;
-using Lightkeep.Screens;
 
 namespace Lightkeep.Screens;
 
@@ -16,13 +13,6 @@ namespace Lightkeep.Screens;
 /// </summary>
 public sealed class DamagePopup : Behaviour
 {
-    // Kinds of hit, as the damage dealers tag them.
-    public const char NormalHit = 'n';
-    public const char CriticalHit = 'c';
-    public const char PoisonHit = 'p';
-    public const char SpikesHit = 's';
-    public const char TapHit = 't';
-
     /// <summary>
     /// Size steps are counted in font points; the label's size is in world units, and a point is a tenth of one,
     /// so the template's 0.5 is 5 points and a step of +1 makes the number a fifth larger.
@@ -57,19 +47,19 @@ public sealed class DamagePopup : Behaviour
         float fontSize = label.FontSize;
         switch (type)
         {
-            case CriticalHit:
+            case HitKinds.Critical:
                 color = CriticalColor;
                 fontSize += CriticalSizeStep * WorldUnitsPerFontPoint;
                 break;
-            case PoisonHit:
+            case HitKinds.Poison:
                 color = PoisonColor;
                 fontSize += PoisonSizeStep * WorldUnitsPerFontPoint;
                 break;
-            case SpikesHit:
+            case HitKinds.Spikes:
                 color = SpikesColor;
                 fontSize += SpikesSizeStep * WorldUnitsPerFontPoint;
                 break;
-            case TapHit:
+            case HitKinds.Tap:
                 color = TapColor;
                 break;
         }

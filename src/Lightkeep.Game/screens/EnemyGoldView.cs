@@ -3,10 +3,6 @@ using Lightkeep.Engine;
 using Lightkeep.Engine.Tweening;
 using Lightkeep.Progression;
 
-using Lightkeep.Art;
-using Lightkeep.Audio;
-using Lightkeep.Screens;
-
 namespace Lightkeep.Screens;
 
 /// <summary>

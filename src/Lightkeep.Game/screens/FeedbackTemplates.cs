@@ -2,9 +2,6 @@ using Lightkeep.Engine;
 using Lightkeep.Engine.Rendering;
 using Lightkeep.Art;
 
-using Lightkeep.Audio;
-using Lightkeep.Screens;
-
 namespace Lightkeep.Screens;
 
 /// <summary>The templates of the hit numbers and the coin and gem fly-outs, as the game scene places them.</summary>

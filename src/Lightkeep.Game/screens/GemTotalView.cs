@@ -6,10 +6,6 @@ using Lightkeep.Engine.Tweening;
 using Lightkeep.Engine.UI;
 using Lightkeep.Progression;
 
-using Lightkeep.Art;
-using Lightkeep.Audio;
-using Lightkeep.Screens;
-
 namespace Lightkeep.Screens;
 
 /// <summary>

@@ -4,10 +4,6 @@ using Lightkeep.Engine;
 using Lightkeep.Engine.UI;
 using Lightkeep.Waves;
 
-using Lightkeep.Art;
-using Lightkeep.Audio;
-using Lightkeep.Screens;
-
 namespace Lightkeep.Screens;
 
 /// <summary>

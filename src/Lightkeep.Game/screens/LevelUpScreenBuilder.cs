@@ -5,8 +5,6 @@ using Lightkeep.Engine.UI;
 using Lightkeep.Progression;
 
 using Lightkeep.Art;
-using Lightkeep.Audio;
-using Lightkeep.Screens;
 
 namespace Lightkeep.Screens;
 
@@ -61,7 +59,7 @@ public static class LevelUpScreenBuilder
         controller.ChooseAbilityTitle = choose;
         controller.CampStoreTitle = bonus;
         controller.Abilities = cards;
-        if (controller._abilities.Count == 0) controller._abilities = AbilityPool.LoadDefault();
+        if (controller._abilities.Count == 0) controller._abilities = AbilityPool.LoadDefault(AbilityIconGraphic.KnownIcons);
         return root;
     }
 

@@ -6,10 +6,7 @@ using Lightkeep.Engine.Tweening;
 using Lightkeep.Engine.UI;
 using Lightkeep.Progression;
 using Lightkeep.Services;
-
-using Lightkeep.Art;
 using Lightkeep.Audio;
-using Lightkeep.Screens;
 
 namespace Lightkeep.Screens;
 
@@ -137,6 +134,8 @@ public sealed class MenuController : Behaviour
         ResourceController.AddGems(_rewardedGems);
         _rewardedPurchased = false;
         Analytics.Report(RewardedEvent);
+        // paid gems must survive a crash the moment they are paid
+        GameServices.Store.Flush();
     }
 
     // ----- starting and erasing -----
@@ -146,6 +145,13 @@ public sealed class MenuController : Behaviour
         Play(StartSound);
         GameController.CurrentGameState = GameState.Play;
         Engine.LoadScene(SceneIndex.Game);
+    }
+
+    /// <summary>The QUIT button: the game ends after this frame (progress is saved as it happens).</summary>
+    public static void Quit()
+    {
+        Play(ButtonSound);
+        GameServices.QuitRequested = true;
     }
 
     /// <summary>The erase button: asks first.</summary>
@@ -175,6 +181,8 @@ public sealed class MenuController : Behaviour
     public void RestartProgress()
     {
         GameServices.Store.DeleteAll();
+        // an erase the player confirmed must not come back after a crash
+        GameServices.Store.Flush();
         Engine.LoadScene(SceneIndex.Menu);
     }
 

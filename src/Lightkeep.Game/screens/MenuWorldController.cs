@@ -7,10 +7,6 @@ using Lightkeep.Engine.Tweening;
 using Lightkeep.Services;
 using Lightkeep.Waves;
 
-using Lightkeep.Art;
-using Lightkeep.Audio;
-using Lightkeep.Screens;
-
 namespace Lightkeep.Screens;
 
 /// <summary>

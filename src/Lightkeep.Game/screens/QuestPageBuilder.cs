@@ -1,12 +1,11 @@
 using System.Numerics;
+using Lightkeep.Quests;
 using Lightkeep.Engine;
 using Lightkeep.Engine.Rendering;
 using Lightkeep.Engine.UI;
 using Lightkeep.Progression;
 
 using Lightkeep.Art;
-using Lightkeep.Audio;
-using Lightkeep.Screens;
 
 namespace Lightkeep.Screens;
 
@@ -87,6 +86,6 @@ public static class QuestPageBuilder
         // a disabled button greys all its text alike, so an outline would smudge the word into a blur
         var claimLabel = view._claimRewardBtn.GameObject.Transform.GetChild(0).GameObject.GetComponent<UiText>()!;
         claimLabel.OutlineWidth = 0;
-        icon.View = view;
+        icon.Key = view.GetKey;
     }
 }

@@ -5,8 +5,6 @@ using Lightkeep.Engine.UI;
 using Lightkeep.Progression;
 
 using Lightkeep.Art;
-using Lightkeep.Audio;
-using Lightkeep.Screens;
 
 namespace Lightkeep.Screens;
 
@@ -19,7 +17,6 @@ namespace Lightkeep.Screens;
 public static class SkillPagesBuilder
 {
     public const int Columns = 2;
-    public const int CardsPerPage = 8;
     public const string BuyText = "BUY";
     public const string ZoneHintText = "Pick zones at level-up to place them on the path. These upgrades make every zone you place stronger.";
 
@@ -44,8 +41,8 @@ public static class SkillPagesBuilder
         ArgumentNullException.ThrowIfNull(skills);
         var upgrade = skills.Where(s => s.Page == SkillPage.Upgrade).ToList();
         var defense = skills.Where(s => s.Page == SkillPage.Defense).ToList();
-        if (upgrade.Count > CardsPerPage || defense.Count > CardsPerPage)
-            throw new ArgumentException($"a skill page holds at most {CardsPerPage} cards", nameof(skills));
+        if (upgrade.Count > SkillData.CardsPerPage || defense.Count > SkillData.CardsPerPage)
+            throw new ArgumentException($"a skill page holds at most {SkillData.CardsPerPage} cards", nameof(skills));
 
         AddGrid(upgradePage, withZoneHint: false, upgrade.Count);
         AddGrid(defensePage, withZoneHint: true, defense.Count);

@@ -1,9 +1,5 @@
 using Lightkeep.Engine;
 
-using Lightkeep.Art;
-using Lightkeep.Audio;
-using Lightkeep.Screens;
-
 namespace Lightkeep.Screens;
 
 /// <summary>Brings a tabbed panel's page to the front by moving it to a fixed sibling position.</summary>

@@ -7,8 +7,6 @@ using Lightkeep.Engine.UI;
 using Lightkeep.Services;
 
 using Lightkeep.Art;
-using Lightkeep.Audio;
-using Lightkeep.Screens;
 
 namespace Lightkeep.Screens;
 
@@ -277,9 +275,15 @@ public sealed class SpotlightRingVisual : Drawable
     }
 }
 
-/// <summary>A cartoon pointing hand, finger up, drawn in world units.</summary>
+/// <summary>
+/// A cartoon pointing hand, finger up, drawn in world units with the fingertip at the object's position. It is
+/// compact, reaching no more than <see cref="Reach"/> below the tip, so that placed a unit above the tap hint's
+/// line it points at the field without hiding a word of it.
+/// </summary>
 public sealed class HandVisual : Drawable
 {
+    public const float Reach = 0.74f;
+
     public override void Draw(in DrawContext ctx)
     {
         var r = ctx.Renderer;
@@ -288,14 +292,14 @@ public sealed class HandVisual : Drawable
         float s = ctx.Scale;
         var tip = ctx.Map(0, 0);
         // finger
-        r.FillRoundedRect(RectF.FromCenter(ctx.Map(0, -0.28f), new Vector2(0.26f, 0.62f) * s).Inflate(0.04f * s), 0.15f * s, line);
-        r.FillRoundedRect(RectF.FromCenter(ctx.Map(0, -0.28f), new Vector2(0.26f, 0.62f) * s), 0.13f * s, skin);
+        r.FillRoundedRect(RectF.FromCenter(ctx.Map(0, -0.2f), new Vector2(0.22f, 0.44f) * s).Inflate(0.04f * s), 0.13f * s, line);
+        r.FillRoundedRect(RectF.FromCenter(ctx.Map(0, -0.2f), new Vector2(0.22f, 0.44f) * s), 0.11f * s, skin);
         // palm with folded fingers
-        var palm = RectF.FromCenter(ctx.Map(0.12f, -0.78f), new Vector2(0.72f, 0.6f) * s);
-        r.FillRoundedRect(palm.Inflate(0.04f * s), 0.2f * s, line);
-        r.FillRoundedRect(palm, 0.18f * s, skin);
+        var palm = RectF.FromCenter(ctx.Map(0.1f, -0.52f), new Vector2(0.56f, 0.36f) * s);
+        r.FillRoundedRect(palm.Inflate(0.04f * s), 0.16f * s, line);
+        r.FillRoundedRect(palm, 0.14f * s, skin);
         for (int i = 0; i < 3; i++)
-            r.FillCircle(ctx.Map(0.22f + i * 0.16f, -0.56f), 0.09f * s, ctx.Apply(Color.FromHex("#F5C9A6")));
-        r.FillCircle(tip + new Vector2(0, 0.06f * s), 0.05f * s, ctx.Apply(new Color(255, 255, 255, 160)));
+            r.FillCircle(ctx.Map(0.17f + i * 0.12f, -0.4f), 0.07f * s, ctx.Apply(Color.FromHex("#F5C9A6")));
+        r.FillCircle(tip + new Vector2(0, 0.06f * s), 0.045f * s, ctx.Apply(new Color(255, 255, 255, 160)));
     }
 }

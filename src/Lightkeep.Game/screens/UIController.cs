@@ -7,10 +7,7 @@ using Lightkeep.Engine.UI;
 using Lightkeep.Progression;
 using Lightkeep.Services;
 using Lightkeep.Waves;
-
-using Lightkeep.Art;
 using Lightkeep.Audio;
-using Lightkeep.Screens;
 
 namespace Lightkeep.Screens;
 
@@ -122,13 +119,84 @@ public sealed class UIController : Behaviour
 
     public override void Update()
     {
-        // the desktop's Escape: pause a run in play, continue from the pause popup
-        if (Input.KeyPressed("Escape"))
+        // the keys (Escape, Space) are read by the scene's KeyCommands
+        if (Input.FocusLost && PauseOnFocusLoss) Pause();
+    }
+
+    /// <summary>Asks "Leave this day?" so that one click or a closed window cannot throw a run away.</summary>
+    public GameObject? _leaveQuestion;
+    private bool _quitAfterLeaving;
+    private float _timeScaleBeforeQuestion = 1f;
+
+    /// <summary>
+    /// A run lasts from START on the in-game menu to its end page, the tutorial included: only then is
+    /// there progress that leaving would lose.
+    /// </summary>
+    public static bool InRun => GameController.CurrentGameState is GameState.Tutorial or GameState.Play
+        or GameState.LevelUp or GameState.Pause;
+
+    public bool IsLeaveQuestionOpen => _leaveQuestion != null && _leaveQuestion.ActiveSelf;
+
+    /// <summary>MENU on the pause popup: during a run it asks first; otherwise it leaves at once.</summary>
+    public void AskToLeave()
+    {
+        if (!InRun || _leaveQuestion == null) { GoToMenu(); return; }
+        AudioController.Instance?.Play(SoundNames.Button, false);
+        ShowLeaveQuestion(quitAfterwards: false);
+    }
+
+    /// <summary>
+    /// The window is being closed. Returns true when the game may quit now; during a run it asks first and
+    /// quits only on "Yes". An end page pays its reward as its MENU button would, so closing the window
+    /// there never loses the gems.
+    /// </summary>
+    public bool RequestClose()
+    {
+        if (IsLeaveQuestionOpen) { _quitAfterLeaving = true; return false; }
+        if (InRun && _leaveQuestion != null)
         {
-            if (GameController.CurrentGameState == GameState.Pause) Continue();
-            else Pause();
+            if (GameController.CurrentGameState == GameState.Play) Pause();
+            // what MENU would pay from the pause popup: the waves survived
+            else if (GameController.CurrentGameState != GameState.Pause) _rewardedGems = LevelController.Level - 1;
+            ShowLeaveQuestion(quitAfterwards: true);
+            return false;
         }
-        else if (Input.FocusLost && PauseOnFocusLoss) Pause();
+        if (GameController.CurrentGameState == GameState.GameOver) PayReward();
+        return true;
+    }
+
+    /// <summary>"Yes": leaves as MENU does, reward included, and quits if the window was being closed.</summary>
+    public void ConfirmLeave()
+    {
+        _leaveQuestion?.SetActive(false);
+        if (_quitAfterLeaving) GameServices.QuitRequested = true;
+        _quitAfterLeaving = false;
+        GoToMenu();
+    }
+
+    /// <summary>"No" (or Escape): the run goes on as it was.</summary>
+    public void CancelLeave()
+    {
+        AudioController.Instance?.Play(SoundNames.ButtonConfirm, false);
+        _leaveQuestion?.SetActive(false);
+        _quitAfterLeaving = false;
+        Engine.Time.TimeScale = _timeScaleBeforeQuestion;
+    }
+
+    private void ShowLeaveQuestion(bool quitAfterwards)
+    {
+        _quitAfterLeaving = quitAfterwards;
+        if (IsLeaveQuestionOpen) return;
+        _timeScaleBeforeQuestion = Engine.Time.TimeScale;
+        Engine.Time.TimeScale = 0;
+        _leaveQuestion?.SetActive(true);
+    }
+
+    /// <summary>Space in a run: pause, or continue from the pause popup.</summary>
+    public void TogglePause()
+    {
+        if (GameController.CurrentGameState == GameState.Pause) Continue();
+        else Pause();
     }
 
     /// <summary>Runs driven by a script, the built-in player or a frame count do not pause when the window loses focus.</summary>
@@ -169,7 +237,7 @@ public sealed class UIController : Behaviour
         EventHub.GameStarted();
         if (_buildBtn != null)
         {
-            Engine.Tweens.Complete(_buildBtn, "punch");
+            Engine.Tweens.Complete(_buildBtn, TweenKinds.Punch);
             _buildBtn.Transform.PunchScale(BuildPunch, 0.8f, 10, 1f).OnComplete(ShowWaveUI);
         }
         else Engine.Timers.After(GameObject, 0.8f, ShowWaveUI);
@@ -218,9 +286,17 @@ public sealed class UIController : Behaviour
         AudioController.Instance?.Play(SoundNames.Button, false);
         Engine.Time.TimeScale = 1;
         _pausePopup?.SetActive(false);
+        PayReward();
+        Engine.LoadScene(SceneIndex.Menu);
+    }
+
+    /// <summary>Hands the run's gems to the player.</summary>
+    private void PayReward()
+    {
         ResourceController.Gems += _rewardedGems;
         EventHub.GemsAmountChanged(false);
-        Engine.LoadScene(SceneIndex.Menu);
+        // the run's gems are paid here: on disk before the next scene opens
+        GameServices.Store.Flush();
     }
 
     public void IncreaseGameSpeed() => Engine.Time.TimeScale = 2;
@@ -270,6 +346,8 @@ public sealed class UIController : Behaviour
         var store = GameServices.Store;
         if (store.HasKey(key) && store.GetInt(key) > survived) store.SetInt(key, store.GetInt(key));
         else store.SetInt(key, survived);
+        // the end of a run is saved before its page is seen
+        store.Flush();
     }
 
     public void WorldCompleted()
@@ -284,6 +362,8 @@ public sealed class UIController : Behaviour
         PunchPage(_worldCompletedPageBlur, SoundNames.WorldComplete);
         WorldGameController.WORLD_NUMBER += 1;
         GameServices.Store.SetInt(ConstKeys.CURRENT_WORLD_NUMBER, WorldGameController.WORLD_NUMBER);
+        // the end of a run is saved before its page is seen
+        GameServices.Store.Flush();
         WorldGameController.UpdateWorldNumber();
         UpdateWorldLabels();
     }
@@ -305,7 +385,7 @@ public sealed class UIController : Behaviour
             ShowStatistics();
         }
         if (page == null) { Engine.Timers.After(GameObject, 0.55f, Done); return; }
-        Engine.Tweens.Complete(page, "punch");
+        Engine.Tweens.Complete(page, TweenKinds.Punch);
         page.Transform.PunchScale(PagePunch, 0.55f, 10, 1f).OnComplete(Done);
     }
 

@@ -2,20 +2,17 @@ using Lightkeep.Engine;
 using Lightkeep.Engine.UI;
 using Lightkeep.Services;
 
-using Lightkeep.Art;
-using Lightkeep.Audio;
-using Lightkeep.Screens;
-
 namespace Lightkeep.Screens;
 
 /// <summary>
 /// Keeps a watch-a-video button honest: it can be pressed only while the ad service has a video ready, and an
-/// optional label says whether one is ready or still loading.
+/// optional label says whether one is ready, still loading, or whether the day's videos are spent.
 /// </summary>
 public sealed class VideoOfferView : Behaviour
 {
     public const string ReadyText = "Video ready";
     public const string LoadingText = "Video loading…";
+    public const string NoMoreTodayText = "No more videos today";
 
     public static readonly Color ReadyColor = Color.FromHex("#7CF29A");
     public static readonly Color LoadingColor = Color.FromHex("#AEB8D6");
@@ -24,6 +21,8 @@ public sealed class VideoOfferView : Behaviour
     public UiText? _statusView;
     /// <summary>A small lamp beside the status: lit while a video is ready.</summary>
     public UiImage? _statusLamp;
+    /// <summary>Off for a button that says nothing while it can be pressed, only why it cannot.</summary>
+    public bool _showReadyText = true;
 
     public bool IsReady { get; private set; }
 
@@ -33,11 +32,17 @@ public sealed class VideoOfferView : Behaviour
 
     public void Refresh()
     {
-        IsReady = GameServices.Ads.IsRewardedVideoLoaded();
+        var availability = GameServices.Ads.Availability;
+        IsReady = availability == VideoAvailability.Ready;
         if (_button != null) _button.Interactable = IsReady;
         if (_statusView != null)
         {
-            _statusView.Text = IsReady ? ReadyText : LoadingText;
+            _statusView.Text = availability switch
+            {
+                VideoAvailability.Ready => _showReadyText ? ReadyText : "",
+                VideoAvailability.NoMoreToday => NoMoreTodayText,
+                _ => LoadingText,
+            };
             _statusView.Color = IsReady ? ReadyColor : LoadingColor;
         }
         if (_statusLamp != null) _statusLamp.Color = IsReady ? ReadyColor : LoadingColor.Darken(0.35f);

@@ -62,6 +62,33 @@ public sealed class AnalyticsService
             _diagnostic($"lightkeep: could not write the event log {_path}: {e.Message}");
         }
     }
+
+    /// <summary>How much of the log's end is read to show its last lines: a long log is never read whole.</summary>
+    private const int TailBytes = 16 * 1024;
+
+    /// <summary>
+    /// The last <paramref name="count"/> lines of the log on disk, oldest first, for the settings screen's
+    /// "what is recorded" view. A missing or unreadable log gives none.
+    /// </summary>
+    public IReadOnlyList<string> ReadLastLines(int count)
+    {
+        if (_path == null || count <= 0) return Array.Empty<string>();
+        try
+        {
+            using var stream = new FileStream(_path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            long start = Math.Max(0, stream.Length - TailBytes);
+            stream.Seek(start, SeekOrigin.Begin);
+            using var reader = new StreamReader(stream);
+            var lines = reader.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            // reading from the middle of the file starts inside a line: that piece is not shown
+            int skip = start > 0 ? 1 : 0;
+            return lines.Skip(skip).TakeLast(count).ToArray();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return Array.Empty<string>();
+        }
+    }
 }
 
 /// <summary>Sends a named event to both services: the ad service's custom-event log first, then analytics.</summary>

@@ -32,11 +32,20 @@ public static class GameServices
 
     public static GameSettings Settings { get; set; } = new();
 
+    /// <summary>Writes <see cref="Settings"/> where the host keeps them; does nothing for games kept in memory.</summary>
+    public static Action SaveSettings { get; set; } = () => { };
+
+    /// <summary>Set when the player asked to quit (the QUIT button, or "Yes" to leaving while the window closes);
+    /// the host ends the game loop after the frame.</summary>
+    public static bool QuitRequested { get; set; }
+
     internal static void ResetStatics()
     {
         _store = null;
         _ads = null;
         _analytics = null;
         Settings = new GameSettings();
+        SaveSettings = () => { };
+        QuitRequested = false;
     }
 }

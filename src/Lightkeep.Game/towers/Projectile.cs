@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lightkeep.Core;
 using Lightkeep.Engine;
 using Lightkeep.Engine.Physics;
 using Lightkeep.Progression;
@@ -10,7 +11,7 @@ namespace Lightkeep.Towers;
 /// A tower's shot: flies straight along the direction it was fired in and is used up on the first live enemy it
 /// touches. The enemy asks it for its damage (<see cref="IsDamage"/>, <see cref="GetDamage"/>) and applies it.
 /// </summary>
-public sealed class Projectile : Behaviour
+public sealed class Projectile : Behaviour, IDamageSource
 {
     /// <summary>A shot that hits nothing is gone after this many seconds.</summary>
     public const float Lifetime = 3f;
@@ -42,7 +43,7 @@ public sealed class Projectile : Behaviour
 
     public override void OnTriggerEnter(Collider2D other)
     {
-        if (!other.GameObject.CompareTag(Enemy.EnemyTag)) return;
+        if (!other.GameObject.CompareTag(Tags.Enemy)) return;
         var enemy = other.GameObject.GetComponent<Enemy>();
         // Dead enemies are passed through, so a shot is never wasted on a corpse. An enemy this bolt has just
         // killed is not a corpse to pass: when the enemy's side of the contact ran first, the bolt's damage was

@@ -1,9 +1,7 @@
 using System.Numerics;
 using Lightkeep.Core;
 using Lightkeep.Engine;
-using Lightkeep.Art;
 using Lightkeep.Audio;
-using Lightkeep.Screens;
 using Lightkeep.Waves;
 
 namespace Lightkeep.Towers;
@@ -66,7 +64,7 @@ public sealed class TapAttackController : Behaviour
         var point = new Vector2(clickPosition.X, clickPosition.Y);
         GameObject? best = null;
         float reach = radius;
-        foreach (var candidate in Engine.FindGameObjectsWithTag(Enemy.EnemyTag))
+        foreach (var candidate in Engine.FindGameObjectsWithTag(Tags.Enemy))
         {
             float distance = Vector2.Distance(point, candidate.Transform.Position2D);
             if (distance > reach) continue;

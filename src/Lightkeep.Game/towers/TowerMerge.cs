@@ -5,9 +5,7 @@ using Lightkeep.Engine.Input;
 using Lightkeep.Engine.Physics;
 using Lightkeep.Engine.Rendering;
 using Lightkeep.Engine.Tweening;
-using Lightkeep.Art;
 using Lightkeep.Audio;
-using Lightkeep.Screens;
 
 namespace Lightkeep.Towers;
 
@@ -19,7 +17,6 @@ namespace Lightkeep.Towers;
 /// </summary>
 public sealed class TowerMerge : Behaviour, IPointerHandler
 {
-    public const string SpotTag = "Spot";
     public const string BuildSound = SoundNames.Build;
     public const string DraggingLayer = Drawable.UiLayer;
     public const int DraggingOrder = 100;
@@ -86,7 +83,7 @@ public sealed class TowerMerge : Behaviour, IPointerHandler
 
     public override void OnTriggerEnter(Collider2D other)
     {
-        if (other.GameObject.CompareTag(SpotTag) && _isDragging) _currentCollier = other;
+        if (other.GameObject.CompareTag(Tags.Spot) && _isDragging) _currentCollier = other;
     }
 
     public override void OnTriggerExit(Collider2D other)

@@ -11,8 +11,6 @@ public static class TowerPunch
     public const float Duration = 0.25f;
     public const int Vibrato = 10;
     public const float Elasticity = 1f;
-    // the kind name the engine gives its punch-scale tweens
-    private const string PunchKind = "punch";
 
     /// <summary>
     /// Stops <paramref name="previous"/> (snapping it to its end), and any other punch still running on this
@@ -21,7 +19,7 @@ public static class TowerPunch
     public static Tween Start(GameObject tower, Tween? previous)
     {
         previous?.Complete();
-        tower.Engine.Tweens.Complete(tower, PunchKind);
+        tower.Engine.Tweens.Complete(tower, TweenKinds.Punch);
         return tower.Transform.PunchScale(Strength, Duration, Vibrato, Elasticity);
     }
 }

@@ -2,9 +2,7 @@ using System.Numerics;
 using Lightkeep.Core;
 using Lightkeep.Engine;
 using Lightkeep.Progression;
-using Lightkeep.Art;
 using Lightkeep.Audio;
-using Lightkeep.Screens;
 using Lightkeep.Waves;
 
 namespace Lightkeep.Towers;
@@ -16,7 +14,6 @@ namespace Lightkeep.Towers;
 /// </summary>
 public sealed class TowerShoot : Behaviour
 {
-    public const string EnemyLayerName = "Enemy";
     /// <summary>How far a tower looks for a new target, in world units.</summary>
     public const float TargetingRadius = 6f;
     /// <summary>Turning speed: the share of the remaining turn made per second of physics time.</summary>
@@ -32,7 +29,7 @@ public sealed class TowerShoot : Behaviour
     private const int TurretChildIndex = 1;
 
     private TowerSettings? _towerSettings;
-    private string _enemyLayer = EnemyLayerName;
+    private string _enemyLayer = Tags.EnemyLayer;
     private GameObject? _target;
     private float _lastTimeShoot;
     private Transform? _turret;
@@ -44,7 +41,7 @@ public sealed class TowerShoot : Behaviour
 
     public override void Start()
     {
-        _enemyLayer = EnemyLayerName;
+        _enemyLayer = Tags.EnemyLayer;
         _towerSettings = GetComponent<TowerSettings>();
         _lastTimeShoot = TimeController.Seconds;
         _turret = Transform.ChildCount > TurretChildIndex ? Transform.GetChild(TurretChildIndex) : null;

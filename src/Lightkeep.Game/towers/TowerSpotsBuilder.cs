@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lightkeep.Core;
 using Lightkeep.Engine;
 using Lightkeep.Engine.Physics;
 
@@ -10,7 +11,6 @@ namespace Lightkeep.Towers;
 /// </summary>
 public static class TowerSpotsBuilder
 {
-    public const string SpotTag = "Spot";
     public const string ContainerName = "TowerSpots";
     public const string SpotNamePrefix = "Spot_";
 
@@ -38,7 +38,7 @@ public static class TowerSpotsBuilder
             foreach (float x in Columns)
             {
                 var spot = engine.CreateObject(SpotNamePrefix + index, container.Transform);
-                spot.Tag = SpotTag;
+                spot.Tag = Tags.Spot;
                 spot.Transform.Position = new Vector3(x, y, 0f);
                 spot.AddComponent<CircleCollider2D>(c => c.Radius = SpotRadius);
                 spot.AddComponent<SpotPadView>(v => v.SortingOrder = PadSortingOrder);

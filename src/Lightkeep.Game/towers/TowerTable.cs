@@ -4,11 +4,13 @@ using Lightkeep.Core;
 namespace Lightkeep.Towers;
 
 /// <summary>One tower level's tuned values.</summary>
-public sealed record TowerLevel(int Level, int ProjectileDamage, int ProjectileSpeed, int RechargeSpeed);
+public sealed record TowerLevel(int Level, int ProjectileDamage, int ProjectileSpeed);
 
 /// <summary>
 /// The per-level tower values designers tune, read from data/towers.json. Every level 1 to 9 must be there
-/// once, and damage and speed must rise with the level, so that a merge is always worth it.
+/// once, and damage and speed must rise with the level, so that a merge is always worth it. Only values a rule
+/// reads are accepted: a tower's reload comes from the attack speed alone, so a "rechargeSpeed" here would be a
+/// knob that turns nothing and is refused.
 /// </summary>
 public static class TowerTable
 {
@@ -21,6 +23,8 @@ public static class TowerTable
 
     public static IReadOnlyList<TowerLevel> Load(string path) => Parse(DataFile.ReadText(path), path);
 
+    private static readonly string[] Fields = { "level", "projectileDamage", "projectileSpeed" };
+
     public static IReadOnlyList<TowerLevel> Parse(string json, string file)
     {
         using var document = DataFile.Parse(json, file);
@@ -32,11 +36,12 @@ public static class TowerTable
         data.ReadEach(levels, "levels", entry =>
         {
             data.RequireObject(entry);
+            data.RejectUnknown(entry, Fields, "read by no rule (the reload comes from the attack speed alone) or misspelt");
             int level = data.Whole(entry, "level", 1);
             if (level > MaxLevel) throw data.Error("level", $"must be 1 to {MaxLevel}, got {level}");
             if (byLevel[level] != null) throw data.Error("level", $"level {level} is listed twice");
             return byLevel[level] = new TowerLevel(level,
-                data.Whole(entry, "projectileDamage", 1), data.Whole(entry, "projectileSpeed", 1), data.Whole(entry, "rechargeSpeed", 0));
+                data.Whole(entry, "projectileDamage", 1), data.Whole(entry, "projectileSpeed", 1));
         });
         var result = new List<TowerLevel>();
         for (int level = 1; level <= MaxLevel; level++)

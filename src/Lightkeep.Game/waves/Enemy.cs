@@ -4,10 +4,7 @@ using Lightkeep.Core;
 using Lightkeep.Engine;
 using Lightkeep.Engine.Physics;
 using Lightkeep.Progression;
-using Lightkeep.Towers;
-using Lightkeep.Art;
 using Lightkeep.Audio;
-using Lightkeep.Screens;
 
 namespace Lightkeep.Waves;
 
@@ -18,19 +15,6 @@ namespace Lightkeep.Waves;
 /// </summary>
 public sealed class Enemy : Behaviour
 {
-    public const string EnemyTag = "Enemy";
-    public const string ProjectileTag = "Fire";
-    public const string FinishTag = "Finish";
-    public const string FrostTag = "Frost";
-    public const string SpikesTag = "Spikes";
-    public const string PoisonTag = "Poison";
-
-    public const char HitNormal = 'n';
-    public const char HitCritical = 'c';
-    public const char HitPoison = 'p';
-    public const char HitSpikes = 's';
-    public const char HitTap = 't';
-
     /// <summary>What the base loses per attack from the finish line.</summary>
     public const int BaseDamage = 20;
     /// <summary>World units per second of clock for a speed factor of 1.</summary>
@@ -97,7 +81,7 @@ public sealed class Enemy : Behaviour
         if (_isPoisonedCount >= 1 && _poisonLastAttack != TimeController.Seconds)
         {
             _poisonLastAttack = TimeController.Seconds;
-            DamageRegister(_isPoisonedCount * (int)ResourceController.PoisonDamage, HitPoison);
+            DamageRegister(_isPoisonedCount * (int)ResourceController.PoisonDamage, HitKinds.Poison);
             // a poison tick can be the killing hit; a dead enemy neither attacks nor walks
             if (_isDead) return;
         }
@@ -138,19 +122,19 @@ public sealed class Enemy : Behaviour
     {
         if (_isDead) return;
         var go = other.GameObject;
-        if (go.CompareTag(ProjectileTag))
+        if (go.CompareTag(Tags.Projectile))
         {
-            var projectile = go.GetComponent<Projectile>();
+            var projectile = go.GetComponent<IDamageSource>();
             // a projectile that already spent its hits passes on harmlessly
             if (projectile == null || !projectile.IsDamage()) return;
             TakeDamage(projectile.GetDamage());
         }
-        else if (go.CompareTag(FinishTag))
+        else if (go.CompareTag(Tags.Finish))
         {
             _speed = 0;
             _isAttacking = true;
         }
-        else if (go.CompareTag(FrostTag))
+        else if (go.CompareTag(Tags.Frost))
         {
             // entering another zone while frozen starts the freeze over
             _isFrost = true;
@@ -158,12 +142,12 @@ public sealed class Enemy : Behaviour
             _frostView?.SetActive(true);
             EventHub.FrostEffect(Position2D);
         }
-        else if (go.CompareTag(SpikesTag))
+        else if (go.CompareTag(Tags.Spikes))
         {
-            DamageRegister((int)ResourceController.SpikesDamage, HitSpikes);
+            DamageRegister((int)ResourceController.SpikesDamage, HitKinds.Spikes);
             EventHub.SpikesEffect(Position2D);
         }
-        else if (go.CompareTag(PoisonTag))
+        else if (go.CompareTag(Tags.Poison))
         {
             // poison never wears off, and every zone entered adds its share
             _isPoisonedCount += 1;
@@ -179,16 +163,16 @@ public sealed class Enemy : Behaviour
         if (ResourceController.CriticalChance > roll)
         {
             int amount = (int)MathF.Ceiling(damage / 100f * ResourceController.CriticalDamage);
-            DamageRegister(amount, HitCritical);
+            DamageRegister(amount, HitKinds.Critical);
         }
         else
         {
-            DamageRegister(damage, HitNormal);
+            DamageRegister(damage, HitKinds.Normal);
         }
     }
 
     /// <summary>The player tapped this enemy: the whole-number part of the tap damage.</summary>
-    public void TakeDamageByTap() => DamageRegister((int)ResourceController.TapDamage, HitTap);
+    public void TakeDamageByTap() => DamageRegister((int)ResourceController.TapDamage, HitKinds.Tap);
 
     internal void DamageRegister(int amount, char type)
     {

@@ -33,6 +33,9 @@ public sealed class EnemyFactoryController : Behaviour
 
     public bool IsSpawning => _isLevelActive;
 
+    /// <summary>The health the enemy announced by the latest enemy-created event started with.</summary>
+    public static int LastCreatedHealth { get; private set; }
+
     public void ApplySpawnArea(SpawnArea area)
     {
         initMinX = area.MinX;
@@ -124,6 +127,7 @@ public sealed class EnemyFactoryController : Behaviour
             ?? throw new InvalidDataException($"enemy template '{template.Name}' has no {nameof(Enemy)} component");
         enemy.SetMaxHealth(health);
         enemy.SetSpeed(speed);
+        LastCreatedHealth = health;
         EventHub.EnemyCreated();
     }
 }

@@ -118,7 +118,7 @@ public sealed class LevelController : Behaviour
         if (Level != 1 && _waveLabel != null)
         {
             var node = _waveLabel.Transform;
-            Engine.Tweens.Complete(node.GameObject, "punch");
+            Engine.Tweens.Complete(node.GameObject, TweenKinds.Punch);
             node.PunchScale(LabelPunch, LabelPunchDuration, 10, 1f);
         }
         var wave = WaveTable.Compute(world, Level);

@@ -131,7 +131,7 @@ internal sealed class BuildingField
         for (int level = 1; level <= TowerService.MaxLevel; level++)
         {
             int l = level;
-            engine.Templates.Register("prefabs/towers/tower_" + l, new Template("Tower_" + l, root =>
+            engine.Templates.Register(TowerService.TemplatePathPrefix + l, new Template("Tower_" + l, root =>
             {
                 root.AddComponent<TowerSettings>(s => s.level = l);
                 root.AddComponent<CircleCollider2D>(c => c.Radius = TowerRadius);

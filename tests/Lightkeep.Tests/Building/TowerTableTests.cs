@@ -20,7 +20,7 @@ public sealed class TowerTableTests
     private static string Levels(params string[] rows) => "{ \"levels\": [" + string.Join(",", rows) + "] }";
 
     private static string Row(int level, int damage = 0, int speed = 0) =>
-        $"{{ \"level\": {level}, \"projectileDamage\": {(damage == 0 ? level * 10 : damage)}, \"projectileSpeed\": {(speed == 0 ? level : speed)}, \"rechargeSpeed\": 1 }}";
+        $"{{ \"level\": {level}, \"projectileDamage\": {(damage == 0 ? level * 10 : damage)}, \"projectileSpeed\": {(speed == 0 ? level : speed)} }}";
 
     public static TheoryData<string, string> BadFiles => new()
     {
@@ -29,8 +29,9 @@ public sealed class TowerTableTests
         { Levels(Enumerable.Range(1, 8).Select(l => Row(l)).ToArray()), "level 9 is missing" },
         { Levels(Enumerable.Range(1, 9).Select(l => Row(l)).Append(Row(3)).ToArray()), "listed twice" },
         { Levels(Enumerable.Range(1, 9).Select(l => l == 4 ? Row(4, damage: 5) : Row(l)).ToArray()), "must rise" },
-        { Levels(Enumerable.Range(1, 9).Select(l => l == 2 ? "{ \"level\": 2, \"projectileSpeed\": 2, \"rechargeSpeed\": 1 }" : Row(l)).ToArray()), "\"projectileDamage\"" },
+        { Levels(Enumerable.Range(1, 9).Select(l => l == 2 ? "{ \"level\": 2, \"projectileSpeed\": 2 }" : Row(l)).ToArray()), "\"projectileDamage\"" },
         { Levels(Enumerable.Range(1, 9).Select(l => Row(l)).Append(Row(10)).ToArray()), "must be 1 to 9" },
+        { Levels(Enumerable.Range(1, 9).Select(l => l == 5 ? "{ \"level\": 5, \"projectileDamage\": 50, \"projectileSpeed\": 5, \"rechargeSpeed\": 1 }" : Row(l)).ToArray()), "\"rechargeSpeed\"" },
     };
 
     [Theory]

@@ -51,7 +51,7 @@ internal sealed class CombatWorld
         Engine.Build(() =>
         {
             var go = Engine.CreateObject("Enemy");
-            go.Tag = Enemy.EnemyTag;
+            go.Tag = Tags.Enemy;
             go.Layer = layer;
             go.Transform.Position = new Vector3(x, y, 0);
             go.AddComponent<CircleCollider2D>(c => c.Radius = 0.3f);
@@ -92,7 +92,7 @@ internal sealed class CombatWorld
     /// <summary>A projectile template like the towers': tag "Fire", a small trigger and the behaviour.</summary>
     public static Template ProjectileTemplate(Action<GameObject>? onCreated = null) => new("Shot", go =>
     {
-        go.Tag = Enemy.ProjectileTag;
+        go.Tag = Tags.Projectile;
         go.AddComponent<CircleCollider2D>(c => c.Radius = 0.1f);
         go.AddComponent<Projectile>();
         onCreated?.Invoke(go);

@@ -4,10 +4,20 @@ using Lightkeep.Engine.Rendering;
 
 namespace Lightkeep.Tests.Engine;
 
-/// <summary>Draws nothing; remembers the colours of filled circles in the order they were drawn.</summary>
-internal sealed class RecordingRenderer : IRenderer
+/// <summary>
+/// Draws nothing; remembers the colours of filled circles in the order they were drawn, and the signature of
+/// every still picture asked for (its drawing is recorded where it stands in the order).
+/// </summary>
+internal sealed class RecordingRenderer : IRenderer, IStillPictureRenderer
 {
     public List<Color> Circles { get; } = [];
+    public List<int> StillSignatures { get; } = [];
+
+    public void DrawStill(int signature, Action<IRenderer> draw)
+    {
+        StillSignatures.Add(signature);
+        draw(this);
+    }
     public int DrawCalls { get; private set; }
 
     public void FillCircle(Vector2 center, float radius, Color color)

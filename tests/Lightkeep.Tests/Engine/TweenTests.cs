@@ -53,6 +53,23 @@ public sealed class TweenTests
         Assert.False(engine.Tweens.IsTweening(go));
     }
 
+    [Fact]
+    public void Reduced_motion_keeps_a_punch_still_but_its_timing_whole()
+    {
+        var start = new Vector3(1.5f, 1.5f, 1f);
+        var (engine, go) = Rig(start);
+        engine.Tweens.ReducedMotion = true;
+        int completedAt = -1;
+        go.Transform.PunchScale(new Vector3(0.4f, 0.4f, 0), 0.5f).OnComplete(() => completedAt = (int)engine.Time.FrameCount);
+        for (int i = 0; i < 60; i++)
+        {
+            engine.Frame(1 / 60f);
+            Assert.Equal(start, go.Transform.LocalScale);
+        }
+        // 0.5 s at 60 frames a second: done on the 30th frame, as with full motion
+        Assert.InRange(completedAt, 30, 31);
+    }
+
     [Theory]
     [InlineData(1f, 1f, 1f)]
     [InlineData(2f, 3f, 1f)]

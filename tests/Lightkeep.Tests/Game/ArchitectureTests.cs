@@ -1,5 +1,10 @@
 using System.Reflection;
+using Lightkeep.Audio;
 using Lightkeep.Engine;
+using Lightkeep.Progression;
+using Lightkeep.Quests;
+using Lightkeep.Towers;
+using Lightkeep.Waves;
 
 namespace Lightkeep.Tests.Game;
 
@@ -23,6 +28,30 @@ public sealed class ArchitectureTests
         var referenced = typeof(GameEngine).Assembly.GetReferencedAssemblies().Select(a => a.Name);
         Assert.DoesNotContain(typeof(GameHost).Assembly.GetName().Name, referenced);
         Assert.Equal("Lightkeep.Game", typeof(GameHost).Assembly.GetName().Name);
+    }
+
+    private static readonly Lazy<NamespaceGraph> Game = new(() => NamespaceGraph.Of(typeof(GameHost).Assembly));
+
+    [Fact]
+    public void The_game_namespaces_depend_on_each_other_one_way()
+    {
+        var cycles = Game.Value.Cycles();
+        Assert.True(cycles.Count == 0, "namespace cycles:\n" + string.Join("\n", cycles));
+    }
+
+    [Theory]
+    [InlineData(typeof(SkillData))]
+    [InlineData(typeof(AbilityPool))]
+    [InlineData(typeof(QuestCatalog))]
+    [InlineData(typeof(ShopOffer))]
+    [InlineData(typeof(TowerTable))]
+    [InlineData(typeof(SpawnArea))]
+    [InlineData(typeof(SoundLibrary))]
+    public void A_data_loader_uses_nothing_of_the_interface(Type loader)
+    {
+        string[] interfaceNamespaces = ["Lightkeep.Art", "Lightkeep.Screens", "Lightkeep.Scenes", "Lightkeep.Player"];
+        var used = Game.Value.Uses.GetValueOrDefault(loader, []).Where(t => interfaceNamespaces.Contains(t.Namespace));
+        Assert.Empty(used.Select(t => t.Name));
     }
 
     [Fact]

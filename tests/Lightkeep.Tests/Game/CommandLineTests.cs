@@ -15,6 +15,12 @@ public sealed class CommandLineTests
     }
 
     [Theory]
+    [InlineData("180x320", 180, 320)]
+    [InlineData("4320X7680", 4320, 7680)]
+    public void A_window_size_within_bounds_is_kept(string text, int width, int height) =>
+        Assert.Equal((width, height), GameCommandLine.Parse(["--window", text]).Game!.WindowSize);
+
+    [Theory]
     [InlineData("--headless --screenshot x.png", "--screenshot")]
     [InlineData("--frames 0", "--frames")]
     [InlineData("--frames ten", "'ten'")]
@@ -22,6 +28,11 @@ public sealed class CommandLineTests
     [InlineData("--bogus", "--bogus")]
     [InlineData("--screenshot x.png", "--frames")]
     [InlineData("@options.rsp", "'@options.rsp'")]
+    [InlineData("--window 179x320", "180x320 to 4320x7680")]
+    [InlineData("--window 4320x7681", "--window 4320x7681")]
+    [InlineData("--window 540", "'540'")]
+    [InlineData("--window -540x960", "'-540x960'")]
+    [InlineData("--headless --window 540x960", "--window")]
     public void Bad_values_are_refused_with_a_message_that_names_them(string line, string named)
     {
         var request = GameCommandLine.Parse(line.Split(' '));

@@ -21,6 +21,8 @@ public sealed class ExecutableTests
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        // lines meant for lightkeep.log in the default data folder must not land in the developer's own
+        psi.Environment["XDG_DATA_HOME"] = Path.Combine(Path.GetTempPath(), "lightkeep-tests-data-home");
         if (wrapper != null)
         {
             psi.ArgumentList.Add("-a");
@@ -84,6 +86,68 @@ public sealed class ExecutableTests
             if (!first.HasExited) first.Kill();
             Directory.Delete(dir, true);
         }
+    }
+
+    // The damaged-save corpus: each kind of damage a player's prefs.json can take, what the game does with it.
+    [Theory]
+    [InlineData("good", true, true)]
+    [InlineData("lone surrogate in a key", true, true)]
+    [InlineData("invalid UTF-8 in a key", true, true)]
+    [InlineData("quest counter 2.5", true, true)]
+    [InlineData("gems NaN", true, false)]
+    [InlineData("gems -100", true, false)]
+    [InlineData("world 0", false, true)]
+    [InlineData("world 2^31", false, true)]
+    [InlineData("truncated", false, false)]
+    [InlineData("garbage bytes", false, false)]
+    [InlineData("a pipe", false, false)]
+    [InlineData("a link to /dev/zero", false, false)]
+    public void Damaged_save_corpus_never_crashes_keeps_the_file_aside_and_keeps_what_is_good(string kind, bool worldSurvives, bool gemsSurvive)
+    {
+        var dir = Directory.CreateTempSubdirectory("lightkeep-corpus").FullName;
+        try
+        {
+            var prefs = Path.Combine(dir, JsonFileStore.FileName);
+            string ints = "\"current_world_number_v2\": 3, \"quest_kill_enemies_goal_value\": 100";
+            string floats = "\"gems\": 50.0";
+            byte[] Save(string i, string f) => System.Text.Encoding.UTF8.GetBytes($"{{ \"int\": {{ {i} }}, \"float\": {{ {f} }} }}");
+            byte[] content = kind switch
+            {
+                "good" => Save(ints, floats),
+                "lone surrogate in a key" => Save(ints + ", \"\\ud800\": 1", floats),
+                "invalid UTF-8 in a key" => [.. Save(ints + ", \"\u00e9\": 1", floats).Select(b => b == 0xA9 ? (byte)0x28 : b)],
+                "quest counter 2.5" => Save(ints + ", \"quest_kill_bosses_current_value\": 2.5", floats),
+                "gems NaN" => Save(ints, "\"gems\": \"NaN\""),
+                "gems -100" => Save(ints, "\"gems\": -100.0"),
+                "world 0" => Save(ints.Replace(": 3", ": 0"), floats),
+                "world 2^31" => Save(ints.Replace(": 3", ": 2147483648"), floats),
+                "truncated" => Save(ints, floats)[..30],
+                "garbage bytes" => [0x00, 0xFF, 0xFE, 0x13, 0x37, 0x80],
+                _ => [],
+            };
+            if (kind == "a pipe") Process.Start("mkfifo", prefs).WaitForExit();
+            else if (kind == "a link to /dev/zero") File.CreateSymbolicLink(prefs, "/dev/zero");
+            else File.WriteAllBytes(prefs, content);
+
+            var (code, _, err) = Run(null, "--headless", "--frames", "5", "--seed", "1", "--data-dir", dir);
+
+            Assert.True(code == 0, err);
+            var aside = Directory.GetFileSystemEntries(dir, JsonFileStore.FileName + ".damaged-*");
+            if (kind == "good")
+            {
+                Assert.Empty(aside);
+                Assert.Equal("", err);
+            }
+            else
+            {
+                Assert.Single(aside);
+                Assert.Contains(Path.GetFileName(aside[0]), Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+            }
+            using var store = new JsonFileStore(dir, _ => { });
+            Assert.Equal(worldSurvives, store.GetInt(ConstKeys.CURRENT_WORLD_NUMBER) == 3);
+            Assert.Equal(gemsSurvive, store.GetFloat(ConstKeys.GEMS) == 50f);
+        }
+        finally { Directory.Delete(dir, true); }
     }
 
     private static readonly string LongToken = new('9', 100_000);
@@ -168,17 +232,70 @@ public sealed class ExecutableTests
     [Fact]
     public void Without_a_display_the_game_says_so_instead_of_crashing()
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        psi.ArgumentList.Add(GameDll);
-        psi.ArgumentList.Add("--frames");
-        psi.ArgumentList.Add("5");
-        psi.Environment.Remove("DISPLAY");
-        psi.Environment.Remove("WAYLAND_DISPLAY");
-        using var p = Process.Start(psi)!;
-        string err = p.StandardError.ReadToEnd();
-        p.WaitForExit(60_000);
-        Assert.Equal(4, p.ExitCode); // not 139, a segmentation fault
-        Assert.StartsWith("lightkeep: no display", Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+        // a folder of its own: the default one may be held by another game running on this machine
+        var dir = Directory.CreateTempSubdirectory("lightkeep-nodisplay").FullName;
+        try
+        {
+            var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+            foreach (var a in new[] { GameDll, "--frames", "5", "--data-dir", dir }) psi.ArgumentList.Add(a);
+            psi.Environment.Remove("DISPLAY");
+            psi.Environment.Remove("WAYLAND_DISPLAY");
+            using var p = Process.Start(psi)!;
+            string err = p.StandardError.ReadToEnd();
+            p.WaitForExit(60_000);
+            Assert.Equal(4, p.ExitCode); // not 139, a segmentation fault
+            Assert.StartsWith("lightkeep: no display", Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void Started_away_from_a_terminal_the_game_also_writes_why_it_stopped_to_lightkeep_log()
+    {
+        var dir = Directory.CreateTempSubdirectory("lightkeep-log").FullName;
+        try
+        {
+            // standard error is a pipe here, as it is for a game started from a desktop menu
+            var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+            foreach (var a in new[] { GameDll, "--frames", "5", "--data-dir", dir }) psi.ArgumentList.Add(a);
+            psi.Environment.Remove("DISPLAY");
+            psi.Environment.Remove("WAYLAND_DISPLAY");
+            using var p = Process.Start(psi)!;
+            string err = p.StandardError.ReadToEnd();
+            p.WaitForExit(60_000);
+            Assert.Equal(4, p.ExitCode);
+            var logged = Assert.Single(File.ReadAllLines(Path.Combine(dir, LaunchLog.FileName)));
+            Assert.EndsWith(err.Trim(), logged);
+            Assert.Matches(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\dZ lightkeep: no display", logged);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    /// <summary>The Windows build is a windowed program: its PE header names the GUI subsystem, so no console opens.</summary>
+    [Fact]
+    public async Task The_windows_executable_is_a_windowed_program()
+    {
+        var dir = Directory.CreateTempSubdirectory("lightkeep-win").FullName;
+        try
+        {
+            var project = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "../../../../../src/Lightkeep/Lightkeep.csproj"));
+            var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+            foreach (var a in new[] { "build", project, "-r", "win-x64", "--no-self-contained", "-nologo", "-v", "q",
+                         "-p:AppendRuntimeIdentifierToOutputPath=true", "-o", dir })
+                psi.ArgumentList.Add(a);
+            using var p = Process.Start(psi)!;
+            var output = p.StandardOutput.ReadToEndAsync();
+            var err = await p.StandardError.ReadToEndAsync();
+            Assert.True(p.WaitForExit(300_000) && p.ExitCode == 0, await output + err);
+
+            var exe = await File.ReadAllBytesAsync(Path.Combine(dir, "Lightkeep.exe"));
+            int pe = BitConverter.ToInt32(exe, 0x3C);
+            Assert.Equal("PE\0\0", System.Text.Encoding.ASCII.GetString(exe, pe, 4));
+            // the optional header follows the 4-byte signature and the 20-byte file header; Subsystem is at 68 in it
+            const ushort WindowsGui = 2;
+            Assert.Equal(WindowsGui, BitConverter.ToUInt16(exe, pe + 4 + 20 + 68));
+        }
+        finally { Directory.Delete(dir, true); }
     }
 
     [SkippableFact]

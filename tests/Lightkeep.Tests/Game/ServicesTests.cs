@@ -98,7 +98,8 @@ public sealed class ServicesTests
         Assert.False(ads.IsShowingVideo);
         Assert.Null(host.Engine.Find("RewardedVideo"));
         Assert.Equal(1, shown);
-        Assert.True(ads.IsRewardedVideoLoaded());
+        // the next video loads once the cooldown after this one has run
+        Assert.Equal(VideoAvailability.Loading, ads.Availability);
     }
 
     [Fact]

@@ -52,7 +52,7 @@ public sealed class AbilityHandlerTests
     [Fact]
     public void Fractions_show_as_they_are_and_integers_truncate()
     {
-        Lightkeep.Core.StaticState.ResetAll();
+        StaticState.ResetAll();
         ResourceController.PoisonDamage = 2.5f;
         ResourceController.CriticalChance = 7.9f;
         Assert.Equal("2.5", new PoisonDamage().GetDefaultValue());

@@ -8,11 +8,12 @@ namespace Lightkeep.Tests.LevelUp;
 public sealed class AbilityPoolTests
 {
     private const string File = "pool.json";
+    private static readonly IReadOnlyList<string> Icons = AbilityIconGraphic.KnownIcons;
 
     [Fact]
     public void The_shipped_pool_offers_the_zones_and_the_upgrades_that_matter()
     {
-        var pool = AbilityPool.LoadDefault();
+        var pool = AbilityPool.LoadDefault(AbilityIconGraphic.KnownIcons);
         var bySlug = pool.Skip(1).ToDictionary(a => a.Slug);
 
         Assert.Equal(
@@ -57,7 +58,7 @@ public sealed class AbilityPoolTests
     [MemberData(nameof(Broken))]
     public void A_broken_pool_is_refused_naming_the_file_and_the_field(string json, string field)
     {
-        var error = Assert.Throws<InvalidDataException>(() => AbilityPool.Parse(json, File, LevelUpController.CardCount));
+        var error = Assert.Throws<InvalidDataException>(() => AbilityPool.Parse(json, File, LevelUpController.CardCount, Icons));
         Assert.StartsWith(File + ":", error.Message);
         Assert.Contains(field, error.Message);
     }
@@ -66,7 +67,7 @@ public sealed class AbilityPoolTests
     public void A_valid_pool_reads_every_field_behind_an_unused_entry_0()
     {
         var pool = AbilityPool.Parse(PoolText([.. Base, Entry("d", "SpikesDamage", """, "requires": "a" """), Entry("e", "CriticalDamage", """, "value": 7 """)]),
-            File, LevelUpController.CardCount);
+            File, LevelUpController.CardCount, Icons);
 
         Assert.Equal(6, pool.Count);
         Assert.Equal(["a", "b", "c", "d", "e"], pool.Skip(1).Select(a => a.Slug));

@@ -1,3 +1,4 @@
+using Lightkeep.Quests;
 using Lightkeep.Player;
 using Lightkeep.Core;
 using Lightkeep.Engine;

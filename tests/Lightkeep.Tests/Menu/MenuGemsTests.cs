@@ -45,7 +45,7 @@ public sealed class MenuGemsTests
         Assert.Equal(((int)gems).ToString(), host.Text("CoinAmount"));
         Assert.Equal(gems, ResourceController.Gems);
         var cards = OpenCards(host);
-        Assert.Equal(SkillData.LoadDefault().Count, cards.Count);
+        Assert.Equal(SkillData.LoadDefault(SkillIconGraphic.KnownIcons).Count, cards.Count);
         foreach (var card in cards)
             Assert.True(card.BuyButton!.Interactable == gems >= card._price, $"{card._key} at {card._price} with {gems} gems");
     }

@@ -1,3 +1,4 @@
+using Lightkeep.Quests;
 using Lightkeep.Core;
 using Lightkeep.Progression;
 

@@ -1,9 +1,10 @@
 using System.Numerics;
+using Lightkeep.Quests;
 using Lightkeep.Core;
 using Lightkeep.Engine.UI;
 using Lightkeep.Progression;
 using Lightkeep.Services;
-using static Lightkeep.Progression.QuestsController;
+using static Lightkeep.Quests.QuestsController;
 
 namespace Lightkeep.Tests.Quests;
 

@@ -1,3 +1,4 @@
+using Lightkeep.Quests;
 using Lightkeep.Progression;
 using Lightkeep.Art;
 using Lightkeep.Audio;

@@ -1,9 +1,10 @@
 using System.Numerics;
+using Lightkeep.Quests;
 using Lightkeep.Core;
 using Lightkeep.Progression;
 using Lightkeep.Scenes;
 using Lightkeep.Waves;
-using static Lightkeep.Progression.QuestsController;
+using static Lightkeep.Quests.QuestsController;
 
 namespace Lightkeep.Tests.Quests;
 
@@ -63,11 +64,11 @@ public sealed class QuestRuleTests
     {
         var rig = QuestRig.Create(QuestRig.EveryKey());
         PlaceTower(rig);
-        Assert.Single(rig.Engine.FindGameObjectsWithTag(TowerTag));
+        Assert.Single(rig.Engine.FindGameObjectsWithTag(Tags.Tower));
         EventHub.LevelEnded();
         Assert.Equal(0, rig.Card(SurviveWithoutTowersKey)._currentValue);
 
-        rig.Engine.DestroyImmediate(rig.Engine.FindGameObjectsWithTag(TowerTag)[0]);
+        rig.Engine.DestroyImmediate(rig.Engine.FindGameObjectsWithTag(Tags.Tower)[0]);
         EventHub.LevelEnded();
         Assert.Equal(10, rig.Card(SurviveWithoutTowersKey)._currentValue);
     }

@@ -37,7 +37,7 @@ public sealed class GameSceneTests
 
     private static string Text(GameHost host) => host.Engine.Find("Tutorial")!.GetComponent<TutorialController>()!.Text;
 
-    private static List<GameObject> Towers(GameHost host) => host.Engine.FindGameObjectsWithTag("Tower");
+    private static List<GameObject> Towers(GameHost host) => host.Engine.FindGameObjectsWithTag(Tags.Tower);
 
     private static int Reported(string name) => GameServices.Ads.CustomEvents.Count(e => e == name);
 
@@ -53,7 +53,7 @@ public sealed class GameSceneTests
         Assert.True(host.Engine.Find("TutorialCircle")!.ActiveSelf);
         host.RunFrames(120);
         Assert.Equal(0, host.Engine.Find("LevelController")!.GetComponent<LevelController>()!.LevelEnemiesCount);
-        Assert.Empty(host.Engine.FindGameObjectsWithTag(Enemy.EnemyTag));
+        Assert.Empty(host.Engine.FindGameObjectsWithTag(Tags.Enemy));
 
         Press(host, "BuildButton");
         host.RunFrames(1);

@@ -59,7 +59,7 @@ public sealed class HudLayoutTests
     {
         using var host = PlayingGame();
         var cam = host.Engine.MainCamera!;
-        var spots = host.Engine.FindGameObjectsWithTag(TowerSpotsBuilder.SpotTag);
+        var spots = host.Engine.FindGameObjectsWithTag(Tags.Spot);
         Assert.Equal(TowerSpotsBuilder.SpotCount, spots.Count);
         var hud = ShownRects(host.Engine.Find("GameCanvas")!).ToList();
         Assert.Contains(hud, h => h.Name == "BuildButton");

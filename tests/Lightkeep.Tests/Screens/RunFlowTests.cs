@@ -34,7 +34,7 @@ public sealed class RunFlowTests
             if (tutorialDone) GameServices.Store.SetInt(ConstKeys.TUTORIAL_FINISHED_KEY, 1);
             Engine = new GameEngine(1);
             Engine.RegisterScene(SceneIndex.Menu, "menu", _ => { });
-            GameServices.Ads.Attach(Engine);
+            GameServices.Ads.Attach(RewardedVideoScreen.In(Engine));
             Engine.CreateObject("audio").AddComponent<AudioController>(a => a._sounds = AudioController.LoadAuthoredSounds());
             GameObject Obj(string name, bool active = false)
             {

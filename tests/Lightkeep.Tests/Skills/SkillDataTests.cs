@@ -1,3 +1,4 @@
+using Lightkeep.Art;
 using Lightkeep.Progression;
 
 namespace Lightkeep.Tests.Skills;
@@ -5,6 +6,7 @@ namespace Lightkeep.Tests.Skills;
 public sealed class SkillDataTests
 {
     private const string File = "skills-test.json";
+    private static readonly IReadOnlyList<string> Icons = SkillIconGraphic.KnownIcons;
 
     private const string Good =
         "\"key\": \"skill_tap_damage\", \"icon\": \"icon_tap\", \"title\": \"Tap\", \"description\": \"Harder taps.\", " +
@@ -30,7 +32,7 @@ public sealed class SkillDataTests
     public void A_good_file_reads_every_field_in_page_order()
     {
         var skills = SkillData.Parse(Pages("{" + Good + "}",
-            "{" + Good.Replace("skill_tap_damage", "skill_poison_damage").Replace("\"unit\": \"\"", "\"unit\": \"/s\"") + "}"), File);
+            "{" + Good.Replace("skill_tap_damage", "skill_poison_damage").Replace("\"unit\": \"\"", "\"unit\": \"/s\"") + "}"), File, Icons);
 
         Assert.Equal(2, skills.Count);
         var tap = skills[0];
@@ -43,7 +45,7 @@ public sealed class SkillDataTests
     [Fact]
     public void The_unit_may_be_left_out()
     {
-        var skill = SkillData.Parse(Without("unit"), File).Single();
+        var skill = SkillData.Parse(Without("unit"), File, Icons).Single();
         Assert.Equal("", skill.CurrencyLabel);
     }
 
@@ -82,7 +84,7 @@ public sealed class SkillDataTests
     [MemberData(nameof(Broken))]
     public void Broken_skills_are_refused_naming_the_file_the_skill_and_the_field(string json, string expected)
     {
-        var e = Assert.Throws<InvalidDataException>(() => SkillData.Parse(json, File));
+        var e = Assert.Throws<InvalidDataException>(() => SkillData.Parse(json, File, Icons));
         Assert.StartsWith(File + ":", e.Message);
         Assert.Contains(expected, e.Message);
     }
@@ -91,14 +93,14 @@ public sealed class SkillDataTests
     public void A_missing_file_is_refused_naming_it()
     {
         string path = Path.Combine(Path.GetTempPath(), "lightkeep-no-such-skills.json");
-        var e = Assert.Throws<InvalidDataException>(() => SkillData.Load(path));
+        var e = Assert.Throws<InvalidDataException>(() => SkillData.Load(path, Icons));
         Assert.Contains(path, e.Message);
     }
 
     [Fact]
     public void The_shipped_file_loads()
     {
-        var skills = SkillData.LoadDefault();
+        var skills = SkillData.LoadDefault(SkillIconGraphic.KnownIcons);
         Assert.Equal(11, skills.Count);
     }
 }

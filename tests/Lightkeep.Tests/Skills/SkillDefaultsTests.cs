@@ -1,3 +1,4 @@
+using Lightkeep.Art;
 using Lightkeep.Core;
 using Lightkeep.Progression;
 using Lightkeep.Services;
@@ -27,14 +28,14 @@ public sealed class SkillDefaultsTests
     public static TheoryData<string> ShippedKeys()
     {
         var data = new TheoryData<string>();
-        foreach (var skill in SkillData.LoadDefault()) data.Add(skill.Key);
+        foreach (var skill in SkillData.LoadDefault(SkillIconGraphic.KnownIcons)) data.Add(skill.Key);
         return data;
     }
 
     [Fact]
     public void The_pages_offer_the_chosen_skills_in_order()
     {
-        var skills = SkillData.LoadDefault();
+        var skills = SkillData.LoadDefault(SkillIconGraphic.KnownIcons);
         Assert.Equal(new[]
         {
             ConstKeys.GLOBAL_SKILL_HEALTH, ConstKeys.GLOBAL_SKILL_DAMAGE_INCREASE, ConstKeys.GLOBAL_SKILL_TAP_DAMAGE,
@@ -53,7 +54,7 @@ public sealed class SkillDefaultsTests
     {
         StaticState.ResetAll();
         ResourceController.LoadDefaultResources();
-        var skill = SkillData.LoadDefault().Single(s => s.Key == key);
+        var skill = SkillData.LoadDefault(SkillIconGraphic.KnownIcons).Single(s => s.Key == key);
         Assert.Equal(Statistic[key](), skill.DefaultValue);
     }
 
@@ -62,7 +63,7 @@ public sealed class SkillDefaultsTests
     public void Buying_a_level_moves_its_statistic_by_one_step_at_once(string key)
     {
         var rig = SkillRig.Create(gems: 10_000);
-        var skill = SkillData.LoadDefault().Single(s => s.Key == key);
+        var skill = SkillData.LoadDefault(SkillIconGraphic.KnownIcons).Single(s => s.Key == key);
 
         rig.Card(key).Buy();
 
@@ -73,7 +74,7 @@ public sealed class SkillDefaultsTests
     [Fact]
     public void Prices_rise_with_every_level_and_no_first_level_is_free()
     {
-        Assert.All(SkillData.LoadDefault(), s =>
+        Assert.All(SkillData.LoadDefault(SkillIconGraphic.KnownIcons), s =>
         {
             Assert.True(s.DefaultPrice >= 10, s.Key);
             Assert.True(s.IncreasePriceStep > 0, s.Key);

@@ -1,3 +1,4 @@
+using Lightkeep.Art;
 using Lightkeep.Core;
 using Lightkeep.Engine;
 using Lightkeep.Progression;
@@ -17,11 +18,11 @@ public sealed class SkillPurchaseTests
     public void Empty_store_shows_the_start_value_its_successor_and_the_start_price()
     {
         var rig = SkillRig.Create(gems: 0);
-        foreach (var skill in SkillData.LoadDefault())
+        foreach (var skill in SkillData.LoadDefault(SkillIconGraphic.KnownIcons))
         {
             var card = rig.Card(skill.Key);
-            Assert.Equal(SkillView.Number(skill.DefaultValue) + skill.CurrencyLabel + " >", card._valueView!.Text);
-            Assert.Equal(SkillView.Number(skill.DefaultValue + skill.IncreaseValueStep) + skill.CurrencyLabel, card._nextValueView!.Text);
+            Assert.Equal(SkillSO.Number(skill.DefaultValue) + skill.CurrencyLabel + " >", card._valueView!.Text);
+            Assert.Equal(SkillSO.Number(skill.DefaultValue + skill.IncreaseValueStep) + skill.CurrencyLabel, card._nextValueView!.Text);
             Assert.Equal(skill.DefaultPrice.ToString(), card._priceView!.Text);
             Assert.Equal(skill.Title, card._titleView!.Text);
             Assert.Equal(skill.Description, card._descriptionView!.Text);
@@ -136,5 +137,5 @@ public sealed class SkillPurchaseTests
     [InlineData(0.1f, "0.1")]
     [InlineData(1234567.8f, "1234568")]
     public void Values_are_written_with_at_most_seven_digits_and_no_trailing_zeros(float value, string expected) =>
-        Assert.Equal(expected, SkillView.Number(value));
+        Assert.Equal(expected, SkillSO.Number(value));
 }

@@ -51,7 +51,7 @@ internal sealed class SkillRig
             var upgrade = Page("UpgradePage");
             var quests = Page("QuestsPage");
             var shop = Page("ShopPage");
-            var upgrades = SkillPagesBuilder.Build(upgrade, defense, skills ?? SkillData.LoadDefault());
+            var upgrades = SkillPagesBuilder.Build(upgrade, defense, skills ?? SkillData.LoadDefault(SkillIconGraphic.KnownIcons));
             upgrades._upgradeNavBtn = Tab("UpgradeTab", -300);
             upgrades._defenseNavBtn = Tab("DefenseTab", -100);
             upgrades._questsNavBtn = Tab("QuestsTab", 100);

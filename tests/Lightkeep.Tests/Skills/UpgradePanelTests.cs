@@ -19,7 +19,7 @@ public sealed class UpgradePanelTests
     public void The_cards_are_built_once_upgrade_page_first_each_on_its_page()
     {
         var rig = SkillRig.Create();
-        var skills = SkillData.LoadDefault();
+        var skills = SkillData.LoadDefault(SkillIconGraphic.KnownIcons);
 
         Assert.Equal(skills.Select(s => s.Key), rig.Cards.Select(c => c._key));
         foreach (var card in rig.Cards)

@@ -22,8 +22,12 @@ public sealed class GameSettingsTests : IDisposable
         Assert.Equal(1f, settings.MasterVolume);
         Assert.False(settings.Mute);
         Assert.False(settings.Fullscreen);
-        Assert.Equal(540, settings.WindowWidth);
-        Assert.Equal(960, settings.WindowHeight);
+        // no size chosen yet: the first window fits the player's screen
+        Assert.Null(settings.WindowWidth);
+        Assert.Null(settings.WindowHeight);
+        Assert.Equal(1f, settings.EffectsVolume);
+        Assert.Equal(0.6f, settings.MusicVolume);
+        Assert.False(settings.ReducedMotion);
         Assert.True(settings.EventLogEnabled);
         Assert.Equal("after_delay", settings.RewardedVideoAvailability);
         Assert.Equal(5f, settings.RewardedVideoDelaySeconds);
@@ -47,6 +51,11 @@ public sealed class GameSettingsTests : IDisposable
             Fullscreen = true,
             WindowWidth = 720,
             WindowHeight = 1280,
+            WindowX = -40,
+            WindowY = 30,
+            EffectsVolume = 0.25f,
+            MusicVolume = 0.5f,
+            ReducedMotion = true,
             EventLogEnabled = false,
             RewardedVideoAvailability = GameSettings.RewardedVideoNever,
             RewardedVideoDelaySeconds = 12.5f,
@@ -82,6 +91,8 @@ public sealed class GameSettingsTests : IDisposable
     [InlineData("{ \"rewardedVideoAvailability\": \"sometimes\" }")]
     [InlineData("{ \"rewardedVideoAvailability\": null }")]
     [InlineData("{ \"rewardedVideoDelaySeconds\": -1 }")]
+    [InlineData("{ \"adCooldownSeconds\": 86401 }")]
+    [InlineData("{ \"adDailyCap\": -1 }")]
     public void Malformed_file_gives_defaults_and_is_kept(string content)
     {
         File.WriteAllText(SettingsPath, content);
@@ -96,6 +107,44 @@ public sealed class GameSettingsTests : IDisposable
 
         _diagnostics.Clear();
         Assert.Equal(new GameSettings(), Load());
+        Assert.Empty(_diagnostics);
+    }
+
+    [Fact]
+    public void one_bad_field_falls_back_alone_and_the_file_is_kept()
+    {
+        const string content = "{ \"eventLogEnabled\": false, \"masterVolume\": 7, \"mute\": true, \"rewardedVideoAvailability\": \"\\ud800\" }";
+        File.WriteAllText(SettingsPath, content);
+
+        GameSettings settings = Load();
+
+        Assert.Equal(new GameSettings { EventLogEnabled = false, Mute = true }, settings);
+        string line = Assert.Single(_diagnostics);
+        Assert.Contains("masterVolume", line);
+        Assert.Contains("rewardedVideoAvailability", line);
+        Assert.Equal(content, File.ReadAllText(Assert.Single(_folder.FilesMatching(GameSettings.FileName + ".damaged-*"))));
+
+        _diagnostics.Clear();
+        Assert.Equal(settings, Load());
+        Assert.Empty(_diagnostics);
+    }
+
+    [Fact]
+    public void every_setting_that_is_saved_is_also_loaded()
+    {
+        Assert.True(new GameSettings().Save(_folder.Path, _diagnostics.Add));
+
+        using var document = System.Text.Json.JsonDocument.Parse(File.ReadAllText(SettingsPath));
+        // a new setting needs its line in the loader too, or its saved value would never come back
+        Assert.Equal(document.RootElement.EnumerateObject().Select(p => p.Name).Order(), GameSettings.LoadedFieldNames.Order());
+    }
+
+    [Fact]
+    public void a_byte_order_mark_is_accepted()
+    {
+        File.WriteAllBytes(SettingsPath, [0xEF, 0xBB, 0xBF, .. "{ \"mute\": true }"u8]);
+
+        Assert.Equal(new GameSettings { Mute = true }, Load());
         Assert.Empty(_diagnostics);
     }
 

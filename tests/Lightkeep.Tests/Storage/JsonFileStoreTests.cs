@@ -197,6 +197,73 @@ public sealed class JsonFileStoreTests : IDisposable
         Assert.Single(_folder.FilesMatching(JsonFileStore.FileName + ".damaged-*"));
     }
 
+    // Each file holds a good "keep" entry next to one bad one.
+    public static TheoryData<string, byte[], string> FilesWithOneBadEntry => new()
+    {
+        { "fraction in int section", Encoding.UTF8.GetBytes("{ \"int\": { \"keep\": 5, \"q\": 2.5 } }"), "\"q\"" },
+        { "string in float section", Encoding.UTF8.GetBytes("{ \"int\": { \"keep\": 5 }, \"float\": { \"f\": \"lots\" } }"), "\"f\"" },
+        { "key twice", Encoding.UTF8.GetBytes("{ \"int\": { \"keep\": 5, \"d\": 1, \"d\": 2 } }"), "\"d\"" },
+        { "unknown section", Encoding.UTF8.GetBytes("{ \"int\": { \"keep\": 5 }, \"strings\": {} }"), "\"strings\"" },
+        { "lone surrogate in a key", Encoding.UTF8.GetBytes("{ \"int\": { \"keep\": 5, \"\\ud800\": 1 } }"), "entry 2" },
+        { "invalid UTF-8 in a key", [.. Encoding.UTF8.GetBytes("{ \"int\": { \"keep\": 5, \""), 0xC3, 0x28, .. Encoding.UTF8.GetBytes("\": 1 } }")], "entry 2" },
+        { "lone surrogate as a float word", Encoding.UTF8.GetBytes("{ \"int\": { \"keep\": 5 }, \"float\": { \"f\": \"\\udc00\" } }"), "\"f\"" },
+    };
+
+    [Theory]
+    [MemberData(nameof(FilesWithOneBadEntry))]
+    public void one_bad_entry_costs_only_itself_and_the_file_is_kept_aside(string why, byte[] content, string named)
+    {
+        File.WriteAllBytes(PrefsPath, content);
+
+        using JsonFileStore store = Open();
+
+        Assert.Equal(["keep"], store.Keys);
+        Assert.Equal(5, store.GetInt("keep"));
+        string line = Assert.Single(_diagnostics);
+        Assert.Contains("dropped 1 bad entry", line);
+        Assert.Contains(named, line);
+        string backup = Assert.Single(_folder.FilesMatching(JsonFileStore.FileName + ".damaged-*"));
+        Assert.Equal(content, File.ReadAllBytes(backup));
+        Assert.Contains(Path.GetFileName(backup), line);
+        store.Flush();
+        Assert.True(File.Exists(PrefsPath), why);
+    }
+
+    public static TheoryData<string> NotARegularFile => ["folder", "fifo", "link to /dev/zero", "oversized"];
+
+    [Theory]
+    [MemberData(nameof(NotARegularFile))]
+    public void only_a_regular_file_of_sane_size_is_read(string kind)
+    {
+        switch (kind)
+        {
+            case "folder":
+                Directory.CreateDirectory(PrefsPath);
+                break;
+            case "fifo":
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", PrefsPath))
+                {
+                    mkfifo.WaitForExit();
+                    Assert.Equal(0, mkfifo.ExitCode);
+                }
+                break;
+            case "link to /dev/zero":
+                File.CreateSymbolicLink(PrefsPath, "/dev/zero");
+                break;
+            default:
+                File.WriteAllText(PrefsPath, "{ \"int\": { \"" + new string('k', JsonFileStore.MaxFileBytes) + "\": 1 } }");
+                break;
+        }
+
+        using JsonFileStore store = Open();
+
+        Assert.Empty(store.Keys);
+        string line = Assert.Single(_diagnostics);
+        Assert.Contains("was damaged", line);
+        // A folder is not ours to move; anything else is kept aside as it was.
+        Assert.Equal(kind == "folder" ? 0 : 1, _folder.FilesMatching(JsonFileStore.FileName + ".damaged-*").Length);
+    }
+
     public static TheoryData<string, byte[]> HandEditedFiles => new()
     {
         { "float section missing", Encoding.UTF8.GetBytes("{\"int\":{\"a\":7}}") },

@@ -27,7 +27,7 @@ public sealed class EnemyFactoryControllerTests
         {
             Waves = new WaveFixture(world, makeTemplate: name => new Template(name, go =>
             {
-                go.Tag = Enemy.EnemyTag;
+                go.Tag = Tags.Enemy;
                 go.AddComponent<Enemy>();
                 Spawns.Add(new Spawn(name, go, go.Transform.Position, TimeController.DeltaTimeCounter));
             }));
@@ -142,7 +142,7 @@ public sealed class EnemyFactoryControllerTests
     {
         var a = new Template("a", _ => { });
         var b = new Template("b", _ => { });
-        Lightkeep.Core.StaticState.ResetAll();
+        StaticState.ResetAll();
         int idA = TemplateIdentity.Of(a);
         int idB = TemplateIdentity.Of(b);
         Assert.Equal(idA, TemplateIdentity.Of(a));

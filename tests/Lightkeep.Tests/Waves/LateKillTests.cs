@@ -44,7 +44,7 @@ public sealed class LateKillTests
 
         EventHub.DamageReceived(int.MaxValue);
         Assert.Equal(GameState.GameOver, GameController.CurrentGameState);
-        foreach (var enemy in host.Engine.FindGameObjectsWithTag(Enemy.EnemyTag).Select(e => e.GetComponent<Enemy>()!))
+        foreach (var enemy in host.Engine.FindGameObjectsWithTag(Tags.Enemy).Select(e => e.GetComponent<Enemy>()!))
             enemy.TakeDamage(int.MaxValue / 2);
         Assert.Equal(levels.LevelEnemiesCount, levels.LevelDeadEnemiesCount);
         host.RunFrames((int)(LevelUpController.ShowDelay * 60) + 60);

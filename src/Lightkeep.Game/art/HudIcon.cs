@@ -3,13 +3,10 @@ using Lightkeep.Engine;
 using Lightkeep.Engine.Rendering;
 using Lightkeep.Engine.UI;
 
-using Lightkeep.Art;
-using Lightkeep.Audio;
-using Lightkeep.Screens;
 
-namespace Lightkeep.Screens;
+namespace Lightkeep.Art;
 
-public enum HudIconKind { Coin, Gem, Heart, Pause, Speed, Lantern, Skull, Bolt, Tower, Video, Close }
+public enum HudIconKind { Coin, Gem, Heart, Pause, Speed, Lantern, Skull, Bolt, Tower, Video, Close, Gear }
 
 /// <summary>The small interface symbols: currency, health, the pause and speed buttons, statistics.</summary>
 public sealed class HudIcon : UiGraphic
@@ -86,6 +83,19 @@ public sealed class HudIcon : UiGraphic
                 r.FillRoundedRect(RectF.FromCenter(c, new Vector2(s * 1.7f, s * 1.2f)), s * 0.25f, ctx.Apply(Color.White));
                 r.FillTriangle(c + new Vector2(-s * 0.25f, -s * 0.35f), c + new Vector2(-s * 0.25f, s * 0.35f), c + new Vector2(s * 0.4f, 0), ctx.Apply(Palette.SecondaryOutline));
                 break;
+            case HudIconKind.Gear:
+            {
+                var white = ctx.Apply(Color.White);
+                for (int i = 0; i < 8; i++)
+                {
+                    float a = i * MathF.PI / 4;
+                    var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
+                    r.DrawLine(c + d * s * 0.45f, c + d * s * 0.95f, s * 0.34f, white);
+                }
+                r.FillCircle(c, s * 0.7f, white);
+                r.FillCircle(c, s * 0.3f, ctx.Apply(Palette.SecondaryOutline));
+                break;
+            }
             case HudIconKind.Close:
                 r.DrawLine(c + new Vector2(-s * 0.5f, -s * 0.5f), c + new Vector2(s * 0.5f, s * 0.5f), s * 0.28f, ctx.Apply(Color.White));
                 r.DrawLine(c + new Vector2(s * 0.5f, -s * 0.5f), c + new Vector2(-s * 0.5f, s * 0.5f), s * 0.28f, ctx.Apply(Color.White));

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Lightkeep.Core;
 
-namespace Lightkeep.Services;
+namespace Lightkeep.Progression;
 
 /// <summary>
 /// The shop's rewarded-video offer as designers tune it in data/shop.json: its card texts and the gems it pays.

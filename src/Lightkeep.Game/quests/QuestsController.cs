@@ -3,7 +3,7 @@ using Lightkeep.Core;
 using Lightkeep.Engine;
 using Lightkeep.Waves;
 
-namespace Lightkeep.Progression;
+namespace Lightkeep.Quests;
 
 /// <summary>
 /// Builds one card per quest on the quests page and advances the quests as the game's events come in. It lives
@@ -19,9 +19,6 @@ public sealed class QuestsController : Behaviour
     public const string SurviveDaysKey = "quest_survive_days";
     public const string TapManyTimesKey = "quest_tap_many_times";
     public const string BuildTowerLevelKey = "build_tower_level";
-
-    /// <summary>The tag every tower's root carries.</summary>
-    public const string TowerTag = "Tower";
 
     // ----- scene data -----
     public Template? _questTemplate;
@@ -119,7 +116,7 @@ public sealed class QuestsController : Behaviour
 
     private bool NoTowerOnField()
     {
-        Engine.FindGameObjectsWithTag(TowerTag, _towers);
+        Engine.FindGameObjectsWithTag(Tags.Tower, _towers);
         return _towers.Count == 0;
     }
 }

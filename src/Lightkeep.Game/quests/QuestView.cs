@@ -1,12 +1,13 @@
 using System.Globalization;
 using System.Numerics;
+using Lightkeep.Progression;
 using Lightkeep.Core;
 using Lightkeep.Engine;
 using Lightkeep.Engine.Tweening;
 using Lightkeep.Engine.UI;
 using Lightkeep.Services;
 
-namespace Lightkeep.Progression;
+namespace Lightkeep.Quests;
 
 /// <summary>
 /// One quest card: holds the quest's goal, progress and reward, keeps them in the store the moment they change,
@@ -123,6 +124,8 @@ public sealed class QuestView : Behaviour
         ResourceController.AddGems(_rewardValue);
         Analytics.Report(RewardedEventPrefix + _key);
         CalculateNewValues();
+        // a claimed reward must survive a crash the moment it is paid
+        GameServices.Store.Flush();
         GenerateViews();
         ResourceController.LoadStorageResources();
         Punch();

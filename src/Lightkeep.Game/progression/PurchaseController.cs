@@ -1,10 +1,8 @@
 using Lightkeep.Engine;
-using Lightkeep.Progression;
-using Lightkeep.Art;
 using Lightkeep.Audio;
-using Lightkeep.Screens;
+using Lightkeep.Services;
 
-namespace Lightkeep.Services;
+namespace Lightkeep.Progression;
 
 /// <summary>
 /// The shop's watch-a-video offer. Its button asks the ad service for a rewarded video and marks the offer as
@@ -45,5 +43,7 @@ public sealed class PurchaseController : Behaviour
         ResourceController.AddGems(_rewardedGems);
         _rewardedPurchased = false;
         Analytics.Report(RewardedEvent);
+        // paid gems must survive a crash the moment they are paid
+        GameServices.Store.Flush();
     }
 }

@@ -1,13 +1,16 @@
-using Lightkeep.Services;
-using Lightkeep.Art;
 using Lightkeep.Audio;
+using Lightkeep.Core;
+using Lightkeep.Progression;
 using Lightkeep.Screens;
+using Lightkeep.Services;
+using Lightkeep.Waves;
 
-namespace Lightkeep.Core;
+namespace Lightkeep;
 
 /// <summary>
 /// Puts every process-wide static of the game back to its program-start value, so that a test, or a fresh
-/// run in the same process, starts as a newly launched game would.
+/// run in the same process, starts as a newly launched game would. It sits beside the host, above every
+/// folder, because it reaches into all of them.
 /// </summary>
 public static class StaticState
 {
@@ -22,8 +25,8 @@ public static class StaticState
         GameServices.ResetStatics();
         UIController.ResetStatics();
         MenuController.ResetStatics();
-        Lightkeep.Progression.ResourceController.ResetStatics();
-        Lightkeep.Waves.LevelController.ResetStatics();
-        Lightkeep.Waves.TemplateIdentity.ResetStatics();
+        ResourceController.ResetStatics();
+        LevelController.ResetStatics();
+        TemplateIdentity.ResetStatics();
     }
 }

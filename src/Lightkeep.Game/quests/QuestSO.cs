@@ -1,4 +1,4 @@
-namespace Lightkeep.Progression;
+namespace Lightkeep.Quests;
 
 /// <summary>
 /// One repeatable quest, as authored in data/quests.json. Read-only once loaded. After k claims the goal is

@@ -2,7 +2,7 @@ using System.Text.Json;
 using Lightkeep.Core;
 using Lightkeep.Towers;
 
-namespace Lightkeep.Progression;
+namespace Lightkeep.Quests;
 
 /// <summary>
 /// Reads the quests from data/quests.json and checks them, so that a broken quest stops the game when it is

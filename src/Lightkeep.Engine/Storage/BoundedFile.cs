@@ -1,0 +1,109 @@
+namespace Lightkeep.Engine.Storage;
+
+/// <summary>How a <see cref="BoundedFile.TryRead"/> went.</summary>
+public enum BoundedReadResult
+{
+    /// <summary>The bytes were read.</summary>
+    Read,
+
+    /// <summary>Nothing is there (or a link points at nothing).</summary>
+    Missing,
+
+    /// <summary>Something is there that is not a file the game should read: a folder, a pipe, a device, an empty or oversized file.</summary>
+    Refused,
+
+    /// <summary>The file system would not let us read it.</summary>
+    Failed,
+}
+
+/// <summary>
+/// Reads a whole file only when it is a non-empty regular file no larger than a limit, so a save or data file
+/// replaced by a pipe cannot hang the game, a link to an endless device cannot fill memory and a bloated file
+/// cannot slow every save.
+/// </summary>
+/// <remarks>
+/// A pipe, a device and an empty file all look like zero-byte files from here and none of them is ever opened:
+/// opening a pipe waits for a writer, and reading a device never ends. The read itself stops one byte past the
+/// limit, so a file that grows while it is read is refused too.
+/// </remarks>
+public static class BoundedFile
+{
+    public static BoundedReadResult TryRead(string path, int maxBytes, out byte[] bytes, out string problem)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        bytes = [];
+        problem = string.Empty;
+        try
+        {
+            FileSystemInfo entry = new FileInfo(path);
+            if (Directory.Exists(path))
+            {
+                problem = "it is a folder, not a file";
+                return BoundedReadResult.Refused;
+            }
+
+            if (entry.LinkTarget != null)
+            {
+                entry = entry.ResolveLinkTarget(returnFinalTarget: true) ?? entry;
+                if (!entry.Exists)
+                {
+                    // A dangling link holds nothing, just like a missing file.
+                    return BoundedReadResult.Missing;
+                }
+
+                if (entry is DirectoryInfo || (entry.Attributes & FileAttributes.Directory) != 0)
+                {
+                    problem = "it links to a folder, not a file";
+                    return BoundedReadResult.Refused;
+                }
+            }
+            else if (!entry.Exists)
+            {
+                return BoundedReadResult.Missing;
+            }
+
+            long length = ((FileInfo)entry).Length;
+            if (length == 0)
+            {
+                problem = "it is empty or not a regular file";
+                return BoundedReadResult.Refused;
+            }
+
+            if (length > maxBytes)
+            {
+                problem = $"it is {length} bytes, more than the {maxBytes} a good one can be";
+                return BoundedReadResult.Refused;
+            }
+
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete,
+                bufferSize: 1, FileOptions.SequentialScan);
+            // One byte more than expected, to notice a file that grows under us.
+            var buffer = new byte[length + 1];
+            int total = 0;
+            while (total < buffer.Length)
+            {
+                int read = stream.Read(buffer, total, buffer.Length - total);
+                if (read == 0)
+                {
+                    break;
+                }
+
+                total += read;
+            }
+
+            if (total > length)
+            {
+                problem = "it grew while it was read, which no saved or authored file does";
+                return BoundedReadResult.Refused;
+            }
+
+            bytes = buffer[..total];
+            return BoundedReadResult.Read;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = e.Message;
+            return BoundedReadResult.Failed;
+        }
+    }
+}

@@ -1,0 +1,144 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Lightkeep.Engine.Storage;
+
+namespace Lightkeep.Services;
+
+/// <summary>
+/// How many rewarded videos the ad stand-in has shown on which day, and how long the next one still takes to
+/// load, kept in <c>ads.json</c> in the data folder. Erasing progress leaves it, as a real network's memory of
+/// the device would; a damaged file is kept aside and the limit starts afresh, so nothing is spent by it.
+/// </summary>
+public sealed class AdFrequencyLimit
+{
+    public const string FileName = "ads.json";
+    private const string DayField = "day";
+    private const string ShownField = "shownToday";
+    private const string CooldownField = "cooldownLeftSeconds";
+    private const string DayFormat = "yyyy-MM-dd";
+    private const int MaxShown = 1_000_000;
+
+    private readonly string? _path;
+    private readonly Action<string> _diagnostic;
+
+    private AdFrequencyLimit(string? path, Action<string> diagnostic)
+    {
+        _path = path;
+        _diagnostic = diagnostic;
+    }
+
+    /// <summary>The calendar day <see cref="ShownToday"/> counts for.</summary>
+    public DateOnly Day { get; private set; }
+    public int ShownToday { get; private set; }
+    /// <summary>Seconds the next video still took to load when the state was last written.</summary>
+    public double CooldownLeft { get; private set; }
+
+    /// <summary>A limit that lives in memory only, with nothing spent.</summary>
+    public static AdFrequencyLimit InMemory() => new(null, _ => { });
+
+    /// <summary>Reads <c>ads.json</c> from <paramref name="folder"/>; a missing file is a fresh limit.</summary>
+    public static AdFrequencyLimit Load(string folder, Action<string>? diagnostic = null)
+    {
+        var sink = diagnostic ?? StorageDiagnostics.Default;
+        string path = Path.Combine(folder, FileName);
+        var limit = new AdFrequencyLimit(path, sink);
+        AtomicFile.DiscardTemp(path);
+        byte[] bytes;
+        try
+        {
+            if (!File.Exists(path)) return limit;
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            StorageDiagnostics.Report(sink, $"could not read {path} ({e.Message}); videos start with a fresh limit");
+            return limit;
+        }
+        string? problem = limit.Read(bytes);
+        if (problem == null) return limit;
+
+        limit.Day = default;
+        limit.ShownToday = 0;
+        limit.CooldownLeft = 0;
+        try
+        {
+            string backup = DamagedFileBackup.MoveAside(path, DateTime.Now);
+            StorageDiagnostics.Report(sink, $"{FileName} in {folder} was malformed ({problem}); kept it as {Path.GetFileName(backup)} and videos start with a fresh limit");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            StorageDiagnostics.Report(sink, $"{FileName} in {folder} was malformed ({problem}) and could not be moved aside ({e.Message}); videos start with a fresh limit");
+        }
+        return limit;
+    }
+
+    /// <summary>Starts a new day's count when <paramref name="today"/> is not the day counted.</summary>
+    public void RollTo(DateOnly today)
+    {
+        if (today == Day) return;
+        Day = today;
+        ShownToday = 0;
+    }
+
+    /// <summary>Counts a shown video and writes the state at once: a video is never forgotten by a crash.</summary>
+    public void CountShown(DateOnly today, double cooldown)
+    {
+        RollTo(today);
+        ShownToday++;
+        Save(cooldown);
+    }
+
+    /// <summary>Writes the state with the cooldown still to run; a failure is one line and the game goes on.</summary>
+    public void Save(double cooldownLeft)
+    {
+        CooldownLeft = Math.Max(0, cooldownLeft);
+        if (_path == null) return;
+        var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            json.WriteStartObject();
+            json.WriteString(DayField, Day.ToString(DayFormat, CultureInfo.InvariantCulture));
+            json.WriteNumber(ShownField, ShownToday);
+            json.WriteNumber(CooldownField, Math.Round(CooldownLeft, 3));
+            json.WriteEndObject();
+        }
+        buffer.WriteByte((byte)'\n');
+        try { AtomicFile.Write(_path, buffer.ToArray()); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            StorageDiagnostics.Report(_diagnostic, $"could not save {_path} ({e.Message})");
+        }
+    }
+
+    // the first thing wrong with the file, or null when it reads
+    private string? Read(byte[] bytes)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(bytes);
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) return "not a JSON object";
+            if (!root.TryGetProperty(DayField, out var day) || day.ValueKind != JsonValueKind.String
+                || !DateOnly.TryParseExact(day.GetString(), DayFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var date))
+                return $"\"{DayField}\" is not a date";
+            if (!root.TryGetProperty(ShownField, out var shown) || !shown.TryGetInt32(out int count) || count is < 0 or > MaxShown)
+                return $"\"{ShownField}\" is not a count of videos";
+            if (!root.TryGetProperty(CooldownField, out var left) || !left.TryGetDouble(out double seconds)
+                || !double.IsFinite(seconds) || seconds < 0 || seconds > GameSettings.MaxAdCooldownSeconds)
+                return $"\"{CooldownField}\" is not a number of seconds from 0 to {GameSettings.MaxAdCooldownSeconds}";
+            Day = date;
+            ShownToday = count;
+            CooldownLeft = seconds;
+            return null;
+        }
+        catch (JsonException e)
+        {
+            return "not valid JSON: " + e.Message;
+        }
+        catch (DecoderFallbackException)
+        {
+            return "not UTF-8 text";
+        }
+    }
+}

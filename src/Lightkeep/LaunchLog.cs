@@ -1,0 +1,52 @@
+using System.Globalization;
+
+namespace Lightkeep;
+
+/// <summary>
+/// Where the game says why it refused to start or what failed. Every line goes to standard error; when no
+/// terminal shows that (the game started from a desktop menu, a launcher or a Windows shortcut, where a
+/// windowed program has no console at all) it also goes to lightkeep.log in the data folder, so the player can
+/// find out why the window never opened.
+/// </summary>
+public static class LaunchLog
+{
+    public const string FileName = "lightkeep.log";
+    /// <summary>Past this size the log starts over: it holds the latest failures, not a history.</summary>
+    public const long MaxBytes = 256 * 1024;
+
+    private static readonly Lock Gate = new();
+
+    /// <summary>The data folder once it is known; until then lines go to the default data folder.</summary>
+    public static string? Folder { get; set; }
+
+    /// <summary>Whether lines also go to the file: a Windows build has no console, elsewhere a terminal shows them.</summary>
+    public static bool ToFile { get; set; } = OperatingSystem.IsWindows() || Console.IsErrorRedirected;
+
+    public static void Line(string line)
+    {
+        Console.Error.WriteLine(line);
+        if (ToFile) Append(line);
+    }
+
+    private static void Append(string line)
+    {
+        lock (Gate)
+        {
+            try
+            {
+                var folder = Folder ?? Engine.Storage.DataFolder.Resolve(null);
+                Directory.CreateDirectory(folder);
+                var path = Path.Combine(folder, FileName);
+                var info = new FileInfo(path);
+                var stamp = DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss'Z'", CultureInfo.InvariantCulture);
+                var text = $"{stamp} {Engine.Echo.OneLine(line)}{Environment.NewLine}";
+                if (info.Exists && info.Length > MaxBytes) File.WriteAllText(path, text);
+                else File.AppendAllText(path, text);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                // standard error has the line already; a log that cannot be written must not stop the game
+            }
+        }
+    }
+}

@@ -1,0 +1,82 @@
+namespace Lightkeep.Desktop;
+
+/// <summary>A rectangle on the desktop, in pixels (a window or a monitor).</summary>
+public readonly record struct DesktopRect(int X, int Y, int Width, int Height)
+{
+    /// <summary>The width and height of the part this rectangle shares with <paramref name="other"/> (0 when apart).</summary>
+    public (int Width, int Height) Overlap(DesktopRect other) =>
+        (Math.Max(0, Math.Min(X + Width, other.X + other.Width) - Math.Max(X, other.X)),
+         Math.Max(0, Math.Min(Y + Height, other.Y + other.Height) - Math.Max(Y, other.Y)));
+}
+
+/// <summary>
+/// Where the window opens and how large: the player's own choice when there is one, otherwise a portrait
+/// 9:16 window that fits the monitor with room left for a task bar.
+/// </summary>
+public static class WindowPlacement
+{
+    public const int PreferredWidth = 540;
+    public const int PreferredHeight = 960;
+    /// <summary>Height kept free below and above the window for a task bar or a panel, in unscaled pixels.</summary>
+    public const int TaskBarRoom = 64;
+    public const int MinWidth = 180;
+    public const int MinHeight = 320;
+    public const int MaxWidth = 4320;
+    public const int MaxHeight = 7680;
+    /// <summary>How much of a remembered window must still lie on a monitor for its position to be kept.</summary>
+    public const int GrabMargin = 64;
+
+    /// <summary>
+    /// The first window on a monitor of <paramref name="monitorWidth"/> × <paramref name="monitorHeight"/>
+    /// pixels whose desktop is scaled by <paramref name="scale"/> (2 on a "200 %" display): 540 × 960 when that
+    /// fits the height less the task bar's room, else the largest exact 9:16 size that does; in pixels.
+    /// </summary>
+    public static (int Width, int Height) FirstSize(int monitorWidth, int monitorHeight, float scale = 1f)
+    {
+        if (!(scale >= 1f)) scale = 1f;
+        // the rule reads in the desktop's own (scaled) units, then the window gets that many units' worth of pixels
+        float roomHeight = monitorHeight / scale - TaskBarRoom;
+        float roomWidth = monitorWidth / scale;
+        int width = PreferredWidth, height = PreferredHeight;
+        if (height > roomHeight || width > roomWidth)
+        {
+            // exact 9:16 sizes are whole multiples of 9 × 16
+            int steps = (int)Math.Min(Math.Floor(roomHeight / 16), Math.Floor(roomWidth / 9));
+            width = Math.Max(MinWidth, steps * 9);
+            height = Math.Max(MinHeight, steps * 16);
+        }
+        return ((int)MathF.Round(width * scale), (int)MathF.Round(height * scale));
+    }
+
+    /// <summary>
+    /// Whether a window remembered at <paramref name="window"/> can still be seen and grabbed: a square of
+    /// <see cref="GrabMargin"/> pixels of its top edge lies on one of the monitors. A position left from a
+    /// monitor that has since gone is dropped, so the window does not open where nobody can reach it.
+    /// </summary>
+    public static bool IsReachable(DesktopRect window, IEnumerable<DesktopRect> monitors)
+    {
+        var top = window with { Height = Math.Min(window.Height, GrabMargin) };
+        int wanted = Math.Min(GrabMargin, window.Width);
+        return monitors.Any(m => top.Overlap(m) is var (w, h) && w >= wanted && h >= top.Height);
+    }
+
+    /// <summary>The top-left corner that centres a window of this size on the monitor.</summary>
+    public static (int X, int Y) Centred(int width, int height, DesktopRect monitor) =>
+        (monitor.X + Math.Max(0, (monitor.Width - width) / 2), monitor.Y + Math.Max(0, (monitor.Height - height) / 2));
+
+    /// <summary>Reads "WxH" as a window size within 180 × 320 … 4320 × 7680; null with the reason otherwise.</summary>
+    public static (int Width, int Height)? ParseSize(string? text, out string? error)
+    {
+        error = null;
+        var parts = (text ?? "").Split('x', 'X');
+        if (parts.Length == 2 && int.TryParse(parts[0], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(parts[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int h))
+        {
+            if (w is >= MinWidth and <= MaxWidth && h is >= MinHeight and <= MaxHeight) return (w, h);
+            error = $"--window {w}x{h} is outside {MinWidth}x{MinHeight} to {MaxWidth}x{MaxHeight}";
+            return null;
+        }
+        error = $"--window needs a size WxH such as 540x960, got {Engine.Echo.Quote(text)}";
+        return null;
+    }
+}

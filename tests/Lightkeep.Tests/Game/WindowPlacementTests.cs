@@ -1,0 +1,36 @@
+using Lightkeep.Desktop;
+
+namespace Lightkeep.Tests.Game;
+
+/// <summary>Where the first window opens and how large, and which remembered places are still reachable.</summary>
+public sealed class WindowPlacementTests
+{
+    [Theory]
+    [InlineData(1920, 1080, 1f, 540, 960)]   // 960 fits 1080 - 64
+    [InlineData(1280, 1024, 1f, 540, 960)]
+    [InlineData(1366, 768, 1f, 396, 704)]    // 704 = 768 - 64, already a multiple of 16
+    [InlineData(1280, 800, 1f, 414, 736)]
+    [InlineData(1024, 600, 1f, 297, 528)]    // 536 is no multiple of 16: the next 9:16 size down
+    [InlineData(2560, 1440, 2f, 738, 1312)]  // a "200 %" desktop of 720 units high: 369 x 656 units, twice the pixels
+    [InlineData(3840, 2160, 2f, 1080, 1920)]
+    [InlineData(500, 1200, 1f, 495, 880)]    // a narrow portrait monitor: the width decides
+    public void The_first_window_is_the_largest_9_16_that_fits_up_to_540_x_960(int monitorWidth, int monitorHeight, float scale, int width, int height)
+    {
+        Assert.Equal((width, height), WindowPlacement.FirstSize(monitorWidth, monitorHeight, scale));
+        if (scale == 1f) Assert.Equal(width * 16, height * 9);
+    }
+
+    [Theory]
+    [InlineData(100, 100, true)]
+    [InlineData(-500, 100, true)]     // mostly off to the left, its right part still grabbable
+    [InlineData(-600, 100, false)]    // only 40 px left on the monitor
+    [InlineData(9000, 40, false)]     // a monitor that has gone
+    [InlineData(100, 1060, false)]    // its top below the bottom edge
+    [InlineData(2000, 100, true)]     // on the second monitor
+    [InlineData(100, -30, false)]     // title bar above the top edge
+    public void A_remembered_position_is_kept_only_where_the_window_can_be_grabbed(int x, int y, bool kept)
+    {
+        DesktopRect[] monitors = [new(0, 0, 1920, 1080), new(1920, 0, 1280, 1024)];
+        Assert.Equal(kept, WindowPlacement.IsReachable(new DesktopRect(x, y, 640, 1000), monitors));
+    }
+}

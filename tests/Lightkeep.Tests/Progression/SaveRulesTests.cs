@@ -1,0 +1,94 @@
+using Lightkeep.Core;
+using Lightkeep.Engine.Storage;
+using Lightkeep.Progression;
+using Lightkeep.Scenes;
+using Lightkeep.Tests.Storage;
+
+namespace Lightkeep.Tests.Progression;
+
+public sealed class SaveRulesTests : IDisposable
+{
+    private const string Health = ConstKeys.GLOBAL_SKILL_HEALTH;
+    private const string Quest = "quest_kill_enemies";
+
+    private readonly TempFolder _folder = new();
+    private readonly List<string> _diagnostics = [];
+
+    public void Dispose() => _folder.Dispose();
+
+    // A sane save: every entry inside its range.
+    private static Dictionary<string, string> GoodSave() => new()
+    {
+        [ConstKeys.CURRENT_WORLD_NUMBER] = "3",
+        [ConstKeys.BEST_WAVE_NUMBER + "_2"] = "7",
+        [ConstKeys.GEMS] = "50.0",
+        [Health] = "120.0",
+        [Health + SavedKeys.PriceSuffix] = "50",
+        [Quest + SavedKeys.GoalSuffix] = "100",
+        [Quest + SavedKeys.CurrentSuffix] = "40",
+        [Quest + SavedKeys.RewardSuffix] = "20",
+    };
+
+    private static readonly string[] FloatKeys = [ConstKeys.GEMS, Health];
+
+    private JsonFileStore Load(Dictionary<string, string> entries)
+    {
+        string Section(bool floats) => string.Join(", ",
+            entries.Where(e => FloatKeys.Contains(e.Key) == floats).Select(e => $"\"{e.Key}\": {e.Value}"));
+        File.WriteAllText(_folder.FileIn(JsonFileStore.FileName), $"{{ \"int\": {{ {Section(false)} }}, \"float\": {{ {Section(true)} }} }}");
+        return new JsonFileStore(_folder.Path, _diagnostics.Add, SaveRules.Build(GameSceneBuilder.Data.Skills, GameSceneBuilder.Data.Quests));
+    }
+
+    [Fact]
+    public void a_sane_save_loads_whole_and_quietly()
+    {
+        using JsonFileStore store = Load(GoodSave());
+
+        Assert.Equal(GoodSave().Count, store.Keys.Count);
+        Assert.Empty(_diagnostics);
+        Assert.Empty(_folder.FilesMatching("*.damaged-*"));
+    }
+
+    // key, bad value, and the keys that go with it (the rest of the save survives)
+    [Theory]
+    [InlineData(ConstKeys.GEMS, "\"NaN\"", new string[0])]
+    [InlineData(ConstKeys.GEMS, "\"Infinity\"", new string[0])]
+    [InlineData(ConstKeys.GEMS, "1e39", new string[0])]
+    [InlineData(ConstKeys.GEMS, "-100.0", new string[0])]
+    [InlineData(ConstKeys.CURRENT_WORLD_NUMBER, "0", new string[0])]
+    [InlineData(ConstKeys.CURRENT_WORLD_NUMBER, "-3", new string[0])]
+    [InlineData(ConstKeys.CURRENT_WORLD_NUMBER, "2147483648", new string[0])]
+    [InlineData(ConstKeys.BEST_WAVE_NUMBER + "_2", "1000", new string[0])]
+    [InlineData(Health, "5.0", new[] { Health + SavedKeys.PriceSuffix })]
+    [InlineData(Health, "1e30", new[] { Health + SavedKeys.PriceSuffix })]
+    [InlineData(Health + SavedKeys.PriceSuffix, "0", new[] { Health })]
+    [InlineData(Quest + SavedKeys.CurrentSuffix, "2.5", new[] { Quest + SavedKeys.GoalSuffix, Quest + SavedKeys.RewardSuffix })]
+    [InlineData(Quest + SavedKeys.CurrentSuffix, "101", new[] { Quest + SavedKeys.GoalSuffix, Quest + SavedKeys.RewardSuffix })]
+    [InlineData(Quest + SavedKeys.GoalSuffix, "-1", new[] { Quest + SavedKeys.CurrentSuffix, Quest + SavedKeys.RewardSuffix })]
+    public void a_bad_value_drops_itself_and_its_companions_only(string key, string value, string[] companions)
+    {
+        var save = GoodSave();
+        save[key] = value;
+
+        using JsonFileStore store = Load(save);
+
+        string[] gone = [key, .. companions];
+        Assert.Equal(save.Keys.Except(gone).Order(), store.Keys.Order());
+        string line = Assert.Single(_diagnostics);
+        Assert.Contains($"\"{key}\"", line);
+        Assert.Contains($"dropped {gone.Length} bad entr", line);
+        Assert.Single(_folder.FilesMatching(JsonFileStore.FileName + ".damaged-*"));
+    }
+
+    [Fact]
+    public void keys_without_a_rule_are_kept_as_they_were()
+    {
+        var save = GoodSave();
+        save["written_by_a_later_version"] = "-12";
+
+        using JsonFileStore store = Load(save);
+
+        Assert.Equal(-12, store.GetInt("written_by_a_later_version"));
+        Assert.Empty(_diagnostics);
+    }
+}
