@@ -21,9 +21,10 @@ public static class GameApp
 
     public static int Run(string[] args)
     {
-        // a crash is one more failure a launcher user would otherwise never see
+        // a crash is one more failure a launcher user would otherwise never see; the runtime reports it on
+        // standard error itself
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
-            LaunchLog.Line($"lightkeep: stopped by an unexpected error: {e.ExceptionObject}");
+            LaunchLog.Append($"lightkeep: stopped by an unexpected error: {e.ExceptionObject}");
         var request = GameCommandLine.Parse(args);
         switch (request.Kind)
         {
@@ -85,6 +86,7 @@ public static class GameApp
         {
             // the sound list is checked before anything opens, so a broken data file is named at start-up
             AudioController.LoadAuthoredSounds();
+            _ = MusicLibrary.Scores;
             Scenes.GameSceneBuilder.Data.Validate();
         }
         catch (InvalidDataException e)
@@ -184,21 +186,14 @@ public static class GameApp
             placed ? settings.WindowX : null, placed ? settings.WindowY : null, settings.Fullscreen);
     }
 
-    /// <summary>
-    /// Keeps the size and place the player chose: one already remembered follows the window, and one the
-    /// window opened with by itself (fitted to the monitor) is kept only once the player has changed it, so a
-    /// later, larger monitor still gets a fitted window. A size from --window is never kept.
-    /// </summary>
+    /// <summary>Stores the size and place the player chose (see <see cref="WindowPlacement.Remember"/>).</summary>
     private static void Remember(DesktopWindow window, GameSettings settings, LaunchOptions options)
     {
-        var size = (window.WindowedWidth, window.WindowedHeight);
-        bool resized = size != window.OpenedSize;
-        if (options.WindowSize != null && !resized) return;
-        if (resized || settings.WindowWidth != null)
-            (settings.WindowWidth, settings.WindowHeight) = size;
-        var position = window.WindowedPosition;
-        if (position != window.OpenedPosition || settings.WindowX != null)
-            (settings.WindowX, settings.WindowY) = position;
+        var kept = WindowPlacement.Remember(
+            new RememberedWindow(settings.WindowWidth, settings.WindowHeight, settings.WindowX, settings.WindowY),
+            window.OpenedSize, (window.WindowedWidth, window.WindowedHeight),
+            window.OpenedPosition, window.WindowedPosition, options.WindowSize != null);
+        (settings.WindowWidth, settings.WindowHeight, settings.WindowX, settings.WindowY) = (kept.Width, kept.Height, kept.X, kept.Y);
     }
 
     /// <summary>A refused command line, script or data folder: one line and exit status 2.</summary>

@@ -25,11 +25,13 @@ public static class LaunchLog
     public static void Line(string line)
     {
         Console.Error.WriteLine(line);
-        if (ToFile) Append(line);
+        Append(line);
     }
 
-    private static void Append(string line)
+    /// <summary>The file only, for a line standard error has already had (the runtime's own crash report).</summary>
+    public static void Append(string line)
     {
+        if (!ToFile) return;
         lock (Gate)
         {
             try

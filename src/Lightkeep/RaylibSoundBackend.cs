@@ -7,9 +7,10 @@ namespace Lightkeep.Desktop;
 /// Plays the game's clips through raylib's audio device. Each clip is decoded once into a shared sound;
 /// every channel plays its own alias of it, so channels have independent volume, pitch and position.
 /// </summary>
-public sealed class RaylibSoundBackend : ISoundBackend
+public sealed class RaylibSoundBackend : IStreamingSoundBackend
 {
     private readonly List<RaylibSoundChannel> _channels = new();
+    private readonly List<RaylibSoundStream> _streams = new();
     private readonly Dictionary<AudioClip, Sound> _sources = new(ReferenceEqualityComparer.Instance);
     private float _masterVolume = 1f;
     private bool _masterMute;
@@ -66,10 +67,22 @@ public sealed class RaylibSoundBackend : ISoundBackend
         return channel;
     }
 
+    public ISoundStream CreateStream(ISampleFeed feed)
+    {
+        ObjectDisposedException.ThrowIf(IsDisposed, this);
+        ArgumentNullException.ThrowIfNull(feed);
+        var stream = new RaylibSoundStream(this, feed);
+        _streams.Add(stream);
+        return stream;
+    }
+
+    internal void Forget(RaylibSoundStream stream) => _streams.Remove(stream);
+
     public void Update()
     {
         if (IsDisposed) return;
         foreach (var channel in _channels) channel.Update();
+        foreach (var stream in _streams) stream.Update();
     }
 
     public void Dispose()
@@ -78,6 +91,7 @@ public sealed class RaylibSoundBackend : ISoundBackend
         // Aliases share their source's samples, so they go first.
         foreach (var channel in _channels) channel.Release();
         _channels.Clear();
+        foreach (var stream in _streams.ToArray()) stream.Dispose();
         foreach (var sound in _sources.Values) Raylib.UnloadSound(sound);
         _sources.Clear();
         IsDisposed = true;
@@ -101,5 +115,6 @@ public sealed class RaylibSoundBackend : ISoundBackend
     private void ApplyVolumes()
     {
         foreach (var channel in _channels) channel.ApplyVolume();
+        foreach (var stream in _streams) stream.ApplyVolume();
     }
 }

@@ -9,6 +9,9 @@ public readonly record struct DesktopRect(int X, int Y, int Width, int Height)
          Math.Max(0, Math.Min(Y + Height, other.Y + other.Height) - Math.Max(Y, other.Y)));
 }
 
+/// <summary>The window's size and top-left corner as settings.json keeps them; null where nothing was chosen.</summary>
+public readonly record struct RememberedWindow(int? Width, int? Height, int? X, int? Y);
+
 /// <summary>
 /// Where the window opens and how large: the player's own choice when there is one, otherwise a portrait
 /// 9:16 window that fits the monitor with room left for a task bar.
@@ -58,6 +61,23 @@ public static class WindowPlacement
         var top = window with { Height = Math.Min(window.Height, GrabMargin) };
         int wanted = Math.Min(GrabMargin, window.Width);
         return monitors.Any(m => top.Overlap(m) is var (w, h) && w >= wanted && h >= top.Height);
+    }
+
+    /// <summary>
+    /// What to keep when the game ends: a size or place already remembered follows the window; one the window
+    /// chose by itself (fitted to the monitor, placed by the system) is kept only once the player changed it,
+    /// so a later, larger monitor still gets a fitted window. A size given with --window is not the player's
+    /// choice: nothing changes unless they resized that window too.
+    /// </summary>
+    public static RememberedWindow Remember(RememberedWindow stored, (int Width, int Height) openedSize,
+        (int Width, int Height) size, (int X, int Y) openedAt, (int X, int Y) at, bool sizeFromCommandLine)
+    {
+        bool resized = size != openedSize;
+        if (sizeFromCommandLine && !resized) return stored;
+        var kept = stored;
+        if (resized || stored.Width != null) kept = kept with { Width = size.Width, Height = size.Height };
+        if (at != openedAt || stored.X != null) kept = kept with { X = at.X, Y = at.Y };
+        return kept;
     }
 
     /// <summary>The top-left corner that centres a window of this size on the monitor.</summary>

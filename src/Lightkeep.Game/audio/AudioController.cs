@@ -80,6 +80,7 @@ public sealed class AudioController : Behaviour
         }
         sound.Source.Play();
         sound.Source.Pitch = sound.Pitch;
+        if (SoundNames.Fanfares.Contains(key) && sound.Clip != null) MusicPlayer.Duck(sound.Clip.DurationSeconds);
     }
 
     public void Stop(string key) => Find(key)?.Source?.Stop();

@@ -24,10 +24,17 @@ public static class SoundNames
     public const string BuyReward = "buy_02";
     public const string WorldFailed = "world_failed";
     public const string WorldComplete = "world_complete";
+    /// <summary>A low horn swell with a drum hit under the "Boss Fight" banner.</summary>
+    public const string BossSting = "boss_sting";
+    /// <summary>A creature reaching the keep: a dull thud with a short crack.</summary>
+    public const string KeepHit = "keep_hit";
+
+    /// <summary>Sounds the music dips under while they play.</summary>
+    public static readonly IReadOnlyList<string> Fanfares = [LevelUp, WorldComplete, WorldFailed, BossSting];
 
     public static readonly IReadOnlyList<string> All =
     [
         EnemyDeath, Shoot, Build, TowerMerge, TapAttack, GoldCollect, GemsCollect, LevelUp,
-        Button, ButtonConfirm, Buy, BuyReward, WorldFailed, WorldComplete,
+        Button, ButtonConfirm, Buy, BuyReward, WorldFailed, WorldComplete, BossSting, KeepHit,
     ];
 }

@@ -253,6 +253,7 @@ public sealed class ResourceController : Behaviour
         // a base already at 0 is lost; ignoring later hits keeps GameOver to one raise per run
         if (HP <= 0) return;
         HP -= damage;
+        AudioController.Instance?.Play(SoundNames.KeepHit, false);
         if (HP <= 0)
         {
             HP = 0;

@@ -25,11 +25,28 @@ public static class SceneCatalog
     /// </summary>
     public static void AddSystems(GameEngine engine)
     {
-        engine.CreateObject("AudioController").AddComponent<AudioController>(a => a._sounds = AudioController.LoadAuthoredSounds());
+        var audio = engine.CreateObject("AudioController");
+        audio.AddComponent<AudioController>(a => a._sounds = AudioController.LoadAuthoredSounds());
+        audio.AddComponent<MusicPlayer>(m => m.Choose = () => MusicForNow(engine));
         engine.CreateObject("AdsController").AddComponent<AdsController>();
         var game = engine.CreateObject("GameController");
         game.AddComponent<GameController>();
         game.AddComponent<AnalyticsController>();
+    }
+
+    /// <summary>
+    /// The loop that fits the moment: the menu's in the menus and on the pages between runs, the battle's while a
+    /// run is on (the boss variant during a boss wave), and none under the pause popup.
+    /// </summary>
+    public static string? MusicForNow(GameEngine engine)
+    {
+        if (engine.ActiveScene.Index == SceneIndex.Menu) return MusicLibrary.Menu;
+        return GameController.CurrentGameState switch
+        {
+            GameState.Play or GameState.Tutorial or GameState.LevelUp => LevelController.IsBossWave ? MusicLibrary.Boss : MusicLibrary.Battle,
+            GameState.Pause => null,
+            _ => MusicLibrary.Menu,
+        };
     }
 
     public static Camera AddCamera(GameEngine engine, Color background)

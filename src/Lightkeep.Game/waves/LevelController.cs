@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Lightkeep.Audio;
 using Lightkeep.Core;
 using Lightkeep.Engine;
 using Lightkeep.Engine.Tweening;
@@ -149,6 +150,7 @@ public sealed class LevelController : Behaviour
         {
             var label = _levelLabel;
             label.Text = BossFightText;
+            AudioController.Instance?.Play(SoundNames.BossSting, false);
             var scale = label.Transform.LocalScale;
             // the scale is left where it ends, so every boss wave shows the banner a little larger
             label.Transform.ScaleTo(new Vector3(scale.X + BossLabelGrowth, scale.Y + BossLabelGrowth, scale.Z), BossLabelDuration)

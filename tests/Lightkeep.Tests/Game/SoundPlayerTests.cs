@@ -13,7 +13,7 @@ public sealed class SoundPlayerTests
     private static readonly string[] Keys =
     {
         "enemy_death", "shoot", "build", "tower_merge", "tap_attack", "gold_collect", "gems_collect", "level_up",
-        "button_01", "button_02", "buy", "buy_02", "world_failed", "world_complete",
+        "button_01", "button_02", "buy", "buy_02", "world_failed", "world_complete", "boss_sting", "keep_hit",
     };
 
     [Fact]
@@ -21,6 +21,21 @@ public sealed class SoundPlayerTests
     {
         var authored = AudioController.LoadAuthoredSounds().Select(s => s.Key).ToList();
         Assert.Equal(Keys.OrderBy(k => k), authored.OrderBy(k => k));
+    }
+
+    [Fact]
+    public void a_hit_on_the_keep_sounds_its_thud()
+    {
+        using var host = TestGame.Start(seed: 3);
+        Services.GameServices.Store.SetInt(ConstKeys.TUTORIAL_FINISHED_KEY, 1);
+        host.Open(SceneIndex.Game);
+        host.Engine.Find("StartButton")!.GetComponent<Lightkeep.Engine.UI.UiButton>()!.Press();
+        host.RunFrames(30);
+        host.Sounds().ClearLog();
+
+        EventHub.DamageReceived(5);
+
+        Assert.Contains(host.Sounds().Played, p => p.ClipName == SoundNames.KeepHit);
     }
 
     [Fact]

@@ -33,4 +33,20 @@ public sealed class WindowPlacementTests
         DesktopRect[] monitors = [new(0, 0, 1920, 1080), new(1920, 0, 1280, 1024)];
         Assert.Equal(kept, WindowPlacement.IsReachable(new DesktopRect(x, y, 640, 1000), monitors));
     }
+
+    [Theory]
+    [InlineData(null, null, false, 396, 704, 10, 20, null, null)]        // fitted and placed by the game, untouched: nothing kept
+    [InlineData(null, null, false, 500, 889, 10, 20, 500, null)]         // resized in place: the size is kept, the place is not
+    [InlineData(null, null, false, 396, 704, 50, 60, null, 50)]          // moved only: the place is kept
+    [InlineData(600, 100, false, 600, 1000, 10, 20, 600, 10)]            // remembered before: follows the window
+    [InlineData(null, null, true, 396, 704, 50, 60, null, null)]         // a --window size, untouched: nothing kept, even when moved
+    [InlineData(null, null, true, 700, 704, 10, 20, 700, null)]          // a --window size the player resized: kept
+    public void Only_what_the_player_chose_is_remembered(int? storedWidth, int? storedX, bool fromCommandLine,
+        int width, int height, int x, int y, int? keptWidth, int? keptX)
+    {
+        var stored = new RememberedWindow(storedWidth, storedWidth == null ? null : 1000, storedX, storedX == null ? null : 100);
+        var kept = WindowPlacement.Remember(stored, (396, 704), (width, height), (10, 20), (x, y), fromCommandLine);
+        Assert.Equal((keptWidth, keptX), (kept.Width, kept.X));
+        Assert.Equal(keptWidth == null ? stored.Height : height, kept.Height);
+    }
 }

@@ -27,6 +27,8 @@ public sealed class SoundLibraryTests : IDisposable
         { "buy_02", 1.0 },
         { "world_failed", Fanfare },
         { "world_complete", Fanfare },
+        { "boss_sting", Fanfare },
+        { "keep_hit", ShortSound },
     };
 
     private static readonly Lazy<IReadOnlyList<SoundEntry>> Shipped = new(SoundLibrary.LoadDefault);

@@ -93,6 +93,20 @@ public sealed class LevelControllerTests
     }
 
     [Fact]
+    public void boss_banner_comes_with_its_sting()
+    {
+        var f = new WaveFixture();
+        f.Controller._levelLabel = f.Engine.CreateObject("banner").AddComponent<UiText>();
+        f.Engine.CreateObject("audio").AddComponent<Lightkeep.Audio.AudioController>(a => a._sounds = Lightkeep.Audio.AudioController.LoadAuthoredSounds());
+        var played = (Lightkeep.Engine.Audio.SilentSoundBackend)f.Engine.Sound;
+
+        f.Controller.LoadLevel(4);
+        Assert.DoesNotContain(played.Played, p => p.ClipName == Lightkeep.Audio.SoundNames.BossSting);
+        f.Controller.LoadLevel(5);
+        Assert.Contains(played.Played, p => p.ClipName == Lightkeep.Audio.SoundNames.BossSting);
+    }
+
+    [Fact]
     public void Boss_banner_shows_for_three_seconds_and_grows_with_each_boss_wave()
     {
         var f = new WaveFixture();
