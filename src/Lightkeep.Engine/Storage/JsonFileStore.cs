@@ -282,19 +282,32 @@ public sealed class JsonFileStore : IKeyValueStore, IDisposable
     {
         string outcome;
         string start = kept.Count == 0 ? "started from defaults" : $"kept the other {kept.Count.ToString(CultureInfo.InvariantCulture)}";
-        try
+        if (Directory.Exists(FilePath))
         {
-            string backup = DamagedFileBackup.MoveAside(FilePath, DateTime.Now);
-            outcome = $"kept the file as {Path.GetFileName(backup)} and {start}";
+            // Whatever the folder holds is not ours to move; saves fail (and back off) until it is gone.
+            outcome = $"left the folder where it is and {start}";
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        else
         {
-            outcome = $"could not move it aside ({e.Message}) and {start}";
+            outcome = MoveAside(start);
         }
 
         // Write a good file straight away so the next start does not trip over the same damage.
         _changes++;
         StorageDiagnostics.Report(_diagnostic,
             $"{FileName} in {Path.GetDirectoryName(FilePath)} was damaged ({problem}); {outcome}");
+    }
+
+    private string MoveAside(string start)
+    {
+        try
+        {
+            string backup = DamagedFileBackup.MoveAside(FilePath, DateTime.Now);
+            return $"kept the file as {Path.GetFileName(backup)} and {start}";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"could not move it aside ({e.Message}) and {start}";
+        }
     }
 }

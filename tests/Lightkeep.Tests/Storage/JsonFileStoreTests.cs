@@ -260,6 +260,7 @@ public sealed class JsonFileStoreTests : IDisposable
         Assert.Empty(store.Keys);
         string line = Assert.Single(_diagnostics);
         Assert.Contains("was damaged", line);
+        Assert.Contains(kind == "folder" ? "left the folder where it is" : "kept the file as", line);
         // A folder is not ours to move; anything else is kept aside as it was.
         Assert.Equal(kind == "folder" ? 0 : 1, _folder.FilesMatching(JsonFileStore.FileName + ".damaged-*").Length);
     }
