@@ -1,4 +1,5 @@
 using Lightkeep.Engine;
+using Lightkeep.Engine.Storage;
 using Lightkeep.Services;
 
 namespace Lightkeep.Core;
@@ -15,11 +16,17 @@ public sealed class WorldGameController : Behaviour
     public override void Awake()
     {
         UpdateWorldNumber();
-        // every fourth world is a dusk day
-        bool firstSet = WORLD_NUMBER % 4 != 0;
+        bool firstSet = !IsDusk(WORLD_NUMBER);
         _propesWorld1?.SetActive(firstSet);
         _propesWorld2?.SetActive(!firstSet);
     }
+
+    /// <summary>Every fourth world is played at dusk: the other set of props, the darker ground.</summary>
+    public static bool IsDusk(int world) => world % 4 == 0;
+
+    /// <summary>The world the store holds as current, or 1 while none is saved; reading creates no key.</summary>
+    public static int SavedWorld(IKeyValueStore store) =>
+        store.HasKey(ConstKeys.CURRENT_WORLD_NUMBER) ? store.GetInt(ConstKeys.CURRENT_WORLD_NUMBER) : 1;
 
     /// <summary>Reads the current world from the store, creating the key with world 1 when it is missing.</summary>
     public static void UpdateWorldNumber()

@@ -15,7 +15,8 @@ public sealed class AbilityView : Behaviour
     public UiText? _descriptionView;
     public UiText? _currentValueView;
     public AbilityIconGraphic? _iconView;
-    public AbilityObject? _handler;
+    // the ability a card offers: dealt when the level-up screen opens, not wired
+    [OptionalWiring] public AbilityObject? _handler;
 
     public int GetIndex() => _index;
 

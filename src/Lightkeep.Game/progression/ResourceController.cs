@@ -68,10 +68,13 @@ public sealed class ResourceController : Behaviour
     public static float AttackSpeed = DefaultAttackSpeed;
     public static float CriticalChance = DefaultCriticalChance;
     public static float CriticalDamage = DefaultCriticalDamage;
+    // stays though no rule reads it: saves carry its key and its ability class is one of the game's named kinds
     public static float FrostChance = DefaultFrostChance;
     public static float FrostDuration = DefaultFrostDuration;
+    // stays though no rule reads it: saves carry its key and its ability class is one of the game's named kinds
     public static float FrostDamage = DefaultFrostDamage;
     public static float TapDamage = DefaultTapDamage;
+    // stays though no rule reads it (there is no fog zone): saves carry its key, so old saves load unchanged
     public static float FogDamage = DefaultFogDamage;
     public static float SpikesDamage = DefaultSpikesDamage;
     public static float PoisonDamage = DefaultPoisonDamage;

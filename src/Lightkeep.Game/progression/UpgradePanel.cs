@@ -26,17 +26,19 @@ public sealed class UpgradePanel : Behaviour
     public List<SkillSO> _skillsDefense = new();
     public Template? _skillTemplate;
     public List<GameObject> _skillObjects = new();
-    public GameObject? _activeNavBtn;
-    public GameObject? _activePage;
-    public GameObject? _upgradeNavBtn;
-    public GameObject? _defenseNavBtn;
-    public GameObject? _questsNavBtn;
-    public GameObject? _shopNavBtn;
+    // the open page and its tab: state, set when a page opens
+    [OptionalWiring] public GameObject? _activeNavBtn;
+    [OptionalWiring] public GameObject? _activePage;
+    // the tabs and the quests and shop pages exist in the game scene's panel; the menu's panel has two pages only
+    [OptionalWiring] public GameObject? _upgradeNavBtn;
+    [OptionalWiring] public GameObject? _defenseNavBtn;
+    [OptionalWiring] public GameObject? _questsNavBtn;
+    [OptionalWiring] public GameObject? _shopNavBtn;
     public GameObject? _upgradePage;
     /// <summary>The defense page, which also holds the defense cards.</summary>
     public GameObject? _defensePage;
-    public GameObject? _questsPage;
-    public GameObject? _shopNavPage;
+    [OptionalWiring] public GameObject? _questsPage;
+    [OptionalWiring] public GameObject? _shopNavPage;
 
     /// <summary>
     /// The page <see cref="SelectUpgradeTab"/> moves: it must sit right after the other skill page among their

@@ -83,7 +83,7 @@ public static class GameSceneBuilder
 
         // ----- the interface -----
         var screens = GameScreensBuilder.Build(engine);
-        ShopPageBuilder.Build(screens.Pages[3]);
+        ShopPageBuilder.Build(screens.ShopPage);
 
         // ----- controllers -----
         var controllers = engine.CreateObject("WorldController");
@@ -160,9 +160,9 @@ public static class GameSceneBuilder
             u._upgradeBtn = screens.Upgrades.GameObject;
             u._questsBtn = screens.Quests;
             u._shopBtn = screens.Shop;
-            u._upgradePanel = screens.Pages[0];
-            u._questsPanel = screens.Pages[2];
-            u._shopPanel = screens.Pages[3];
+            u._upgradePanel = screens.UpgradePage;
+            u._questsPanel = screens.QuestsPage;
+            u._shopPanel = screens.ShopPage;
             u._damagePopup = FeedbackTemplates.DamagePopup();
             u._hitEffectTemplate = GameTemplates.HitEffect();
             u._frostEffectTemplate = GameTemplates.FrostEffect();
@@ -186,13 +186,13 @@ public static class GameSceneBuilder
             u.PanelsClosed = () => screens.UpgradePanel.SetActive(false);
         });
         screens.Pause.GameObject.SetActive(false);
-        skills = SkillPagesBuilder.Build(screens.Pages[0], screens.Pages[1], Data.Skills);
-        skills._questsPage = screens.Pages[2];
-        skills._shopNavPage = screens.Pages[3];
-        skills._upgradeNavBtn = screens.TabButtons[0].GameObject;
-        skills._defenseNavBtn = screens.TabButtons[1].GameObject;
-        skills._questsNavBtn = screens.TabButtons[2].GameObject;
-        skills._shopNavBtn = screens.TabButtons[3].GameObject;
+        skills = SkillPagesBuilder.Build(screens.UpgradePage, screens.DefensePage, Data.Skills);
+        skills._questsPage = screens.QuestsPage;
+        skills._shopNavPage = screens.ShopPage;
+        skills._upgradeNavBtn = screens.TabButtons[GameScreens.UpgradePageIndex].GameObject;
+        skills._defenseNavBtn = screens.TabButtons[GameScreens.DefensePageIndex].GameObject;
+        skills._questsNavBtn = screens.TabButtons[GameScreens.QuestsPageIndex].GameObject;
+        skills._shopNavBtn = screens.TabButtons[GameScreens.ShopPageIndex].GameObject;
         for (int i = 0; i < screens.TabButtons.Length; i++)
         {
             var page = screens.Pages[i];
@@ -224,7 +224,7 @@ public static class GameSceneBuilder
 
         var levelUp = engine.CreateObject("LevelUpController").AddComponent<LevelUpController>(l => l._abilities = Data.Abilities);
         LevelUpScreenBuilder.Build(screens.Canvas, levelUp);
-        QuestPageBuilder.Build(engine, screens.Pages[2], Data.Quests);
+        QuestPageBuilder.Build(engine, screens.QuestsPage, Data.Quests);
 
         BuildTutorial(engine, screens);
 
@@ -240,6 +240,7 @@ public static class GameSceneBuilder
             .Add(() => screens.Settings.IsOpen, screens.Settings.Back)
             .Add(() => screens.UpgradePanel.ActiveSelf, ui.CloseUpgradePanel)
             .Add(() => screens.PausePopup.ActiveSelf, ui.Continue, spaceCloses: true);
+        SceneWiring.Check(engine.ActiveScene);
     }
 
     /// <summary>The page names of the tabbed panel's switch, in tab order.</summary>

@@ -49,6 +49,17 @@ public sealed class GameScreens
 
     /// <summary>Names of the tabbed panel's pages, in tab order.</summary>
     public static readonly string[] PageTitles = { "Upgrade", "Defense", "Quests", "Shop" };
+
+    // The pages' places in tab order (PageTitles, Pages, TabButtons).
+    public const int UpgradePageIndex = 0;
+    public const int DefensePageIndex = 1;
+    public const int QuestsPageIndex = 2;
+    public const int ShopPageIndex = 3;
+
+    public GameObject UpgradePage => Pages[UpgradePageIndex];
+    public GameObject DefensePage => Pages[DefensePageIndex];
+    public GameObject QuestsPage => Pages[QuestsPageIndex];
+    public GameObject ShopPage => Pages[ShopPageIndex];
 }
 
 public static class GameScreensBuilder

@@ -38,9 +38,9 @@ public static class MenuSceneBuilder
     public static void Build(GameEngine engine)
     {
         SceneCatalog.AddSystems(engine);
-        int world = GameServices.Store.HasKey(ConstKeys.CURRENT_WORLD_NUMBER) ? GameServices.Store.GetInt(ConstKeys.CURRENT_WORLD_NUMBER) : 1;
-        // the ground looks like the day the player is about to play: every fourth day is a dusk day
-        bool dusk = world % 4 == 0;
+        int world = WorldGameController.SavedWorld(GameServices.Store);
+        // the ground looks like the day the player is about to play
+        bool dusk = WorldGameController.IsDusk(world);
         SceneCatalog.AddCamera(engine, dusk ? Palette.DuskGrass1 : Palette.Grass1);
         var offer = ShopOffer.Default;
 
@@ -149,6 +149,7 @@ public static class MenuSceneBuilder
             .Add(() => confirm.ActiveSelf, menu.CancelRestartProgress)
             .Add(() => upgradePanels.ActiveSelf, menu.CloseUpgradePanels)
             .Add(() => shopPanel.ActiveSelf, menu.CloseShop);
+        SceneWiring.Check(engine.ActiveScene);
     }
 
     private static GameObject UpgradePanels(GameObject canvas, out GameObject upgradePage, out GameObject defensePage,

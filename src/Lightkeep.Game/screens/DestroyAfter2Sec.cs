@@ -7,6 +7,7 @@ namespace Lightkeep.Screens;
 /// leaving the object as it is. The engine has no removal of single components, so retiring means switching
 /// this behaviour off for good.
 /// </summary>
+// stays under the name the effect objects' set-up gives it, though it waits one second and destroys nothing
 public sealed class DestroyAfter2Sec : Behaviour
 {
     public const float Delay = 1.0f;

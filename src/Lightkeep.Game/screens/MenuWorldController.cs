@@ -28,9 +28,8 @@ public sealed class MenuWorldController : Behaviour
     public override void Awake()
     {
         var store = GameServices.Store;
-        int world = 1;
+        int world = WorldGameController.SavedWorld(store);
         int best = 0;
-        if (store.HasKey(ConstKeys.CURRENT_WORLD_NUMBER)) world = store.GetInt(ConstKeys.CURRENT_WORLD_NUMBER);
         if (world == 1)
         {
             _menuWorld2?.SetActive(false);

@@ -49,7 +49,7 @@ public sealed class SettingsController : Behaviour
 
     public void Open()
     {
-        Play("button_01");
+        Play(SoundNames.Button);
         _fadeWasOn = _fade != null && _fade.ActiveSelf;
         _fade?.SetActive(true);
         _logView?.SetActive(false);
@@ -59,7 +59,7 @@ public sealed class SettingsController : Behaviour
 
     public void Close()
     {
-        Play("button_02");
+        Play(SoundNames.ButtonConfirm);
         _logView?.SetActive(false);
         _panel?.SetActive(false);
         // a popup beneath (the pause popup) keeps its dim
@@ -74,7 +74,7 @@ public sealed class SettingsController : Behaviour
     /// <summary>Shows the last lines of the event log, as written on disk.</summary>
     public void OpenLog()
     {
-        Play("button_01");
+        Play(SoundNames.Button);
         var lines = GameServices.Analytics.ReadLastLines(RecordedLinesShown);
         if (_logLines != null)
             _logLines.Text = lines.Count == 0 ? "Nothing has been recorded yet." : string.Join("\n", lines.Select(Readable));
@@ -87,7 +87,7 @@ public sealed class SettingsController : Behaviour
 
     public void CloseLog()
     {
-        Play("button_02");
+        Play(SoundNames.ButtonConfirm);
         _logView?.SetActive(false);
     }
 
@@ -119,7 +119,7 @@ public sealed class SettingsController : Behaviour
 
     private void Toggle(Action<GameSettings> change)
     {
-        Play("button_01");
+        Play(SoundNames.Button);
         change(Settings);
         Apply();
         Save();

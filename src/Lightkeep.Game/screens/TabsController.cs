@@ -15,6 +15,7 @@ public sealed class TabsController : Behaviour
 /// Remembers the window's pixel size on its first frame and whenever it changes. The fitting itself is the
 /// engine's letterboxed portrait view; nothing here scales the roots.
 /// </summary>
+// stays as the game scene's named screen-fit controller though the engine now does the fitting
 public sealed class WorldScreenScaler : Behaviour
 {
     public GameObject? WorldObject;

@@ -204,17 +204,11 @@ public sealed class UIController : Behaviour
 
     public void UpdateWorldLabels()
     {
-        int w = 1;
-        var store = GameServices.Store;
-        if (store.HasKey(ConstKeys.CURRENT_WORLD_NUMBER))
-        {
-            w = store.GetInt(ConstKeys.CURRENT_WORLD_NUMBER);
-            int r = w % 3;
-            if (r == 0) _worldStep3?.SetActive(true);
-            else if (r == 2) _worldStep2?.SetActive(true);
-            else if (r == 1) _worldStep1?.SetActive(true);
-        }
-        else _worldStep1?.SetActive(true);
+        int w = WorldGameController.SavedWorld(GameServices.Store);
+        int r = w % 3;
+        if (r == 0) _worldStep3?.SetActive(true);
+        else if (r == 2) _worldStep2?.SetActive(true);
+        else if (r == 1) _worldStep1?.SetActive(true);
         string day = "Day " + w.ToString(CultureInfo.InvariantCulture);
         if (_menuDayLabel != null) _menuDayLabel.Text = day;
         if (_gameDayLabel != null) _gameDayLabel.Text = day;

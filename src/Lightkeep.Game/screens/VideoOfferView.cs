@@ -1,3 +1,4 @@
+using Lightkeep.Core;
 using Lightkeep.Engine;
 using Lightkeep.Engine.UI;
 using Lightkeep.Services;
@@ -19,8 +20,8 @@ public sealed class VideoOfferView : Behaviour
 
     public UiButton? _button;
     public UiText? _statusView;
-    /// <summary>A small lamp beside the status: lit while a video is ready.</summary>
-    public UiImage? _statusLamp;
+    /// <summary>A small lamp beside the status: lit while a video is ready. An offer may have none.</summary>
+    [OptionalWiring] public UiImage? _statusLamp;
     /// <summary>Off for a button that says nothing while it can be pressed, only why it cannot.</summary>
     public bool _showReadyText = true;
 

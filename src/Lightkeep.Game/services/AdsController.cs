@@ -35,6 +35,7 @@ public sealed class AdsController : Behaviour
 }
 
 /// <summary>Marks a scene as reporting analytics; the reporting itself is <see cref="Analytics.Report"/>.</summary>
+// stays as the scene's named analytics object though it holds no code: scenes are built with it
 public sealed class AnalyticsController : Behaviour
 {
 }
