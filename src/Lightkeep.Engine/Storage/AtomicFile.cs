@@ -38,6 +38,10 @@ public static class AtomicFile
             }
 
             File.Move(tempPath, path, overwrite: true);
+            if (!string.IsNullOrEmpty(folder))
+            {
+                FolderSync.Sync(folder);
+            }
         }
         catch
         {
