@@ -228,30 +228,41 @@ public static class FrameBenchmark
         long drawCalls = 0, liveCalls = 0;
         bool identical = true;
         drawBytes = 0;
-        for (int round = 0; round < Rounds; round++)
+        // the same frames with the still ground kept as a picture and drawn primitive by primitive (as before it
+        // was kept); which goes first alternates between rounds, since a round's first part runs a little slower
+        double Timed(bool keepStill)
         {
             scene = HeavyScene.Create(WarmUpFrames);
+            scene.Engine.KeepStillPictures = keepStill;
+            var watch = Stopwatch.StartNew();
+            for (int i = 0; i < WindowFrames; i++)
+            {
+                GameFrame(window.Renderer);
+                if (keepStill) drawCalls += window.DrawCallsLastFrame;
+                else
+                {
+                    liveCalls += window.DrawCallsLastFrame;
+                    identical &= window.DrawCallsLastFrame == recordedCalls[i];
+                }
+            }
+            double perFrame = watch.Elapsed.TotalSeconds / WindowFrames;
+            scene.Dispose();
+            return perFrame;
+        }
+
+        for (int round = 0; round < Rounds; round++)
+        {
+            if (round % 2 == 0)
+            {
+                gameTimes.Add(Timed(keepStill: true));
+                liveTimes.Add(Timed(keepStill: false));
+            }
+            else
+            {
+                liveTimes.Add(Timed(keepStill: false));
+                gameTimes.Add(Timed(keepStill: true));
+            }
             var sw = Stopwatch.StartNew();
-            for (int i = 0; i < WindowFrames; i++)
-            {
-                GameFrame(window.Renderer);
-                drawCalls += window.DrawCallsLastFrame;
-            }
-            gameTimes.Add(sw.Elapsed.TotalSeconds / WindowFrames);
-            scene.Dispose();
-            // the same frames with the still ground drawn primitive by primitive, as before it was kept as a picture
-            scene = HeavyScene.Create(WarmUpFrames);
-            scene.Engine.KeepStillPictures = false;
-            sw.Restart();
-            for (int i = 0; i < WindowFrames; i++)
-            {
-                GameFrame(window.Renderer);
-                liveCalls += window.DrawCallsLastFrame;
-                identical &= window.DrawCallsLastFrame == recordedCalls[i];
-            }
-            liveTimes.Add(sw.Elapsed.TotalSeconds / WindowFrames);
-            scene.Dispose();
-            sw.Restart();
             for (int i = 0; i < WindowFrames; i++) bare.DrawFrame(recorder.Frames[i], background);
             bareTimes.Add(sw.Elapsed.TotalSeconds / WindowFrames);
         }

@@ -119,11 +119,15 @@ public class EventHubBenchmarks
         }
     }
 
+    // BenchmarkDotNet runs instance methods only: the hit's place and damage are the instance's
+    private readonly Vector2 _hitAt = new(1, 2);
+    private readonly int _damage = 3;
+
     [GlobalCleanup]
     public static void Cleanup() => StaticState.ResetAll();
 
     [Benchmark]
-    public static void RaiseWithTenSubscribers() => EventHub.EnemyHit(new Vector2(1, 2), 3);
+    public void RaiseWithTenSubscribers() => EventHub.EnemyHit(_hitAt, _damage);
 }
 
 /// <summary>The tween runner's step, for one tween and for a busy frame's worth.</summary>
