@@ -191,7 +191,20 @@ public sealed class TextRenderer : Drawable
     public Color Color { get; set; } = Color.White;
     public Color OutlineColor { get; set; } = Color.FromHex("#14213D");
     public float OutlineWidth { get; set; } = 0.04f;
+    /// <summary>
+    /// Traces the outline in eight directions instead of four, closing the notches a thick outline leaves at the
+    /// sides of each letter.
+    /// </summary>
+    public bool RoundOutline { get; set; }
+    /// <summary>A drop shadow under the text (and its outline); transparent draws none.</summary>
+    public Color ShadowColor { get; set; } = Color.Transparent;
+    /// <summary>How far the shadow falls, in world units (positive y falls down the screen).</summary>
+    public Vector2 ShadowOffset { get; set; }
     public Vector2 Offset { get; set; }
+
+    private static readonly Vector2[] Corners = [new(-1, -1), new(1, -1), new(-1, 1), new(1, 1)];
+    private static readonly Vector2[] Around =
+        [new(-1, -1), new(1, -1), new(-1, 1), new(1, 1), new(-1.41f, 0), new(1.41f, 0), new(0, -1.41f), new(0, 1.41f)];
 
     public override void Draw(in DrawContext ctx)
     {
@@ -202,14 +215,20 @@ public sealed class TextRenderer : Drawable
         var c = ctx.Map(Offset);
         var pos = new Vector2(c.X - measure.X / 2, c.Y - measure.Y / 2);
         var color = ctx.Apply(Color);
+        float o = MathF.Max(1, OutlineWidth * ctx.Scale);
+        var directions = RoundOutline ? Around : Corners;
+        if (ShadowColor.A > 0)
+        {
+            var sc = ctx.Apply(ShadowColor).MultiplyAlpha(color.Alpha);
+            var at = pos + ShadowOffset * ctx.Scale;
+            if (OutlineWidth > 0)
+                foreach (var d in directions) ctx.Renderer.DrawText(Font, Text, at + d * o, size, sc);
+            ctx.Renderer.DrawText(Font, Text, at, size, sc);
+        }
         if (OutlineWidth > 0)
         {
-            float o = MathF.Max(1, OutlineWidth * ctx.Scale);
             var oc = ctx.Apply(OutlineColor).MultiplyAlpha(color.Alpha);
-            ctx.Renderer.DrawText(Font, Text, pos + new Vector2(-o, -o), size, oc);
-            ctx.Renderer.DrawText(Font, Text, pos + new Vector2(o, -o), size, oc);
-            ctx.Renderer.DrawText(Font, Text, pos + new Vector2(-o, o), size, oc);
-            ctx.Renderer.DrawText(Font, Text, pos + new Vector2(o, o), size, oc);
+            foreach (var d in directions) ctx.Renderer.DrawText(Font, Text, pos + d * o, size, oc);
         }
         ctx.Renderer.DrawText(Font, Text, pos, size, color);
     }

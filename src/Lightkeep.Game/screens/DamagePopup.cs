@@ -37,7 +37,12 @@ public sealed class DamagePopup : Behaviour
 
     private TextRenderer? _damageView;
 
+    /// <summary>The numbers showing now, oldest first, so a new one can be drawn clear of them.</summary>
+    private static readonly List<DamagePopup> Showing = new();
+
     public override void Awake() => _damageView = GetComponent<TextRenderer>();
+
+    public override void OnDestroy() => Showing.Remove(this);
 
     /// <summary>Shows <paramref name="damage"/> in the look of the hit kind <paramref name="type"/> and starts the popup's whole life.</summary>
     public void Init(int damage, char type)
@@ -66,6 +71,8 @@ public sealed class DamagePopup : Behaviour
         label.Color = color;
         label.FontSize = fontSize;
         label.Text = damage.ToString(CultureInfo.InvariantCulture);
+        label.Offset = DamageNumberSpread.Choose(Transform.Position, DrawnNumbers());
+        Showing.Add(this);
 
         var target = label.Transform;
         target.ScaleTo(GrowScale, GrowDuration);
@@ -75,6 +82,54 @@ public sealed class DamagePopup : Behaviour
         Engine.Destroy(GameObject, Lifetime);
     }
 
+    /// <summary>Where the other numbers of this engine are drawn now (their position plus their drawing offset).</summary>
+    private IEnumerable<Vector3> DrawnNumbers()
+    {
+        Showing.RemoveAll(p => !p.IsAttached || p.GameObject.IsDestroyed);
+        foreach (var other in Showing)
+        {
+            if (other.Engine != Engine || other._damageView == null) continue;
+            yield return other.Transform.Position + new Vector3(other._damageView.Offset, 0);
+        }
+    }
+
     private static Color FromUnit(float r, float g, float b) =>
         new((byte)MathF.Round(r * 255f), (byte)MathF.Round(g * 255f), (byte)MathF.Round(b * 255f));
+}
+
+/// <summary>
+/// Spreads hit numbers that would be drawn on top of each other. This moves only where a number is drawn (its
+/// label's offset), never the object, and depends on nothing but the numbers already showing, so a run plays and
+/// looks the same every time. A number takes the first place of a fixed pattern, fanning up and out from its own
+/// spot, that keeps it clear of every number showing; when all are taken it stays where it was released.
+/// </summary>
+public static class DamageNumberSpread
+{
+    /// <summary>
+    /// Two numbers closer than this on both axes would overlap (world units): a two- to three-digit number once it
+    /// has swollen to its full size.
+    /// </summary>
+    public static readonly Vector2 Footprint = new(0.7f, 0.65f);
+
+    public static readonly Vector2[] Places =
+    [
+        new(0f, 0f), new(-0.75f, 0.33f), new(0.75f, 0.33f), new(0f, 0.7f),
+        new(-0.75f, 1.05f), new(0.75f, 1.05f), new(0f, 1.4f), new(-1.5f, 0.7f), new(1.5f, 0.7f),
+    ];
+
+    public static Vector2 Choose(Vector3 at, IEnumerable<Vector3> drawn)
+    {
+        var others = drawn as IReadOnlyCollection<Vector3> ?? drawn.ToList();
+        foreach (var place in Places)
+        {
+            var p = new Vector2(at.X + place.X, at.Y + place.Y);
+            bool clear = true;
+            foreach (var o in others)
+            {
+                if (MathF.Abs(o.X - p.X) < Footprint.X && MathF.Abs(o.Y - p.Y) < Footprint.Y) { clear = false; break; }
+            }
+            if (clear) return place;
+        }
+        return Vector2.Zero;
+    }
 }

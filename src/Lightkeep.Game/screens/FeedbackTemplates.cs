@@ -1,3 +1,4 @@
+using System.Numerics;
 using Lightkeep.Engine;
 using Lightkeep.Engine.Rendering;
 using Lightkeep.Art;
@@ -15,7 +16,10 @@ public static class FeedbackTemplates
 
     /// <summary>Line height of a plain hit number, in world units (5 font points).</summary>
     public const float DamageFontSize = 0.5f;
-    private const float DamageOutlineWidth = 0.045f;
+    // a dark outline all round and a soft drop shadow, so a number reads on grass, path, zones and enemies alike
+    private const float DamageOutlineWidth = 0.055f;
+    private static readonly Color DamageShadow = new(0, 0, 0, 120);
+    private static readonly Vector2 DamageShadowOffset = new(0.035f, 0.05f);
     // fly-outs and numbers draw above the field, the enemies and the towers
     private const int FeedbackSortingOrder = 50;
 
@@ -31,6 +35,9 @@ public static class FeedbackTemplates
             t.Color = Color.White;
             t.OutlineColor = Palette.TextOutline;
             t.OutlineWidth = DamageOutlineWidth;
+            t.RoundOutline = true;
+            t.ShadowColor = DamageShadow;
+            t.ShadowOffset = DamageShadowOffset;
             t.SortingLayer = Drawable.UiLayer;
             t.SortingOrder = FeedbackSortingOrder + 1;
         });

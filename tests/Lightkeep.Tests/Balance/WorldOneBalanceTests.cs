@@ -6,16 +6,22 @@ using Lightkeep.Tests.Game;
 
 namespace Lightkeep.Tests.Balance;
 
-/// <summary>World 1 played by the built-in player: the simple player wins it, but not untouched; without merging it is lost.</summary>
+/// <summary>
+/// World 1 played by the built-in player at a person's pace: the simple player wins it, but not untouched;
+/// without merging it is lost.
+/// </summary>
 [Collection("Statics")]
 public sealed class WorldOneBalanceTests
 {
+    // the pace the game is balanced for; the built-in player's own quick rhythm taps the first waves away
+    private const float PersonTapRate = 1.3f;
+
     private sealed record Outcome(bool Cleared, bool Lost, float LowestHp, long Frames, int Merges);
 
     private static Outcome PlayWorldOne(AutoPlayStrategy strategy, int seed, long frameLimit = 60_000)
     {
         using var host = TestGame.Start(seed, videos: GameSettings.RewardedVideoNever);
-        var player = new AutoPlayer(host.Engine, strategy);
+        var player = new AutoPlayer(host.Engine, strategy) { TapsPerSecond = PersonTapRate };
         host.UseInput(player);
         float lowest = float.MaxValue;
         bool lost = false;

@@ -134,6 +134,40 @@ public sealed class FeedbackTests
         Assert.True(popup.IsDestroyed);
     }
 
+    [Fact]
+    public void numbers_released_on_one_spot_are_drawn_apart_the_same_way_every_time_while_their_objects_stay_put()
+    {
+        List<Vector2> Release()
+        {
+            var f = Start();
+            var labels = new List<TextRenderer>();
+            for (int i = 0; i < 5; i++)
+            {
+                var popup = f.Engine.Instantiate(FeedbackTemplates.DamagePopup(), new Vector3(0.5f, 2f, 0f));
+                popup.RequireComponent<DamagePopup>().Init(100 + i, 'n');
+                Assert.Equal(new Vector3(0.5f, 2f, 0f), popup.Transform.Position);
+                labels.Add(popup.RequireComponent<TextRenderer>());
+            }
+            return labels.Select(l => l.Offset).ToList();
+        }
+
+        var offsets = Release();
+        Assert.Equal(Vector2.Zero, offsets[0]);
+        for (int a = 0; a < offsets.Count; a++)
+            for (int b = a + 1; b < offsets.Count; b++)
+                Assert.False(MathF.Abs(offsets[a].X - offsets[b].X) < DamageNumberSpread.Footprint.X
+                    && MathF.Abs(offsets[a].Y - offsets[b].Y) < DamageNumberSpread.Footprint.Y, $"{a} and {b} overlap");
+        Assert.Equal(offsets, Release());
+    }
+
+    [Fact]
+    public void a_number_far_from_the_others_is_drawn_where_it_was_released()
+    {
+        var others = new[] { new Vector3(0.5f, 2f, 0f), new Vector3(0.5f, 2.4f, 0f) };
+        Assert.Equal(Vector2.Zero, DamageNumberSpread.Choose(new Vector3(3f, -1f, 0f), others));
+        Assert.NotEqual(Vector2.Zero, DamageNumberSpread.Choose(new Vector3(0.6f, 2.1f, 0f), others));
+    }
+
     // ----- coins and gems -----
 
     [Theory]

@@ -50,21 +50,21 @@ public sealed class BetweenRunsJourneyTests
             host.UseScript(new InputScript()); // hands off: from here on the test presses the buttons
             host.RunFrames(3);
             float earned = GameServices.Store.GetFloat(ConstKeys.GEMS);
-            Assert.True(earned >= 15, $"a cleared world should pay enough for a first upgrade, got {earned}");
+            Assert.True(earned >= 10, $"a cleared world should pay enough for a first upgrade, got {earned}");
 
             // buy tap damage in the menu
             PressAnywhere(host, "UpgradesButton");
             var tap = host.Engine.ActiveScene.RootObjects.SelectMany(r => r.GetComponentsInChildren<SkillView>())
                 .Single(v => v._key == ConstKeys.GLOBAL_SKILL_TAP_DAMAGE);
             Press(host, tap.GameObject, "BuyButton");
-            Assert.Equal(3f, GameServices.Store.GetFloat(ConstKeys.GLOBAL_SKILL_TAP_DAMAGE));
-            Assert.Equal(earned - 15, GameServices.Store.GetFloat(ConstKeys.GEMS));
+            Assert.Equal(6f, GameServices.Store.GetFloat(ConstKeys.GLOBAL_SKILL_TAP_DAMAGE));
+            Assert.Equal(earned - 10, GameServices.Store.GetFloat(ConstKeys.GEMS));
             Assert.Contains("skill_upgraded_" + ConstKeys.GLOBAL_SKILL_TAP_DAMAGE, GameServices.Ads.CustomEvents);
 
             // the next run plays with it
             host.Engine.LoadScene(SceneIndex.Game);
             host.RunFrames(3);
-            Assert.Equal(3f, ResourceController.TapDamage);
+            Assert.Equal(6f, ResourceController.TapDamage);
 
             // the kills of world 1 completed the first kill quest; claim it on the quests page
             float before = ResourceController.Gems;

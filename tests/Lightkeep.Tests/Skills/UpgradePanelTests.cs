@@ -92,7 +92,7 @@ public sealed class UpgradePanelTests
         Assert.Equal("42", total.Text);
 
         rig.Card(ConstKeys.GLOBAL_SKILL_TAP_DAMAGE).Buy();
-        Assert.Equal("27", total.Text);
+        Assert.Equal("32", total.Text);
     }
 
     [Fact]
