@@ -74,7 +74,16 @@ public sealed class UiButton : Component
 public readonly struct UiDrawContext
 {
     private static readonly Color DisabledGrey = Color.FromHex("#8A8F99");
-    private static readonly Color DisabledText = Color.FromHex("#D0D3D8");
+    /// <summary>
+    /// A disabled control's label: white, the one light enough to keep 3:1 against the greyed face (about 3.2:1 on
+    /// the panels' navy; the paler #D0D3D8 managed only 2.2:1).
+    /// </summary>
+    private static readonly Color DisabledText = Color.White;
+    /// <summary>
+    /// The outline and shadow of a disabled control's text: dark, so the label's letters are edged against the grey
+    /// face (10:1 against the white) instead of melting into it.
+    /// </summary>
+    private static readonly Color DisabledTextEdge = Color.FromHex("#3A3F4B");
 
     public UiDrawContext(IRenderer renderer, RectF rect, float alpha, bool disabled, bool pressed, double time, float scale)
     {
@@ -112,6 +121,14 @@ public readonly struct UiDrawContext
     public Color ApplyText(Color c)
     {
         if (Disabled) c = DisabledText with { A = c.A };
+        else if (Pressed) c = c.Darken(0.1f);
+        return Alpha >= 1f ? c : c.MultiplyAlpha(Alpha);
+    }
+
+    /// <summary>The colour of a text's outline or shadow: a fixed dark grey on a disabled control; otherwise as <see cref="Apply"/>.</summary>
+    public Color ApplyTextEdge(Color c)
+    {
+        if (Disabled) c = DisabledTextEdge with { A = c.A };
         else if (Pressed) c = c.Darken(0.1f);
         return Alpha >= 1f ? c : c.MultiplyAlpha(Alpha);
     }

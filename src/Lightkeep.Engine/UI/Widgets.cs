@@ -156,11 +156,11 @@ public sealed class UiText : UiGraphic
                 var font = FontFor(seg.Bold);
                 var color = ctx.ApplyText(seg.Color ?? Color);
                 if (ShadowColor.A > 0)
-                    r.DrawText(font, seg.Text, new Vector2(x + seg.X, y + size * 0.06f), size, ctx.ApplyText(ShadowColor).MultiplyAlpha(color.Alpha));
+                    r.DrawText(font, seg.Text, new Vector2(x + seg.X, y + size * 0.06f), size, ctx.ApplyTextEdge(ShadowColor).MultiplyAlpha(color.Alpha));
                 if (OutlineWidth > 0 && OutlineColor.A > 0)
                 {
                     float o = OutlineWidth * ctx.Scale;
-                    var oc = ctx.ApplyText(OutlineColor).MultiplyAlpha(color.Alpha);
+                    var oc = ctx.ApplyTextEdge(OutlineColor).MultiplyAlpha(color.Alpha);
                     r.DrawText(font, seg.Text, new Vector2(x + seg.X - o, y - o), size, oc);
                     r.DrawText(font, seg.Text, new Vector2(x + seg.X + o, y - o), size, oc);
                     r.DrawText(font, seg.Text, new Vector2(x + seg.X - o, y + o), size, oc);

@@ -127,11 +127,12 @@ public static class SkillPagesBuilder
         var iconBack = CardParts.IconCircle(card, "IconCircle", new Vector2(-156, -66), 108, rimWidth: 5, shadowDrop: 5);
         var icon = UiFactory.Node(iconBack, "Icon", Vector2.Zero, new Vector2(78, 78)).AddComponent<SkillIconGraphic>();
 
-        var title = CardParts.Title(card, new Vector2(58, -96), new Vector2(300, 50), 36);
-        var description = CardParts.Description(card, new Vector2(58, -44), new Vector2(300, 60), 25);
-        description.LineSpacing = 1.05f;
+        var title = CardParts.Title(card, new Vector2(58, -106), new Vector2(300, 50), 40);
+        // three lines of the smallest readable size fit between the title and the value pill
+        var description = CardParts.Description(card, new Vector2(58, -42), new Vector2(300, 78), 28);
+        description.LineSpacing = 0.92f;
 
-        var pill = CardParts.Pill(card, "ValuePill", new Vector2(0, 24), new Vector2(400, 56), Palette.Rim.WithAlpha(0.6f));
+        var pill = CardParts.Pill(card, "ValuePill", new Vector2(0, 28), new Vector2(400, 56), Palette.Rim.WithAlpha(0.6f));
         var value = UiFactory.Label(pill, "Value", "", new Vector2(-97, 0), new Vector2(186, 50), 34, FontKind.Title, Color.White, TextAlign.Right);
         var next = UiFactory.Label(pill, "NextValue", "", new Vector2(97, 0), new Vector2(186, 50), 34, FontKind.Title, NextValueColor, TextAlign.Left);
 
