@@ -37,6 +37,8 @@ public sealed class DesktopWindow : IDisposable
         if (!DisplayProbe.IsDisplayAvailable(out var reason))
             throw new WindowUnavailableException(reason);
 
+        // before the GL driver's first large block, so none of them is ever served from the heap
+        _ = NativeHeap.FixLargeBlockThreshold();
         RaylibLog.Apply();
         // the typefaces are rasterised on worker threads while the window and its GL context open
         var faces = FontLibrary.PackInBackground();

@@ -55,6 +55,11 @@ public static class CareerChart
         progress.ShowLegend(Alignment.UpperLeft);
 
         var perWorld = CareerTargets.AttemptsPerWorld(careers, 1, int.MaxValue).GroupBy(a => a.World).OrderBy(g => g.Key).ToList();
+        // careers that run away clear hundreds of worlds at the first attempt: the bars end a little past the last
+        // world any career had to play twice, and never before the targets' last world
+        int lastHard = perWorld.Where(g => g.Any(a => a.Attempts > 1)).Select(g => g.Key).DefaultIfEmpty(0).Max();
+        int shown = Math.Max(CareerTargets.AttemptsTo, lastHard + 2);
+        perWorld = perWorld.Where(g => g.Key <= shown).ToList();
         var bars = new List<Bar>();
         foreach (var world in perWorld)
         {
@@ -80,7 +85,9 @@ public static class CareerChart
         middle.LegendText = $"target: median at most {CareerTargets.MaxMedianAttempts}";
         attempts.Legend.ManualItems.Add(new LegendItem { LabelText = "median runs in the world", FillColor = Bar });
         attempts.Legend.ManualItems.Add(new LegendItem { LabelText = "quickest to slowest career", LineColor = Whisker, LineWidth = 3 });
-        attempts.Title("Runs spent in each world (including the one still being played)");
+        attempts.Title(perWorld.Count > 0
+            ? string.Create(CultureInfo.InvariantCulture, $"Runs spent in each world, worlds 1–{perWorld[^1].Key} (including the one still being played)")
+            : "Runs spent in each world");
         attempts.XLabel("world");
         attempts.YLabel("runs");
         if (perWorld.Count > 0)

@@ -55,6 +55,8 @@ public abstract class Behaviour : Component
     public Time Time => Engine.Time;
     public Input.PointerInput Input => Engine.Input;
     public GameRandom Random => Engine.Random;
+    /// <summary>For what is only seen or heard; see <see cref="GameEngine.CosmeticRandom"/>.</summary>
+    public GameRandom CosmeticRandom => Engine.CosmeticRandom;
 
     public virtual void Awake() { }
     public virtual void OnEnable() { }

@@ -34,11 +34,13 @@ public sealed class GameEngine
     private long _nextDrawableSerial;
     private int? _pendingScene;
     private Scene _activeScene;
+    private GameRandom _random;
 
     public GameEngine(int seed = 0, IKeyValueStore? store = null, ISoundBackend? sound = null)
     {
         Time = new Time();
-        Random = new GameRandom(seed);
+        _random = new GameRandom(seed);
+        CosmeticRandom = new GameRandom(CosmeticSeed(seed));
         Log = new Log();
         Store = store ?? new MemoryKeyValueStore();
         Sound = sound ?? new SilentSoundBackend(() => Time.UnscaledTotalTime, () => Time.FrameCount);
@@ -49,7 +51,24 @@ public sealed class GameEngine
     }
 
     public Time Time { get; }
-    public GameRandom Random { get; set; }
+    /// <summary>The gameplay sequence: every draw that can change what happens in play.</summary>
+    public GameRandom Random
+    {
+        get => _random;
+        set
+        {
+            _random = value;
+            CosmeticRandom = new GameRandom(CosmeticSeed(value.Seed));
+        }
+    }
+
+    /// <summary>
+    /// Draws that change only what is seen or heard (a sound's pitch). Seeded from the gameplay seed, so a
+    /// seeded run still repeats exactly, yet playing one sound more or less never moves the gameplay sequence.
+    /// </summary>
+    public GameRandom CosmeticRandom { get; private set; }
+
+    private static int CosmeticSeed(int seed) => unchecked(seed ^ 0x3C6EF372);
     public Log Log { get; }
     public IKeyValueStore Store { get; set; }
     public ISoundBackend Sound { get; set; }

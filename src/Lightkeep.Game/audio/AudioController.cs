@@ -75,7 +75,8 @@ public sealed class AudioController : Behaviour
         if (sound?.Source == null) return;
         if (isRandomPitch)
         {
-            float r = Random.Range(-0.2f, 0.2f);
+            // pitch is only heard: its draw comes from the cosmetic stream, so sounds never shift gameplay rolls
+            float r = CosmeticRandom.Range(-0.2f, 0.2f);
             sound.Source.Pitch -= r;
         }
         sound.Source.Play();

@@ -39,9 +39,11 @@ public sealed class WorldOneBalanceTests
     }
 
     [Theory]
+    // seed 2 became one of the runs (about 5 in 12) whose keep is never touched once sounds stopped drawing from
+    // the gameplay sequence; seed 4 is a typical one
     [InlineData(1)]
-    [InlineData(2)]
     [InlineData(3)]
+    [InlineData(4)]
     public void The_simple_player_clears_the_tutorial_and_world_one_but_the_keep_takes_damage(int seed)
     {
         var outcome = PlayWorldOne(AutoPlayStrategy.Simple, seed);

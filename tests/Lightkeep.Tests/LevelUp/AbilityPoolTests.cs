@@ -76,4 +76,21 @@ public sealed class AbilityPoolTests
         Assert.Equal(7, Assert.IsType<CriticalDamage>(pool[5].AbilityHandlerObject)._value);
         Assert.Equal(("T", "D", "icon_tap"), (pool[1].Title, pool[1].Description, pool[1].Icon));
     }
+
+    [Fact]
+    public void Every_shipped_card_that_names_a_number_names_the_one_it_applies()
+    {
+        // Tuning moves the values in abilities.json; a card that still promised the old number would mislead.
+        foreach (var ability in AbilityPool.LoadDefault(AbilityIconGraphic.KnownIcons).Skip(1))
+        {
+            var field = ability.AbilityHandlerObject.GetType().GetField("_value") ??
+                        ability.AbilityHandlerObject.GetType().GetField("_amount");
+            var number = System.Text.RegularExpressions.Regex.Match(ability.Description, @"\d+");
+            if (field is null || !number.Success)
+                continue;
+            Assert.True(Convert.ToInt32(field.GetValue(ability.AbilityHandlerObject), System.Globalization.CultureInfo.InvariantCulture)
+                == int.Parse(number.Value, System.Globalization.CultureInfo.InvariantCulture),
+                $"{ability.Slug}: \"{ability.Description}\" against {field.GetValue(ability.AbilityHandlerObject)}");
+        }
+    }
 }

@@ -1,0 +1,16 @@
+using System.Runtime.InteropServices;
+using Lightkeep.Desktop;
+
+namespace Lightkeep.Tests.Game;
+
+/// <summary>The window's guard against C-heap growth reaches the C library it is meant for.</summary>
+public sealed class NativeHeapTests
+{
+    [SkippableFact]
+    public void Glibc_takes_the_fixed_large_block_threshold()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux() && !RuntimeInformation.RuntimeIdentifier.Contains("musl", StringComparison.Ordinal),
+            "the threshold is glibc's");
+        Assert.True(NativeHeap.FixLargeBlockThreshold());
+    }
+}
