@@ -30,18 +30,19 @@ public sealed class PurchaseController : Behaviour
     /// <summary>Bound to the shop's watch-a-video button (it pays gems, not gold). Without a ready video it does nothing.</summary>
     public void BuyGoldByAd()
     {
-        if (!GameServices.Ads.IsRewardedVideoLoaded()) return;
-        _rewardedPurchased = true;
-        AudioController.Instance?.Play(BuySound, false);
-        GameServices.Ads.ShowRewardedVideo();
+        RewardedOffer.Ask(ref _rewardedPurchased, () => AudioController.Instance?.Play(BuySound, false));
     }
 
     /// <summary>The ad service's rewarded-video-shown notification: pays the gems if this offer asked for the video.</summary>
     public void OnRewardedViOnShown(object? sender, EventArgs e)
     {
-        if (!_rewardedPurchased) return;
-        ResourceController.AddGems(_rewardedGems);
-        _rewardedPurchased = false;
+        if (RewardedOffer.TakeShown(ref _rewardedPurchased)) PayRewardedGems(_rewardedGems);
+    }
+
+    /// <summary>Pays a shop video's gems; the shop and the menu's own video button pay alike.</summary>
+    public static void PayRewardedGems(int gems)
+    {
+        ResourceController.AddGems(gems);
         Analytics.Report(RewardedEvent);
         // paid gems must survive a crash the moment they are paid
         GameServices.Store.Flush();

@@ -121,21 +121,13 @@ public sealed class MenuController : Behaviour
     /// <summary>Asks for a rewarded video that pays the shop's gems; without a ready video it does nothing.</summary>
     public void BuyGoldByAd()
     {
-        if (!GameServices.Ads.IsRewardedVideoLoaded()) return;
-        _rewardedPurchased = true;
-        Play(BuySound);
-        GameServices.Ads.ShowRewardedVideo();
+        RewardedOffer.Ask(ref _rewardedPurchased, () => Play(BuySound));
     }
 
     /// <summary>The ad service's rewarded-video-shown notification: pays only if the menu's button asked for the video.</summary>
     public void OnRewardedViOnShown(object? sender, EventArgs e)
     {
-        if (!_rewardedPurchased) return;
-        ResourceController.AddGems(_rewardedGems);
-        _rewardedPurchased = false;
-        Analytics.Report(RewardedEvent);
-        // paid gems must survive a crash the moment they are paid
-        GameServices.Store.Flush();
+        if (RewardedOffer.TakeShown(ref _rewardedPurchased)) PurchaseController.PayRewardedGems(_rewardedGems);
     }
 
     // ----- starting and erasing -----

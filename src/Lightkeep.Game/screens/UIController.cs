@@ -385,17 +385,13 @@ public sealed class UIController : Behaviour
 
     public void DoubleRewardByAd()
     {
-        if (!GameServices.Ads.IsRewardedVideoLoaded()) return;
-        _rewardedPurchased = true;
-        AudioController.Instance?.Play(SoundNames.BuyReward, false);
-        GameServices.Ads.ShowRewardedVideo();
+        RewardedOffer.Ask(ref _rewardedPurchased, () => AudioController.Instance?.Play(SoundNames.BuyReward, false));
     }
 
     public void OnRewardedViOnShown(object? sender, EventArgs e)
     {
-        if (!_rewardedPurchased) return;
+        if (!RewardedOffer.TakeShown(ref _rewardedPurchased)) return;
         _doubleRewardOfferBtn?.GameObject.SetActive(false);
-        _rewardedPurchased = false;
         _rewardedGems *= 2;
         UpdateReviewValue();
         Analytics.Report("rewarded_gems_double");
