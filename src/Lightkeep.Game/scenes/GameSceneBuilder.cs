@@ -20,7 +20,6 @@ namespace Lightkeep.Scenes;
 public static class GameSceneBuilder
 {
     public const float FinishLineY = Field.WallY;
-    public static readonly Vector3[] ZonePositions = { new(0, 3.6f, 0), new(0, 1.8f, 0), new(0, 0.2f, 0), new(0, 4.8f, 0) };
 
     /// <summary>Authored data read once per process and checked at start-up.</summary>
     public static class Data
@@ -128,7 +127,6 @@ public static class GameSceneBuilder
             r.HPValue = screens.HpValue;
             r.HPView = screens.HpView;
             r.HPIcon = screens.HpIcon;
-            r._zonePositions = ZonePositions.ToList();
             r._frostZoneTemplate = GameTemplates.FrostZone();
             r._poisonZoneTemplate = GameTemplates.PoisonZone();
             r._spikesZoneTemplate = GameTemplates.SpikesZone();
