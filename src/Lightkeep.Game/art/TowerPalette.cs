@@ -63,6 +63,22 @@ public static class TowerPalette
 
     private static float HueAt(double time, float offset) => (float)((time * PrismHueSpeed + offset * 360) % 360);
 
-    /// <summary>How much larger a level is than level 1: about 5 % per level.</summary>
+    /// <summary>How much wider a level is than level 1: about 5 % per level.</summary>
     public static float SizeFactor(int level) => MathF.Pow(1.05f, ClampLevel(level) - 1);
+
+    // A tower must stay inside its cell of the 1.7 × 1.4-unit spot grid: its top below the pad and badge of the spot
+    // above, whatever way its head is turned. So towers grow mostly in width and in the grandeur of their heads;
+    // height steps up from the short level-1 post to the near-full cell of the higher levels.
+    private static readonly float[] Body = { 0.82f, 1f, 1f, 1.04f, 1.02f, 1.02f, 1.02f, 1.04f, 1.04f };
+    private static readonly float[] Head = { 0.33f, 0.42f, 0.42f, 0.44f, 0.44f, 0.44f, 0.44f, 0.45f, 0.43f };
+    private static readonly float[] HeadSize = { 0.85f, 0.95f, 0.92f, 0.82f, 0.95f, 0.8f, 0.78f, 0.8f, 0.82f };
+
+    /// <summary>How much taller than level 1's drawing a level's base and column are drawn.</summary>
+    public static float BodyHeightFactor(int level) => Body[ClampLevel(level) - 1];
+
+    /// <summary>Height of the lantern head's centre above the tower's origin, in world units.</summary>
+    public static float HeadHeight(int level) => Head[ClampLevel(level) - 1];
+
+    /// <summary>The scale the lantern head and its rings, spikes, halo or crown are drawn at.</summary>
+    public static float HeadScale(int level) => HeadSize[ClampLevel(level) - 1];
 }

@@ -11,9 +11,11 @@ namespace Lightkeep.Art;
 /// </summary>
 public sealed class TowerVisual : Drawable
 {
-    /// <summary>Height of the lantern head's centre above the tower's origin at level 1, in world units.</summary>
+    /// <summary>Height of the turret child above the tower's origin at level 1: the point the tower aims from.</summary>
     public const float HeadHeight = 0.45f;
 
+    /// <summary>The whole tower stands a little low on its pad, leaving the room above for the row behind.</summary>
+    private const float Sink = -0.06f;
     private const float ShaftFoot = -0.15f;
     private const float ShaftSquash = 0.72f;
     private const float CapitalDrop = -0.13f;
@@ -29,21 +31,24 @@ public sealed class TowerVisual : Drawable
 
     public int Level { get; set; } = 1;
 
-    /// <summary>Where the turret child sits, relative to the tower's origin, for a level.</summary>
+    /// <summary>
+    /// Where the turret child sits, relative to the tower's origin, for a level. The aim is taken from here, so it
+    /// keeps its place; the head is drawn at <see cref="TowerPalette.HeadHeight"/>, which keeps it inside the cell.
+    /// </summary>
     public static Vector2 TurretOffset(int level) => new(0, HeadHeight * TowerPalette.SizeFactor(level));
 
     public override void Draw(in DrawContext ctx)
     {
         int level = TowerPalette.ClampLevel(Level);
         float s = TowerPalette.SizeFactor(level);
-        var b = new Brush(ctx).Scaled(s);
+        var b = new Brush(ctx).Moved(0, Sink).Scaled(s, TowerPalette.BodyHeightFactor(level));
         var light = TowerPalette.ColorFor(level, ctx.Time);
 
         // soft ground shadow, and from the brighter levels a pool of light on the ground
         if (level >= 3)
         {
             float pulse = 0.8f + 0.2f * VisualMath.Pulse(ctx.Time, 2.4f);
-            b.SoftEllipse(0, -0.38f, 0.78f + 0.02f * level, 0.3f, light.WithAlpha(0.3f * pulse), 5);
+            b.SoftEllipse(0, -0.38f, 0.74f, 0.26f, light.WithAlpha(0.3f * pulse), 5);
         }
         b.SoftEllipse(0.04f, -0.4f, 0.6f, 0.19f, Shadow.WithAlpha(0.4f));
 
@@ -89,11 +94,27 @@ public sealed class TowerVisual : Drawable
         shaft.RoundRect(0, 0.24f, 0.27f, 0.06f, 0.02f, Iron);
         top.RoundRect(0, 0.41f, 0.42f, 0.12f, 0.05f, VisualMath.Rgb(0x3E4450));
         top.RoundRect(0, 0.42f, 0.36f, 0.07f, 0.035f, VisualMath.Rgb(0xB4BCC8));
+        // iron arms with a small lamp hanging from each: the first tower that is more than a post
+        var lamp = TowerPalette.ColorFor(2);
+        foreach (float side in stackalloc float[] { -1f, 1f })
+        {
+            shaft.Line(side * 0.1f, 0.3f, side * 0.34f, 0.3f, 0.05f, Iron);
+            shaft.Line(side * 0.3f, 0.3f, side * 0.3f, 0.22f, 0.025f, Iron);
+            shaft.RoundRect(side * 0.3f, 0.15f, 0.13f, 0.15f, 0.04f, WoodLine);
+            shaft.RoundRect(side * 0.3f, 0.15f, 0.08f, 0.1f, 0.03f, lamp);
+            shaft.Circle(side * 0.3f, 0.16f, 0.025f, Color.White);
+        }
     }
 
     /// <summary>Dressed stone: sandstone at level 3, white marble with double gold bands at level 4.</summary>
     private static void Stone(in Brush b, in Brush shaft, in Brush top, Color stone, Color line, Color trim, bool marble)
     {
+        if (marble)
+        {
+            // a second, wider step under the base
+            b.RoundRect(0, -0.42f, 1.02f, 0.1f, 0.04f, line);
+            b.RoundRect(0, -0.415f, 0.96f, 0.06f, 0.03f, stone.Darken(0.06f));
+        }
         StoneBlock(b, 0.86f, stone, line);
         b.RoundRect(0, -0.16f, 0.86f, 0.05f, 0.02f, trim);
         // column with a slight taper: wider foot, then shaft
@@ -110,10 +131,13 @@ public sealed class TowerVisual : Drawable
         top.RoundRect(0, 0.42f, 0.44f, 0.08f, 0.04f, trim);
         if (marble)
         {
-            top.Circle(-0.24f, 0.49f, 0.05f, GoldDeep);
-            top.Circle(0.24f, 0.49f, 0.05f, GoldDeep);
-            top.Circle(-0.24f, 0.5f, 0.03f, trim.Lighten(0.4f));
-            top.Circle(0.24f, 0.5f, 0.03f, trim.Lighten(0.4f));
+            // gold spires on the capital's corners
+            foreach (float side in stackalloc float[] { -1f, 1f })
+            {
+                top.Tri(side * 0.19f, 0.47f, side * 0.31f, 0.47f, side * 0.25f, 0.68f, GoldDeep);
+                top.Tri(side * 0.21f, 0.48f, side * 0.27f, 0.48f, side * 0.25f, 0.64f, trim.Lighten(0.4f));
+                top.Circle(side * 0.25f, 0.49f, 0.05f, GoldDeep);
+            }
         }
     }
 

@@ -21,14 +21,16 @@ public sealed class TurretVisual : Drawable
     public override void Draw(in DrawContext ctx)
     {
         int level = TowerPalette.ClampLevel(Level);
-        float s = TowerPalette.SizeFactor(level);
-        var b = new Brush(ctx).Scaled(s);
+        // the head is drawn at its own height, straight up or down from the aim point whichever way it turns
+        float lift = TowerPalette.HeadHeight(level) - TowerVisual.TurretOffset(level).Y;
+        float turn = ctx.RotationDegrees;
+        var b = new Brush(ctx).Turned(-turn).Moved(0, lift).Turned(turn).Scaled(TowerPalette.HeadScale(level));
         double t = ctx.Time;
         var light = TowerPalette.ColorFor(level, t);
         var deep = TowerPalette.DeepFor(level, t);
         float pulse = VisualMath.Pulse(t, 1.6f);
 
-        b.Glow(0, 0, 0.55f + 0.03f * level, light.WithAlpha(0.32f + 0.12f * pulse));
+        b.Glow(0, 0, 0.5f + 0.01f * level, light.WithAlpha(0.32f + 0.12f * pulse));
         if (level == 7 || level == 9) Halo(b, level, light, t, pulse);
         if (level == 3 || level == 4) Rings(b, level, t);
         if (level == 6) Spikes(b, light, deep);
@@ -150,8 +152,9 @@ public sealed class TurretVisual : Drawable
 
     private static void Halo(in Brush b, int level, Color light, double t, float pulse)
     {
-        float grow = level == 9 ? 0.08f * pulse : 0.03f * pulse;
-        float r = 0.5f + grow;
+        float grow = level == 9 ? 0.06f * pulse : 0.02f * pulse;
+        // the top level's halo hugs its crystals, so the head itself can be drawn larger in the same cell
+        float r = (level == 9 ? 0.4f : 0.44f) + grow;
         b.Ring(0, 0, r, 0.14f, light.WithAlpha(0.18f + 0.1f * pulse));
         b.Ring(0, 0, r, 0.05f, light.Lighten(0.5f).WithAlpha(0.75f));
         // motes of light riding the halo
@@ -175,7 +178,7 @@ public sealed class TurretVisual : Drawable
             float a = MathF.PI / 2 + MathF.PI / points + i * MathF.Tau / points;
             float cx = MathF.Cos(a), cy = MathF.Sin(a);
             float px = -cy, py = cx;
-            float w = 0.1f, r1 = 0.46f;
+            float w = 0.1f, r1 = 0.42f;
             b.Tri(cx * r0 + px * (w + 0.025f), cy * r0 + py * (w + 0.025f), cx * r0 - px * (w + 0.025f), cy * r0 - py * (w + 0.025f),
                 cx * (r1 + 0.05f), cy * (r1 + 0.05f), Outline);
             b.Tri(cx * r0 + px * w, cy * r0 + py * w, cx * r0 - px * w, cy * r0 - py * w, cx * r1, cy * r1, Gold);

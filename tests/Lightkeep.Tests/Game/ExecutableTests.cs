@@ -13,7 +13,10 @@ public sealed class ExecutableTests
     private static (int Code, string Out, string Err) Run(string? wrapper, params string[] args) =>
         Run(wrapper, ["-screen 0 1280x1024x24"], args);
 
-    private static (int Code, string Out, string Err) Run(string? wrapper, string[] serverArgs, params string[] args)
+    private static (int Code, string Out, string Err) Run(string? wrapper, string[] serverArgs, params string[] args) =>
+        Run(wrapper, serverArgs, true, args);
+
+    private static (int Code, string Out, string Err) Run(string? wrapper, string[] serverArgs, bool keepDisplay, string[] args)
     {
         var psi = new ProcessStartInfo(wrapper ?? "dotnet")
         {
@@ -23,6 +26,11 @@ public sealed class ExecutableTests
         };
         // lines meant for lightkeep.log in the default data folder must not land in the developer's own
         psi.Environment["XDG_DATA_HOME"] = Path.Combine(Path.GetTempPath(), "lightkeep-tests-data-home");
+        if (!keepDisplay)
+        {
+            psi.Environment.Remove("DISPLAY");
+            psi.Environment.Remove("WAYLAND_DISPLAY");
+        }
         if (wrapper != null)
         {
             psi.ArgumentList.Add("-a");
@@ -230,40 +238,14 @@ public sealed class ExecutableTests
     }
 
     [Fact]
-    public void Without_a_display_the_game_says_so_instead_of_crashing()
-    {
-        // a folder of its own: the default one may be held by another game running on this machine
-        var dir = Directory.CreateTempSubdirectory("lightkeep-nodisplay").FullName;
-        try
-        {
-            var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-            foreach (var a in new[] { GameDll, "--frames", "5", "--data-dir", dir }) psi.ArgumentList.Add(a);
-            psi.Environment.Remove("DISPLAY");
-            psi.Environment.Remove("WAYLAND_DISPLAY");
-            using var p = Process.Start(psi)!;
-            string err = p.StandardError.ReadToEnd();
-            p.WaitForExit(60_000);
-            Assert.Equal(4, p.ExitCode); // not 139, a segmentation fault
-            Assert.StartsWith("lightkeep: no display", Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
-        }
-        finally { Directory.Delete(dir, true); }
-    }
-
-    [Fact]
     public void Started_away_from_a_terminal_the_game_also_writes_why_it_stopped_to_lightkeep_log()
     {
         var dir = Directory.CreateTempSubdirectory("lightkeep-log").FullName;
         try
         {
             // standard error is a pipe here, as it is for a game started from a desktop menu
-            var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-            foreach (var a in new[] { GameDll, "--frames", "5", "--data-dir", dir }) psi.ArgumentList.Add(a);
-            psi.Environment.Remove("DISPLAY");
-            psi.Environment.Remove("WAYLAND_DISPLAY");
-            using var p = Process.Start(psi)!;
-            string err = p.StandardError.ReadToEnd();
-            p.WaitForExit(60_000);
-            Assert.Equal(4, p.ExitCode);
+            var (code, _, err) = Run(null, [], false, ["--frames", "5", "--data-dir", dir]);
+            Assert.Equal(4, code);
             var logged = Assert.Single(File.ReadAllLines(Path.Combine(dir, LaunchLog.FileName)));
             Assert.EndsWith(err.Trim(), logged);
             Assert.Matches(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\dZ lightkeep: no display", logged);
@@ -298,17 +280,25 @@ public sealed class ExecutableTests
         finally { Directory.Delete(dir, true); }
     }
 
-    [SkippableFact]
-    public void A_display_without_GLX_gets_one_line_and_exit_status_4()
+    /// <summary>Without a usable display the game names why in one line and exits 4, not 139 (a segmentation fault).</summary>
+    [SkippableTheory]
+    [InlineData(false, "lightkeep: no display")]
+    [InlineData(true, "GLX")]
+    public void Without_a_usable_display_the_game_says_why_in_one_line_and_exits_4(bool xvfbWithoutGlx, string expected)
     {
-        Skip.IfNot(File.Exists("/usr/bin/xvfb-run"), "Xvfb is not available");
-        var dir = Directory.CreateTempSubdirectory("lightkeep-noglx").FullName;
+        if (xvfbWithoutGlx) Skip.IfNot(File.Exists("/usr/bin/xvfb-run"), "Xvfb is not available");
+        // a folder of its own: the default one may be held by another game running on this machine
+        var dir = Directory.CreateTempSubdirectory("lightkeep-nodisplay").FullName;
         try
         {
-            var (code, _, err) = Run("xvfb-run", ["-screen 0 1280x1024x24 -extension GLX"],
-                "--frames", "5", "--data-dir", dir);
+            string[] args = ["--frames", "5", "--data-dir", dir];
+            var (code, _, err) = xvfbWithoutGlx
+                ? Run("xvfb-run", ["-screen 0 1280x1024x24 -extension GLX"], args)
+                : Run(null, [], false, args);
             Assert.Equal(4, code);
-            Assert.Contains("GLX", Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+            var line = Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.StartsWith("lightkeep: ", line);
+            Assert.Contains(expected, line);
         }
         finally { Directory.Delete(dir, true); }
     }
