@@ -82,7 +82,7 @@ public static class MenuSceneBuilder
         video.GameObject.AddComponent<VideoOfferView>(v => { v._button = video; v._statusView = videoStatus; v._showReadyText = false; });
 
         var start = UiFactory.Button(canvas, StartButtonName, "START", new Vector2(0, 520), new Vector2(620, 190), () => { }, ButtonStyle.Primary, 88);
-        var erase = UiFactory.Button(canvas, "EraseProgressButton", "ERASE PROGRESS", new Vector2(0, 790), new Vector2(460, 96), () => { }, ButtonStyle.Danger, 36);
+        var erase = UiFactory.Button(canvas, "EraseProgressButton", "ERASE PROGRESS", new Vector2(0, 790), new Vector2(460, 96), () => { }, ButtonStyle.Danger, 40);
         var gear = UiFactory.Button(canvas, SettingsButtonName, "", new Vector2(-400, 790), new Vector2(120, 110), () => { }, ButtonStyle.Secondary);
         Icon(gear.GameObject, "Icon", HudIconKind.Gear, Vector2.Zero, 66);
         var quit = UiFactory.Button(canvas, QuitButtonName, "QUIT", new Vector2(385, 790), new Vector2(190, 96), () => { }, ButtonStyle.Secondary, 40);

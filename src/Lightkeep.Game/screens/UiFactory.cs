@@ -99,6 +99,7 @@ public static class UiFactory
             ButtonStyle.Danger => (Palette.DangerTop, Palette.DangerBottom, Palette.DangerOutline),
             _ => (Palette.PrimaryTop, Palette.PrimaryBottom, Palette.PrimaryOutline),
         };
+        go.AddComponent<DisabledBacking>();
         go.AddComponent<UiImage>(i =>
         {
             i.Color = top;
