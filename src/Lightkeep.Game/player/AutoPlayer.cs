@@ -333,7 +333,7 @@ public sealed class AutoPlayer : IInputSource
 
     private void TryTap()
     {
-        if (TapsPerSecond is float rate)
+        if (TapsPerSecond.HasValue)
         {
             if (_frame < _nextTapFrame) return;
         }

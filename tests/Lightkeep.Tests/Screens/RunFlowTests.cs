@@ -208,7 +208,7 @@ public sealed class RunFlowTests
     [InlineData(300f, 300f)]
     public void Losing_raises_gold_to_its_floor(float gold, float expected)
     {
-        var f = new Fixture();
+        _ = new Fixture();
         ResourceController.Gold = gold;
         GameController.CurrentGameState = GameState.Play;
         EventHub.GameOver();
