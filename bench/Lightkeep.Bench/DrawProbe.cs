@@ -25,7 +25,6 @@ public static class DrawProbe
         using (var scene = HeavyScene.Create(1_800))
         {
             Census(scene, window);
-            if (args.Contains("--census")) return 0;
             if (args.Contains("--ab"))
             {
                 AB(scene, window);
@@ -57,7 +56,14 @@ public static class DrawProbe
         foreach (var (k, a) in area.OrderByDescending(kv => kv.Value))
             Console.WriteLine($"  {k,-18} {count[k] / Frames,7:F0} {a / Frames / screen,7:F2}");
         Console.WriteLine($"  total area {area.Values.Sum() / Frames / screen:F2} screens");
+        var tris = new Dictionary<PrimitiveKind, double>();
+        foreach (var frame in recorder.Frames)
+            foreach (var c in frame)
+                tris[c.Kind] = tris.GetValueOrDefault(c.Kind) + Triangles(c, letterbox.Scale);
+        Console.WriteLine("triangles per frame (as raylib 5.5 makes them): " + string.Join(", ",
+            tris.OrderByDescending(kv => kv.Value).Select(kv => $"{kv.Key} {kv.Value / Frames:F0}")) + $"; total {tris.Values.Sum() / Frames:F0}");
 
+        if (args.Contains("--census")) return 0;
         using var bare = new BareReplay();
         var variants = new List<(string Name, List<List<DrawCall>> Frames)>
         {
@@ -91,12 +97,24 @@ public static class DrawProbe
         return 0;
     }
 
+    [System.Runtime.InteropServices.DllImport("libc")]
+    private static extern int clock_gettime(int clock, out TimeSpec ts);
+    private struct TimeSpec { public long Sec; public long Nsec; }
+    /// <summary>CPU time of the calling thread, in milliseconds.</summary>
+    private static double ThreadCpuMs()
+    {
+        return clock_gettime(3, out var ts) == 0 ? ts.Sec * 1e3 + ts.Nsec / 1e6 : double.NaN; // CLOCK_THREAD_CPUTIME_ID
+    }
+
     /// <summary>The same scene going on, in blocks drawn with the savings on and off by turns.</summary>
     private static void AB(HeavyScene scene, DesktopWindow window)
     {
         var renderer = (RaylibRenderer)window.Renderer;
         var wall = new[] { new List<double>(), new List<double>() };
         var cpu = new[] { new List<double>(), new List<double>() };
+        var main = new[] { new List<double>(), new List<double>() };
+        var step = new[] { new List<double>(), new List<double>() };
+        var present = new[] { new List<double>(), new List<double>() };
         var process = Process.GetCurrentProcess();
         const int Block = 30;
         for (int b = 0; b < 40; b++)
@@ -106,23 +124,32 @@ public static class DrawProbe
             scene.Engine.KeepStillPictures = on == 1;
             process.Refresh();
             var cpu0 = process.TotalProcessorTime;
+            double main0 = ThreadCpuMs(), stepMs = 0, presentMs = 0;
             var sw = Stopwatch.StartNew();
             for (int i = 0; i < Block; i++)
             {
                 scene.Engine.ScreenWidth = window.Width;
                 scene.Engine.ScreenHeight = window.Height;
+                double t0 = ThreadCpuMs();
                 scene.Step();
+                stepMs += ThreadCpuMs() - t0;
                 window.BeginFrame(scene.Engine.MainCamera?.Background ?? Palette.Panel);
                 scene.Engine.Render(window.Renderer);
+                double p0 = sw.Elapsed.TotalMilliseconds;
                 window.EndFrame();
+                presentMs += sw.Elapsed.TotalMilliseconds - p0;
             }
             wall[on].Add(sw.Elapsed.TotalMilliseconds / Block);
+            main[on].Add((ThreadCpuMs() - main0) / Block);
+            step[on].Add(stepMs / Block);
+            present[on].Add(presentMs / Block);
             process.Refresh();
             cpu[on].Add((process.TotalProcessorTime - cpu0).TotalMilliseconds / Block);
         }
         static double Med(List<double> x) { var o = x.OrderBy(t => t).ToList(); return o[o.Count / 2]; }
-        Console.WriteLine($"savings off: {Med(wall[0]):F2} ms wall, {Med(cpu[0]):F2} ms cpu per frame");
-        Console.WriteLine($"savings on:  {Med(wall[1]):F2} ms wall, {Med(cpu[1]):F2} ms cpu per frame");
+        for (int on = 0; on < 2; on++)
+            Console.WriteLine($"savings {(on == 1 ? "on: " : "off:")} {Med(wall[on]):F2} ms wall, {Med(cpu[on]):F2} ms cpu per frame; " +
+                              $"main thread {Med(main[on]):F2} ms cpu (game step {Med(step[on]):F2}); EndFrame wall {Med(present[on]):F2} ms");
         Console.WriteLine($"ratio (off/on): wall {Med(wall[0]) / Med(wall[1]):F2}, cpu {Med(cpu[0]) / Med(cpu[1]):F2}");
     }
 
@@ -172,6 +199,24 @@ public static class DrawProbe
         PrimitiveKind.Polygon => PolygonArea(c.Points!),
         PrimitiveKind.Line => (c.B - c.A).Length() * c.F1,
         PrimitiveKind.Text => c.F1 * c.F1 * 0.55 * (c.Text?.Length ?? 0),
+        _ => 0,
+    };
+
+    private static int Segments(float radius, float scale)
+    {
+        float px = radius * scale;
+        if (px <= 0.6f) return 12;
+        return Math.Clamp((int)MathF.Ceiling(MathF.PI / MathF.Acos(1 - 0.3f / px)), 12, 180);
+    }
+
+    private static double Triangles(DrawCall c, float scale) => c.Kind switch
+    {
+        PrimitiveKind.Circle or PrimitiveKind.Ellipse or PrimitiveKind.CircleGradient => Segments(MathF.Max(c.F1, c.Kind == PrimitiveKind.Ellipse ? c.F2 : 0), scale),
+        PrimitiveKind.StrokeCircle => 2 * Segments(c.F1, scale),
+        PrimitiveKind.RoundedRect or PrimitiveKind.StrokeRoundedRect => 4 * Math.Clamp((Segments(c.F1, scale) + 3) / 4, 4, 24) + 10,
+        PrimitiveKind.Triangle or PrimitiveKind.Line or PrimitiveKind.Rect or PrimitiveKind.RectGradientV or PrimitiveKind.Texture => 2,
+        PrimitiveKind.Polygon => 2 * (c.Points!.Length - 2),
+        PrimitiveKind.Text => 2 * (c.Text?.Count(ch => ch != ' ') ?? 0),
         _ => 0,
     };
 

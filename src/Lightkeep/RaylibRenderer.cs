@@ -132,7 +132,31 @@ public sealed class RaylibRenderer : IRenderer, IStillPictureRenderer, IDisposab
             Raylib.DrawRectangleRec(rect.ToRaylib(), color.ToRaylib());
             return;
         }
-        Raylib.DrawRectangleRounded(rect.ToRaylib(), Roundness(rect, radius), CornerSegments(radius), color.ToRaylib());
+        if (!Lean)
+        {
+            Raylib.DrawRectangleRounded(rect.ToRaylib(), Roundness(rect, radius), CornerSegments(radius), color.ToRaylib());
+            return;
+        }
+        // The outline from the top of the left side round to its bottom: each corner gets the segments its size
+        // on screen needs (raylib takes at least four), and the whole is one convex polygon.
+        float r = MathF.Min(radius, MathF.Min(rect.Width, rect.Height) / 2);
+        int n = Math.Clamp((CurveSegments(r) + 3) / 4, 1, MaxCornerSegments);
+        Span<Vector2> outline = stackalloc Vector2[4 * (n + 1)];
+        float step = MathF.PI / 2 / n;
+        var corners = new Vector4(rect.X + r, rect.Y + r, rect.Right - r, rect.Bottom - r);
+        int k = 0;
+        for (int corner = 0; corner < 4; corner++)
+        {
+            // top left, top right, bottom right, bottom left; angles clockwise on screen from the left
+            float cx = corner is 0 or 3 ? corners.X : corners.Z;
+            float cy = corner is 0 or 1 ? corners.Y : corners.W;
+            for (int i = 0; i <= n; i++)
+            {
+                float a = MathF.PI + corner * MathF.PI / 2 + i * step;
+                outline[k++] = new Vector2(cx + MathF.Cos(a) * r, cy + MathF.Sin(a) * r);
+            }
+        }
+        FillConvex(outline, color.ToRaylib());
     }
 
     /// <summary>The stroke is centred on the rectangle's outline.</summary>
@@ -158,7 +182,8 @@ public sealed class RaylibRenderer : IRenderer, IStillPictureRenderer, IDisposab
         FillBackground();
         if (radius <= 0 || color.A == 0) return;
         DrawCalls++;
-        Raylib.DrawCircleSector(center, radius, 0, 360, CircleSegments(radius), color.ToRaylib());
+        if (Lean) FillRim(center, radius, radius, color);
+        else Raylib.DrawCircleSector(center, radius, 0, 360, CircleSegments(radius), color.ToRaylib());
     }
 
     public void FillCircleGradient(Vector2 center, float radius, EngineColor inner, EngineColor outer)
@@ -185,7 +210,8 @@ public sealed class RaylibRenderer : IRenderer, IStillPictureRenderer, IDisposab
         FillBackground();
         if (radiusX <= 0 || radiusY <= 0 || color.A == 0) return;
         DrawCalls++;
-        Fan(center, radiusX, radiusY, color, color);
+        if (Lean) FillRim(center, radiusX, radiusY, color);
+        else Fan(center, radiusX, radiusY, color, color);
     }
 
     public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, EngineColor color)
@@ -202,6 +228,11 @@ public sealed class RaylibRenderer : IRenderer, IStillPictureRenderer, IDisposab
         if (points.Length < 3 || color.A == 0) return;
         DrawCalls++;
         var c = color.ToRaylib();
+        if (Lean)
+        {
+            FillConvex(points, c);
+            return;
+        }
         for (int i = 1; i < points.Length - 1; i++) TriangleAnyWinding(points[0], points[i], points[i + 1], c);
     }
 
@@ -376,6 +407,14 @@ public sealed class RaylibRenderer : IRenderer, IStillPictureRenderer, IDisposab
         return Math.Clamp(n, min, MaxCircleSegments);
     }
 
+    /// <summary>Segments a whole circle needs to stay within the tolerance on screen, with no lower bound.</summary>
+    private int CurveSegments(float radius)
+    {
+        float pixels = radius * _letterbox.Scale;
+        if (pixels <= CurveTolerancePixels * 2) return 3;
+        return Math.Clamp((int)MathF.Ceiling(MathF.PI / MathF.Acos(1 - CurveTolerancePixels / pixels)), 3, MaxCircleSegments);
+    }
+
     private int CornerSegments(float radius) =>
         Math.Clamp((CircleSegments(radius) + 3) / 4, MinCornerSegments, MaxCornerSegments);
 
@@ -435,6 +474,56 @@ public sealed class RaylibRenderer : IRenderer, IStillPictureRenderer, IDisposab
             rim = i + 2 <= segments ? after : next;
         }
         EndShapeQuads();
+    }
+
+    /// <summary>A filled ellipse of one colour: the polygon of its rim.</summary>
+    private void FillRim(Vector2 center, float radiusX, float radiusY, EngineColor color)
+    {
+        int segments = CircleSegments(MathF.Max(radiusX, radiusY));
+        Span<Vector2> rim = stackalloc Vector2[segments];
+        float step = MathF.Tau / segments;
+        for (int i = 0; i < segments; i++) rim[i] = Rim(center, radiusX, radiusY, i * step);
+        FillConvex(rim, color.ToRaylib());
+    }
+
+    /// <summary>
+    /// A convex polygon as quads between chords across it (first and last point, second and last but one, …).
+    /// A fan from one corner would make long slivers that a software rasteriser walks block by block; bands
+    /// stay short, and there are no empty halves as when each triangle is a quad of its own.
+    /// </summary>
+    private void FillConvex(ReadOnlySpan<Vector2> p, Raylib_cs.Color color)
+    {
+        int n = p.Length;
+        if (n < 3) return;
+        double twiceArea = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var q = p[i == n - 1 ? 0 : i + 1];
+            twiceArea += (double)p[i].X * q.Y - (double)q.X * p[i].Y;
+        }
+        // raylib drops what turns clockwise on screen (y down), i.e. a positive area here
+        bool flip = twiceArea > 0;
+        BeginShapeQuads();
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        for (int k = 0; ; k++)
+        {
+            int a = k, b = k + 1, c = n - 2 - k, d = n - 1 - k;
+            if (b > c) break;
+            // the last band of an odd count is a triangle: its fourth corner repeats the third
+            if (b == c) c = d;
+            if (flip) (b, d) = (d, b);
+            QuadVertex(p[a], _shapeTexel.X, _shapeTexel.Y);
+            QuadVertex(p[b], _shapeTexel.X, _shapeTexel.W);
+            QuadVertex(p[c], _shapeTexel.Z, _shapeTexel.W);
+            QuadVertex(p[d], _shapeTexel.Z, _shapeTexel.Y);
+        }
+        EndShapeQuads();
+    }
+
+    private static void QuadVertex(Vector2 v, float u, float t)
+    {
+        Rlgl.TexCoord2f(u, t);
+        Rlgl.Vertex2f(v.X, v.Y);
     }
 
     private static Vector2 Rim(Vector2 center, float radiusX, float radiusY, float angle) =>
