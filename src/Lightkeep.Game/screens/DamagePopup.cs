@@ -78,7 +78,7 @@ public sealed class DamagePopup : Behaviour
         var target = label.Transform;
         target.ScaleTo(GrowScale, GrowDuration);
         target.MoveTo(target.Position + Rise, RiseDuration);
-        TweenExtensions.FadeTo(label.GameObject, () => label.Color, c => label.Color = c, 0f, FadeDuration)
+        TweenExtensions.FadeTo(label.GameObject, label, static l => l.Color, static (l, c) => l.Color = c, 0f, FadeDuration)
             .SetEase(Ease.InOutExpo);
         Engine.Destroy(GameObject, Lifetime);
     }
