@@ -150,9 +150,9 @@ public sealed class PointerInput
         _engine.Physics.OverlapPointNonAlloc(p, _hits);
         foreach (var col in _hits)
         {
-            // indexed: a foreach over the read-only component list would box its enumerator on every press
-            var components = col.GameObject.ComponentList;
-            for (int i = 0; i < components.Count; i++)
+            // the span: a foreach over the read-only component list would box its enumerator on every press
+            var components = col.GameObject.ComponentSpan;
+            for (int i = 0; i < components.Length; i++)
             {
                 var comp = components[i];
                 if (comp is not IPointerHandler h) continue;

@@ -306,8 +306,8 @@ public sealed class PhysicsWorld
     {
         if (!self.IsAttached || self.GameObject.IsDestroyed) return;
         _callbackScratch.Clear();
-        var components = self.GameObject.ComponentList;
-        for (int i = 0; i < components.Count; i++)
+        var components = self.GameObject.ComponentSpan;
+        for (int i = 0; i < components.Length; i++)
             if (components[i] is Behaviour b && b.Hooks.HasTriggers) _callbackScratch.Add(b);
         foreach (var b in _callbackScratch)
         {

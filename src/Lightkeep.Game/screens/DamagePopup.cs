@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Lightkeep.Core;
@@ -71,7 +70,7 @@ public sealed class DamagePopup : Behaviour
         }
         label.Color = color;
         label.FontSize = fontSize;
-        label.Text = damage.ToString(CultureInfo.InvariantCulture);
+        label.Text = NumberText.Of(damage);
         label.Offset = DamageNumberSpread.Choose(Transform.Position, DrawnNumbers());
         Showing.Add(this);
 
