@@ -202,6 +202,9 @@ public static class GameApp
             {
                 Milestone?.Invoke("first-frame");
                 host.Engine.KeepStillPictures = keepsPictures;
+                // the sounds render on worker threads once the window shows something: rendering them while it
+                // opened took the CPU the window's own start-up needed (a clip played before then renders at once)
+                AudioController.PrepareAuthoredSounds();
             }
         }
         Milestone?.Invoke("closing");
@@ -216,8 +219,6 @@ public static class GameApp
     {
         var prepared = Prepare(options);
         if (!prepared.Ready) return (prepared, null, null);
-        // the sounds render on worker threads while the window opens
-        AudioController.PrepareAuthoredSounds();
         string dataDir = prepared.DataDir!;
         var settings = GameSettings.Load(dataDir, LaunchLog.Line);
         var host = Task.Run(() =>
