@@ -100,8 +100,10 @@ public sealed class DesktopWindow : IDisposable
     }
 
     /// <summary>
-    /// raylib takes a new size at once but moves its drawing area only when the display confirms the resize
-    /// (an event read while polling); a first frame drawn before that would fill the old area.
+    /// raylib takes a new size at once but moves its drawing area only when the display confirms the resize (an
+    /// event read while polling), and the GL driver sizes its back buffer anew only at the next buffer swap; a
+    /// first frame drawn before both would fill the old area. So: wait for the event, then show one blank frame
+    /// (the window is still hidden, so nobody sees it).
     /// </summary>
     private static void AwaitResize()
     {
@@ -109,9 +111,12 @@ public sealed class DesktopWindow : IDisposable
         while (waited.ElapsedMilliseconds < ResizeWaitMs)
         {
             Raylib.PollInputEvents();
-            if (Raylib.IsWindowResized()) return;
+            if (Raylib.IsWindowResized()) break;
             Thread.Sleep(1);
         }
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(LetterboxColor.ToRaylib());
+        Raylib.EndDrawing();
     }
 
     private const int ResizeWaitMs = 250;
