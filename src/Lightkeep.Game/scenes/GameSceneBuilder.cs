@@ -175,7 +175,7 @@ public static class GameSceneBuilder
             u._enemiesKilledValue = screens.EnemiesKilled;
             u._damageHitValue = screens.DamageHit;
             u._towersCreatedValue = screens.TowersCreated;
-            u._leaveQuestion = screens.LeaveQuestion;
+            u.LeaveQuestion = screens.LeaveQuestion;
             u.ShowPanelPage = page =>
             {
                 screens.UpgradePanel.SetActive(true);
