@@ -23,7 +23,7 @@ public static class FrameBenchmark
     private static int _headlessFrames = DefaultHeadlessFrames;
     private const int WindowFrames = 300;
     private const int Rounds = 2;
-    private const int StartupRuns = 5;
+    private const int StartupRuns = 7;
     private const int ProcessRuns = 3;
     private const int WorldRuns = 3;
     private const int CappedFrames = 600;
