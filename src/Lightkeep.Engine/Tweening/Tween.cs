@@ -55,17 +55,22 @@ public static class Easing
 /// destroyed or its scene unloaded, the tween stops without applying its end state and without completing.
 /// Runs on scaled time unless <see cref="SetUnscaled"/> is used.
 /// </summary>
-public sealed class Tween
+/// <remarks>
+/// The built-in tweens (move, scale, punch, colour, value) are small subclasses that carry their start and end
+/// values as fields, so starting one allocates the tween and nothing else: hit numbers and coins start several
+/// each, and every one is a new object.
+/// </remarks>
+public class Tween
 {
-    private readonly Action<float> _apply;
+    private readonly Action<float>? _apply;
     private readonly bool _ownEasing;
     private Action? _onComplete;
+    private Action<GameObject>? _onCompleteWithTarget;
     private float _elapsed;
     private int _loopsDone;
 
-    internal Tween(TweenRunner runner, GameObject target, float duration, Action<float> apply, string kind, bool ownEasing = false)
+    internal Tween(GameObject target, float duration, Action<float>? apply, string kind, bool ownEasing = false)
     {
-        Runner = runner;
         Target = target;
         Duration = Math.Max(0f, duration);
         _apply = apply;
@@ -73,7 +78,6 @@ public sealed class Tween
         _ownEasing = ownEasing;
     }
 
-    internal TweenRunner Runner { get; }
     public GameObject Target { get; }
     public string Kind { get; }
     public float Duration { get; }
@@ -92,6 +96,15 @@ public sealed class Tween
     public Tween SetUnscaled(bool unscaled = true) { Unscaled = unscaled; return this; }
     public Tween OnComplete(Action action) { _onComplete += action; return this; }
 
+    /// <summary>
+    /// Runs <paramref name="action"/> with the tween's target when it completes: a delegate made once (a static
+    /// lambda) serves every tween, with no closure per call.
+    /// </summary>
+    public Tween OnComplete(Action<GameObject> action) { _onCompleteWithTarget += action; return this; }
+
+    /// <summary>Sets the animated value for eased progress <paramref name="t"/>.</summary>
+    private protected virtual void Apply(float t) => _apply!(t);
+
     /// <summary>Stops the tween. With <paramref name="complete"/> its end state is applied and the completion runs.</summary>
     public void Kill(bool complete = false)
     {
@@ -99,7 +112,7 @@ public sealed class Tween
         IsActive = false;
         if (complete && !Target.IsDestroyed)
         {
-            _apply(EndProgress());
+            Apply(EndProgress());
             Finish();
         }
     }
@@ -118,6 +131,7 @@ public sealed class Tween
     {
         IsCompleted = true;
         _onComplete?.Invoke();
+        _onCompleteWithTarget?.Invoke(Target);
     }
 
     /// <summary>Advances by <paramref name="dt"/>; returns false once the tween has ended.</summary>
@@ -143,18 +157,18 @@ public sealed class Tween
                 if (last)
                 {
                     IsActive = false;
-                    _apply(EndProgress());
+                    Apply(EndProgress());
                     Finish();
                     return false;
                 }
-                if (Duration <= 0) { _apply(EndProgress()); return true; }
+                if (Duration <= 0) { Apply(EndProgress()); return true; }
                 continue;
             }
             break;
         }
         float t = _elapsed / Duration;
         if (LoopType == LoopType.Yoyo && _loopsDone % 2 == 1) t = 1 - t;
-        _apply(_ownEasing ? t : Easing.Evaluate(Ease, t));
+        Apply(_ownEasing ? t : Easing.Evaluate(Ease, t));
         return true;
     }
 }
@@ -179,9 +193,14 @@ public sealed class TweenRunner
 
     public Tween Add(GameObject target, float duration, Action<float> apply, string kind = TweenKinds.Custom, bool ownEasing = false)
     {
-        var t = new Tween(this, target, duration, apply, kind, ownEasing);
-        _tweens.Add(t);
-        return t;
+        ArgumentNullException.ThrowIfNull(apply);
+        return Add(new Tween(target, duration, apply, kind, ownEasing));
+    }
+
+    internal T Add<T>(T tween) where T : Tween
+    {
+        _tweens.Add(tween);
+        return tween;
     }
 
     /// <summary>Completes (snapping to the end) every running tween on the object, optionally of one kind.</summary>
@@ -230,50 +249,26 @@ public static class TweenExtensions
 {
     private static TweenRunner Runner(GameObject go) => go.Engine.Tweens;
 
-    public static Tween MoveTo(this Transform transform, Vector3 to, float duration)
-    {
-        var from = transform.Position;
-        return Runner(transform.GameObject).Add(transform.GameObject, duration,
-            t => transform.Position = Vector3.Lerp(from, to, t), TweenKinds.Move);
-    }
+    public static Tween MoveTo(this Transform transform, Vector3 to, float duration) =>
+        Runner(transform.GameObject).Add(new MoveTween(transform, local: false, transform.Position, to, duration));
 
-    public static Tween MoveLocalTo(this Transform transform, Vector3 to, float duration)
-    {
-        var from = transform.LocalPosition;
-        return Runner(transform.GameObject).Add(transform.GameObject, duration,
-            t => transform.LocalPosition = Vector3.Lerp(from, to, t), TweenKinds.Move);
-    }
+    public static Tween MoveLocalTo(this Transform transform, Vector3 to, float duration) =>
+        Runner(transform.GameObject).Add(new MoveTween(transform, local: true, transform.LocalPosition, to, duration));
 
     public static Tween ScaleTo(this Transform transform, float to, float duration) =>
         transform.ScaleTo(new Vector3(to, to, to), duration);
 
-    public static Tween ScaleTo(this Transform transform, Vector3 to, float duration)
-    {
-        var from = transform.LocalScale;
-        return Runner(transform.GameObject).Add(transform.GameObject, duration,
-            t => transform.LocalScale = Vector3.Lerp(from, to, t), TweenKinds.Scale);
-    }
+    public static Tween ScaleTo(this Transform transform, Vector3 to, float duration) =>
+        Runner(transform.GameObject).Add(new ScaleTween(transform, transform.LocalScale, to, duration));
 
-    public static Tween ScaleXTo(this Transform transform, float to, float duration)
-    {
-        float from = transform.LocalScale.X;
-        return Runner(transform.GameObject).Add(transform.GameObject, duration,
-            t => transform.LocalScale = transform.LocalScale with { X = from + (to - from) * t }, TweenKinds.Scale);
-    }
+    public static Tween ScaleXTo(this Transform transform, float to, float duration) =>
+        Runner(transform.GameObject).Add(new AxisScaleTween(transform, axis: 0, transform.LocalScale.X, to, duration));
 
-    public static Tween ScaleYTo(this Transform transform, float to, float duration)
-    {
-        float from = transform.LocalScale.Y;
-        return Runner(transform.GameObject).Add(transform.GameObject, duration,
-            t => transform.LocalScale = transform.LocalScale with { Y = from + (to - from) * t }, TweenKinds.Scale);
-    }
+    public static Tween ScaleYTo(this Transform transform, float to, float duration) =>
+        Runner(transform.GameObject).Add(new AxisScaleTween(transform, axis: 1, transform.LocalScale.Y, to, duration));
 
-    public static Tween RotateTo(this Transform transform, float degrees, float duration)
-    {
-        float from = transform.LocalRotation;
-        return Runner(transform.GameObject).Add(transform.GameObject, duration,
-            t => transform.LocalRotation = from + (degrees - from) * t, TweenKinds.Rotate);
-    }
+    public static Tween RotateTo(this Transform transform, float degrees, float duration) =>
+        Runner(transform.GameObject).Add(new RotateTween(transform, transform.LocalRotation, degrees, duration));
 
     /// <summary>
     /// A springy punch of the scale: it swings towards start + punch and back, <paramref name="vibrato"/> times
@@ -282,32 +277,105 @@ public static class TweenExtensions
     /// </summary>
     public static Tween PunchScale(this Transform transform, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f)
     {
-        var start = transform.LocalScale;
         float cycles = Math.Max(1, vibrato * Math.Max(duration, 0.01f));
-        elasticity = Math.Clamp(elasticity, 0f, 1f);
         var runner = Runner(transform.GameObject);
-        return runner.Add(transform.GameObject, duration, t =>
-        {
-            if (t >= 1 || runner.ReducedMotion) { transform.LocalScale = start; return; }
-            float wave = MathF.Sin(t * cycles * MathF.PI);
-            if (wave < 0) wave *= elasticity;
-            transform.LocalScale = start + punch * (wave * (1 - t));
-        }, TweenKinds.Punch, ownEasing: true);
+        return runner.Add(new PunchTween(runner, transform, transform.LocalScale, punch, cycles, Math.Clamp(elasticity, 0f, 1f), duration));
     }
 
     public static Tween ColorTo(GameObject target, Func<Color> get, Action<Color> set, Color to, float duration)
     {
-        var from = get();
-        return Runner(target).Add(target, duration, t => set(Color.Lerp(from, to, t)), TweenKinds.Color);
+        ArgumentNullException.ThrowIfNull(get);
+        return Runner(target).Add(new ColorTween<Action<Color>>(target, set, InvokeColor, get(), to, duration));
     }
 
     public static Tween FadeTo(GameObject target, Func<Color> get, Action<Color> set, float alpha, float duration)
     {
+        ArgumentNullException.ThrowIfNull(get);
         var from = get();
-        var to = from.WithAlpha(alpha);
-        return Runner(target).Add(target, duration, t => set(Color.Lerp(from, to, t)), TweenKinds.Color);
+        return Runner(target).Add(new ColorTween<Action<Color>>(target, set, InvokeColor, from, from.WithAlpha(alpha), duration));
+    }
+
+    /// <summary>
+    /// Fades the colour of <paramref name="subject"/> to <paramref name="alpha"/>. With static lambdas for
+    /// <paramref name="get"/> and <paramref name="set"/> (e.g. <c>static l =&gt; l.Color</c>) nothing but the
+    /// tween is allocated.
+    /// </summary>
+    public static Tween FadeTo<T>(GameObject target, T subject, Func<T, Color> get, Action<T, Color> set, float alpha, float duration)
+        where T : class
+    {
+        ArgumentNullException.ThrowIfNull(get);
+        var from = get(subject);
+        return Runner(target).Add(new ColorTween<T>(target, subject, set, from, from.WithAlpha(alpha), duration));
     }
 
     public static Tween Value(GameObject target, float from, float to, float duration, Action<float> set) =>
-        Runner(target).Add(target, duration, t => set(from + (to - from) * t), TweenKinds.Value);
+        Runner(target).Add(new ValueTween<Action<float>>(target, set, InvokeValue, from, to, duration));
+
+    /// <summary>
+    /// Animates a number from <paramref name="from"/> to <paramref name="to"/>, handing it with
+    /// <paramref name="state"/> to <paramref name="set"/>: with a static lambda nothing but the tween is allocated.
+    /// </summary>
+    public static Tween Value<T>(GameObject target, T state, float from, float to, float duration, Action<T, float> set) where T : class =>
+        Runner(target).Add(new ValueTween<T>(target, state, set, from, to, duration));
+
+    private static readonly Action<Action<Color>, Color> InvokeColor = static (set, c) => set(c);
+    private static readonly Action<Action<float>, float> InvokeValue = static (set, v) => set(v);
+}
+
+internal sealed class MoveTween(Transform transform, bool local, Vector3 from, Vector3 to, float duration)
+    : Tween(transform.GameObject, duration, null, TweenKinds.Move)
+{
+    private protected override void Apply(float t)
+    {
+        var p = Vector3.Lerp(from, to, t);
+        if (local) transform.LocalPosition = p;
+        else transform.Position = p;
+    }
+}
+
+internal sealed class ScaleTween(Transform transform, Vector3 from, Vector3 to, float duration)
+    : Tween(transform.GameObject, duration, null, TweenKinds.Scale)
+{
+    private protected override void Apply(float t) => transform.LocalScale = Vector3.Lerp(from, to, t);
+}
+
+/// <summary>Scales along one axis (0 = x, 1 = y), leaving the others as they are at each step.</summary>
+internal sealed class AxisScaleTween(Transform transform, int axis, float from, float to, float duration)
+    : Tween(transform.GameObject, duration, null, TweenKinds.Scale)
+{
+    private protected override void Apply(float t)
+    {
+        float v = from + (to - from) * t;
+        transform.LocalScale = axis == 0 ? transform.LocalScale with { X = v } : transform.LocalScale with { Y = v };
+    }
+}
+
+internal sealed class RotateTween(Transform transform, float from, float to, float duration)
+    : Tween(transform.GameObject, duration, null, TweenKinds.Rotate)
+{
+    private protected override void Apply(float t) => transform.LocalRotation = from + (to - from) * t;
+}
+
+internal sealed class PunchTween(TweenRunner runner, Transform transform, Vector3 start, Vector3 punch, float cycles, float elasticity, float duration)
+    : Tween(transform.GameObject, duration, null, TweenKinds.Punch, ownEasing: true)
+{
+    private protected override void Apply(float t)
+    {
+        if (t >= 1 || runner.ReducedMotion) { transform.LocalScale = start; return; }
+        float wave = MathF.Sin(t * cycles * MathF.PI);
+        if (wave < 0) wave *= elasticity;
+        transform.LocalScale = start + punch * (wave * (1 - t));
+    }
+}
+
+internal sealed class ColorTween<T>(GameObject target, T subject, Action<T, Color> set, Color from, Color to, float duration)
+    : Tween(target, duration, null, TweenKinds.Color)
+{
+    private protected override void Apply(float t) => set(subject, Color.Lerp(from, to, t));
+}
+
+internal sealed class ValueTween<T>(GameObject target, T state, Action<T, float> set, float from, float to, float duration)
+    : Tween(target, duration, null, TweenKinds.Value)
+{
+    private protected override void Apply(float t) => set(state, from + (to - from) * t);
 }

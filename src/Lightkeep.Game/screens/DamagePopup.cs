@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Lightkeep.Core;
 using Lightkeep.Engine;
 using Lightkeep.Engine.Rendering;
@@ -77,21 +78,30 @@ public sealed class DamagePopup : Behaviour
         var target = label.Transform;
         target.ScaleTo(GrowScale, GrowDuration);
         target.MoveTo(target.Position + Rise, RiseDuration);
-        TweenExtensions.FadeTo(label.GameObject, () => label.Color, c => label.Color = c, 0f, FadeDuration)
+        TweenExtensions.FadeTo(label.GameObject, label, static l => l.Color, static (l, c) => l.Color = c, 0f, FadeDuration)
             .SetEase(Ease.InOutExpo);
         Engine.Destroy(GameObject, Lifetime);
     }
 
-    /// <summary>Where the other numbers of this engine are drawn now (their position plus their drawing offset).</summary>
-    private IEnumerable<Vector3> DrawnNumbers()
+    /// <summary>
+    /// Where the other numbers of this engine are drawn now (their position plus their drawing offset), in a
+    /// buffer kept between calls: a number is released on most hits, so this must not make a list each time.
+    /// </summary>
+    private ReadOnlySpan<Vector3> DrawnNumbers()
     {
-        Showing.RemoveAll(p => !p.IsAttached || p.GameObject.IsDestroyed);
+        Showing.RemoveAll(static p => !p.IsAttached || p.GameObject.IsDestroyed);
+        var drawn = _drawn ??= new List<Vector3>();
+        drawn.Clear();
         foreach (var other in Showing)
         {
             if (other.Engine != Engine || other._damageView == null) continue;
-            yield return other.Transform.Position + new Vector3(other._damageView.Offset, 0);
+            drawn.Add(other.Transform.Position + new Vector3(other._damageView.Offset, 0));
         }
+        return CollectionsMarshal.AsSpan(drawn);
     }
+
+    // one per thread: engines run side by side in the tests
+    [ThreadStatic] private static List<Vector3>? _drawn;
 
     private static Color FromUnit(float r, float g, float b) =>
         new((byte)MathF.Round(r * 255f), (byte)MathF.Round(g * 255f), (byte)MathF.Round(b * 255f));
@@ -117,14 +127,13 @@ public static class DamageNumberSpread
         new(-0.75f, 1.05f), new(0.75f, 1.05f), new(0f, 1.4f), new(-1.5f, 0.7f), new(1.5f, 0.7f),
     ];
 
-    public static Vector2 Choose(Vector3 at, IEnumerable<Vector3> drawn)
+    public static Vector2 Choose(Vector3 at, ReadOnlySpan<Vector3> drawn)
     {
-        var others = drawn as IReadOnlyCollection<Vector3> ?? drawn.ToList();
         foreach (var place in Places)
         {
             var p = new Vector2(at.X + place.X, at.Y + place.Y);
             bool clear = true;
-            foreach (var o in others)
+            foreach (var o in drawn)
             {
                 if (MathF.Abs(o.X - p.X) < Footprint.X && MathF.Abs(o.Y - p.Y) < Footprint.Y) { clear = false; break; }
             }
