@@ -48,7 +48,9 @@ public sealed class DisabledContrastTests
     {
         var ctx = new UiDrawContext(r, go.GetComponent<UiRect>()!.ScreenRect, 1f, disabled: true, pressed: false, time: 0,
             MathF.Abs(go.Transform.LossyScale.Y));
-        foreach (var g in go.ComponentList.OfType<UiGraphic>().Where(g => g.Visible)) g.DrawUi(ctx);
+        var graphics = new List<UiGraphic>();
+        go.GetComponents(graphics);
+        foreach (var g in graphics.Where(g => g.Visible)) g.DrawUi(ctx);
     }
 
     /// <summary>The contrast ratio of two colours by their relative luminance in sRGB.</summary>
