@@ -54,4 +54,8 @@ public sealed class BenchMarks : EventSource
 
     [Event(2)]
     public void MeasureStop() => WriteEvent(2);
+
+    /// <summary>The end of a measured frame and how many objects it created, so a trace can single out quiet frames.</summary>
+    [Event(3)]
+    public void FrameEnd(int created) => WriteEvent(3, created);
 }

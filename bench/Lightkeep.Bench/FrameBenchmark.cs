@@ -114,6 +114,7 @@ public static class FrameBenchmark
             long before = GC.GetAllocatedBytesForCurrentThread();
             long created = scene.Engine.ObjectsCreated;
             scene.Step();
+            if (BenchMarks.Log.IsEnabled()) BenchMarks.Log.FrameEnd((int)(scene.Engine.ObjectsCreated - created));
             if (scene.Engine.ObjectsCreated == created)
             {
                 quietFrames++;

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Lightkeep.Core;
@@ -71,17 +70,35 @@ public sealed class DamagePopup : Behaviour
         }
         label.Color = color;
         label.FontSize = fontSize;
-        label.Text = damage.ToString(CultureInfo.InvariantCulture);
+        label.Text = NumberText.Of(damage);
         label.Offset = DamageNumberSpread.Choose(Transform.Position, DrawnNumbers());
         Showing.Add(this);
 
         var target = label.Transform;
-        target.ScaleTo(GrowScale, GrowDuration);
-        target.MoveTo(target.Position + Rise, RiseDuration);
-        TweenExtensions.FadeTo(label.GameObject, label, static l => l.Color, static (l, c) => l.Color = c, 0f, FadeDuration)
-            .SetEase(Ease.InOutExpo);
+        _startScale = target.LocalScale;
+        _startPosition = target.Position;
+        _startColor = label.Color;
+        // one tween for the swell, the rise and the fade, each on its own curve and duration: a number is made
+        // on most hits, and three tweens cost three times what one does
+        TweenExtensions.Value(GameObject, this, 0f, FadeDuration, FadeDuration, Animate).SetEase(Ease.Linear);
         Engine.Destroy(GameObject, Lifetime);
     }
+
+    private Vector3 _startScale;
+    private Vector3 _startPosition;
+    private Color _startColor;
+
+    /// <summary>The look <paramref name="seconds"/> after the number was released.</summary>
+    private static readonly Action<DamagePopup, float> Animate = static (popup, seconds) =>
+    {
+        var label = popup._damageView!;
+        var target = label.Transform;
+        target.LocalScale = Vector3.Lerp(popup._startScale, new Vector3(GrowScale), Eased(Ease.Default, seconds, GrowDuration));
+        target.Position = Vector3.Lerp(popup._startPosition, popup._startPosition + Rise, Eased(Ease.Default, seconds, RiseDuration));
+        label.Color = Color.Lerp(popup._startColor, popup._startColor.WithAlpha(0f), Eased(Ease.InOutExpo, seconds, FadeDuration));
+    };
+
+    private static float Eased(Ease ease, float seconds, float duration) => Easing.Evaluate(ease, seconds >= duration ? 1f : seconds / duration);
 
     /// <summary>
     /// Where the other numbers of this engine are drawn now (their position plus their drawing offset), in a
