@@ -38,3 +38,24 @@ public sealed class AllocationSampler : EventListener
         }
     }
 }
+
+/// <summary>
+/// Marks the measured stretch of the heavy scene in a trace taken from outside (e.g. <c>dotnet-trace collect
+/// --providers Microsoft-Windows-DotNETRuntime:0x1:5,Lightkeep-Bench</c>), so the allocations of building and
+/// warming up the scene can be left out when the trace is read.
+/// </summary>
+[EventSource(Name = "Lightkeep-Bench")]
+public sealed class BenchMarks : EventSource
+{
+    public static readonly BenchMarks Log = new();
+
+    [Event(1)]
+    public void MeasureStart() => WriteEvent(1);
+
+    [Event(2)]
+    public void MeasureStop() => WriteEvent(2);
+
+    /// <summary>The end of a measured frame and how many objects it created, so a trace can single out quiet frames.</summary>
+    [Event(3)]
+    public void FrameEnd(int created) => WriteEvent(3, created);
+}

@@ -18,10 +18,12 @@ namespace Lightkeep.Bench;
 public static class FrameBenchmark
 {
     private const int WarmUpFrames = 1_800;
-    private const int HeadlessFrames = 6_000;
+    private const int DefaultHeadlessFrames = 6_000;
+    /// <summary>Frames of the heavy scene measured headless (<c>--heavy-frames N</c>: more, for a trace with more samples).</summary>
+    private static int _headlessFrames = DefaultHeadlessFrames;
     private const int WindowFrames = 300;
     private const int Rounds = 3;
-    private const int StartupRuns = 5;
+    private const int StartupRuns = 7;
     private const int ProcessRuns = 3;
     private const int WorldRuns = 3;
     private const int CappedFrames = 600;
@@ -48,11 +50,20 @@ public static class FrameBenchmark
         bool profileAllocations = args.Contains("--alloc");
         bool windowOnly = args.Contains("--window-only");
         bool startupOnly = args.Contains("--startup-only");
+        bool heavyOnly = args.Contains("--heavy-only");
+        int framesAt = Array.IndexOf(args, "--heavy-frames");
+        if (framesAt >= 0 && framesAt + 1 < args.Length) _headlessFrames = int.Parse(args[framesAt + 1], CultureInfo.InvariantCulture);
         Console.WriteLine($"Lightkeep frame benchmark — {Environment.ProcessorCount} cores, {RuntimeName()}");
         Console.WriteLine();
         if (startupOnly)
         {
             Startup();
+            PrintGoals();
+            return 0;
+        }
+        if (heavyOnly)
+        {
+            Headless(profileAllocations);
             PrintGoals();
             return 0;
         }
@@ -96,12 +107,14 @@ public static class FrameBenchmark
         int gc0 = GC.CollectionCount(0);
         // frames that created no object show what the loop itself allocates
         long quietFrames = 0, quietBytes = 0;
+        BenchMarks.Log.MeasureStart();
         var sw = Stopwatch.StartNew();
-        for (int i = 0; i < HeadlessFrames; i++)
+        for (int i = 0; i < _headlessFrames; i++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             long created = scene.Engine.ObjectsCreated;
             scene.Step();
+            if (BenchMarks.Log.IsEnabled()) BenchMarks.Log.FrameEnd((int)(scene.Engine.ObjectsCreated - created));
             if (scene.Engine.ObjectsCreated == created)
             {
                 quietFrames++;
@@ -109,16 +122,17 @@ public static class FrameBenchmark
             }
         }
         sw.Stop();
+        BenchMarks.Log.MeasureStop();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
         long objects = scene.Engine.ObjectsCreated - objects0;
         double seconds = sw.Elapsed.TotalSeconds;
-        double simulated = HeadlessFrames * GameHost.HeadlessFrameTime;
+        double simulated = _headlessFrames * GameHost.HeadlessFrameTime;
         Console.WriteLine("heavy scene after:  " + scene.Describe());
-        Console.WriteLine($"headless: {HeadlessFrames / seconds:N0} frames/s ({seconds * 1e6 / HeadlessFrames:F1} µs/frame), " +
+        Console.WriteLine($"headless: {_headlessFrames / seconds:N0} frames/s ({seconds * 1e6 / _headlessFrames:F1} µs/frame), " +
                           $"simulation {simulated / seconds:N0}× real time");
-        Console.WriteLine($"headless: {bytes / (double)HeadlessFrames:N0} bytes allocated/frame; {objects / (double)HeadlessFrames:F2} game objects created/frame " +
+        Console.WriteLine($"headless: {bytes / (double)_headlessFrames:N0} bytes allocated/frame; {objects / (double)_headlessFrames:F2} game objects created/frame " +
                           $"({(objects > 0 ? bytes / (double)objects : 0):N0} bytes per created object); {GC.CollectionCount(0) - gc0} gen-0 collections");
-        Console.WriteLine($"headless: {quietFrames:N0} of {HeadlessFrames:N0} frames created no object; they allocated " +
+        Console.WriteLine($"headless: {quietFrames:N0} of {_headlessFrames:N0} frames created no object; they allocated " +
                           $"{quietBytes / (double)Math.Max(1, quietFrames):N0} bytes/frame");
         double quiet = quietBytes / (double)Math.Max(1, quietFrames);
         double perObject = objects > 0 ? bytes / (double)objects : 0;

@@ -4,7 +4,9 @@
 #   GAME_DLL defaults to the Release build of src/Lightkeep. Writes "seconds,rss_kb,heap_kb,anon_kb,file_kb" every
 #   10 s to OUT_CSV (default window-rss.csv): the whole resident set, then its parts: the C heap of the main
 #   thread ([heap]), other private anonymous memory (thread heaps, the managed heap, JIT code) and mapped files.
-#   Prints the RSS after warm-up (2 min), the last sample and the growth between, and the same for each part.
+#   Prints the RSS after warm-up (minutes 2 to 5) and over the last 3 minutes, and the growth between, for the
+#   whole and each part: as medians, and as floors (the least sample: what stays while the driver's working
+#   memory for drawing is low).
 set -uo pipefail
 here="$(cd "$(dirname "$0")/../.." && pwd)"
 dll="${1:-$here/src/Lightkeep/bin/Release/net10.0/Lightkeep.dll}"
@@ -46,10 +48,15 @@ median() { # column, from second, to second
   awk -F, -v c="$1" -v a="$2" -v b="$3" 'NR > 1 && $1 >= a && $1 < b { print $c }' "$out" | sort -n |
     awk '{ v[NR] = $1 } END { if (NR) print (NR % 2 ? v[(NR + 1) / 2] : (v[NR / 2] + v[NR / 2 + 1]) / 2) }'
 }
+floor() { # column, from second, to second: the least sample, what stays when the driver's working memory is low
+  awk -F, -v c="$1" -v a="$2" -v b="$3" 'NR > 1 && $1 >= a && $1 < b && (m == "" || $c < m) { m = $c } END { print m }' "$out"
+}
 if [ "${last:-0}" -lt 480 ]; then echo "run too short: it needs eight minutes or more"; exit 0; fi
-echo "medians of minutes 2-5 and of the last 3 minutes (run of $last s)"
-for c in $(seq 2 "$(head -n 1 "$out" | awk -F, "{ print NF }")"); do
-  name=$(head -n 1 "$out" | cut -d, -f"$c")
-  awk -v n="$name" -v a="$(median "$c" 120 300)" -v b="$(median "$c" $((last - 180)) $((last + 1)))" \
-    'BEGIN { printf "%-8s %6.1f MB -> %6.1f MB, growth %+5.1f MB (%+.1f %%)\n", n, a / 1024, b / 1024, (b - a) / 1024, a ? (b - a) * 100 / a : 0 }'
+for stat in median floor; do
+  echo "${stat}s of minutes 2-5 and of the last 3 minutes (run of $last s)"
+  for c in $(seq 2 "$(head -n 1 "$out" | awk -F, "{ print NF }")"); do
+    name=$(head -n 1 "$out" | cut -d, -f"$c")
+    awk -v n="$name" -v a="$($stat "$c" 120 300)" -v b="$($stat "$c" $((last - 180)) $((last + 1)))" \
+      'BEGIN { printf "%-8s %6.1f MB -> %6.1f MB, growth %+5.1f MB (%+.1f %%)\n", n, a / 1024, b / 1024, (b - a) / 1024, a ? (b - a) * 100 / a : 0 }'
+  done
 done

@@ -27,12 +27,20 @@ public sealed class DesktopWindow : IDisposable
     private (int X, int Y) _windowedPosition;
     private int _targetFps;
     private bool _inFrame;
+    private bool _shown;
     private bool _disposed;
 
+    /// <summary>Opens the window and shows it at once (see <see cref="OpenHidden"/> and <see cref="Show"/>).</summary>
     /// <param name="request">The size and place to open at; what is not given is fitted to the monitor.</param>
     /// <param name="diagnostic">Receives one line for each problem that the window works around (e.g. a missing font).</param>
     /// <exception cref="WindowUnavailableException">There is no display to open a window on, or it refused one.</exception>
     public DesktopWindow(WindowRequest request, string title, Action<string>? diagnostic = null)
+        : this(request.Width is int w && request.Height is int h ? (w, h) : null, title, diagnostic)
+    {
+        Show(request);
+    }
+
+    private DesktopWindow((int Width, int Height)? size, string title, Action<string>? diagnostic)
     {
         if (!DisplayProbe.IsDisplayAvailable(out var reason))
             throw new WindowUnavailableException(reason);
@@ -50,8 +58,8 @@ public sealed class DesktopWindow : IDisposable
         Raylib.SetConfigFlags(flags);
         // a failure here is reported below in one line, so raylib's own warnings about it would be noise
         RaylibLog.Quietly(() => Raylib.InitWindow(
-            Math.Max(MinWidth, request.Width ?? WindowPlacement.PreferredWidth),
-            Math.Max(MinHeight, request.Height ?? WindowPlacement.PreferredHeight), title));
+            Math.Max(MinWidth, size?.Width ?? WindowPlacement.PreferredWidth),
+            Math.Max(MinHeight, size?.Height ?? WindowPlacement.PreferredHeight), title));
         // raylib returns from a failed InitWindow without a GL context; drawing anything would then crash
         if (!Raylib.IsWindowReady())
             throw new WindowUnavailableException("the display refused to open a window with an OpenGL context");
@@ -59,18 +67,58 @@ public sealed class DesktopWindow : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         GameIcon.SetOnWindow();
+        _renderer = new RaylibRenderer(faces.GetAwaiter().GetResult(), diagnostic);
+        _input = new RaylibInputSource(() => Letterbox);
+    }
+
+    /// <summary>
+    /// Opens the window without showing it, at <paramref name="size"/> or the preferred size: the GL context,
+    /// the fonts and the icon are ready, but nobody sees it until <see cref="Show"/>. A launch that turns out
+    /// to be refused meanwhile closes it unseen.
+    /// </summary>
+    /// <exception cref="WindowUnavailableException">There is no display to open a window on, or it refused one.</exception>
+    public static DesktopWindow OpenHidden((int Width, int Height)? size, string title, Action<string>? diagnostic = null) =>
+        new(size, title, diagnostic);
+
+    /// <summary>Gives the hidden window its size and place and shows it, fullscreen when asked; only once.</summary>
+    public void Show(WindowRequest request)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        if (_shown) throw new InvalidOperationException("the window is shown already");
+        _shown = true;
+        int openedWidth = Raylib.GetScreenWidth(), openedHeight = Raylib.GetScreenHeight();
         Place(request);
+        if ((Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) != (openedWidth, openedHeight)) AwaitResize();
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         TargetFps = DefaultTargetFps;
         _windowedWidth = Raylib.GetScreenWidth();
         _windowedHeight = Raylib.GetScreenHeight();
         OpenedSize = (_windowedWidth, _windowedHeight);
         OpenedPosition = WindowedPosition;
-
-        _renderer = new RaylibRenderer(faces.GetAwaiter().GetResult(), diagnostic);
-        _input = new RaylibInputSource(() => Letterbox);
         if (request.Fullscreen) ToggleFullscreen();
     }
+
+    /// <summary>
+    /// raylib takes a new size at once but moves its drawing area only when the display confirms the resize (an
+    /// event read while polling), and the GL driver sizes its back buffer anew only at the next buffer swap; a
+    /// first frame drawn before both would fill the old area. So: wait for the event, then show one blank frame
+    /// (the window is still hidden, so nobody sees it).
+    /// </summary>
+    private static void AwaitResize()
+    {
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (waited.ElapsedMilliseconds < ResizeWaitMs)
+        {
+            Raylib.PollInputEvents();
+            if (Raylib.IsWindowResized()) break;
+            Thread.Sleep(1);
+        }
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(LetterboxColor.ToRaylib());
+        Raylib.EndDrawing();
+    }
+
+    private const int ResizeWaitMs = 250;
 
     /// <summary>Gives the hidden window its size and its place on the monitor it opened on.</summary>
     private static void Place(WindowRequest request)
@@ -118,8 +166,8 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>The top-left corner of the window on the desktop while it was last not fullscreen.</summary>
     public (int X, int Y) WindowedPosition => IsFullscreen ? _windowedPosition : CurrentPosition;
     /// <summary>The size and place the window opened with: what the player has not changed is not remembered.</summary>
-    public (int Width, int Height) OpenedSize { get; }
-    public (int X, int Y) OpenedPosition { get; }
+    public (int Width, int Height) OpenedSize { get; private set; }
+    public (int X, int Y) OpenedPosition { get; private set; }
 
     private static (int X, int Y) CurrentPosition
     {

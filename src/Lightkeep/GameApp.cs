@@ -59,18 +59,35 @@ public static class GameApp
                 return Refuse($"{options.ScriptPath} line {line}: the screenshot at frame {frame} comes after the last frame ({last}, from --frames)");
         }
 
+        if (options.Headless)
+        {
+            var prepared = Prepare(options);
+            using var ownsFolder = prepared.FolderLock;
+            return prepared.Ready ? RunHeadless(options, prepared.DataDir!, script) : prepared.ExitCode;
+        }
+        return RunWindow(options, script);
+    }
+
+    /// <summary>The data folder, owned by this game, and shipped data files that passed their checks; or the exit status of a refused launch, its line already written.</summary>
+    private readonly record struct Preparation(int ExitCode, string? DataDir, DataFolderLock? FolderLock)
+    {
+        public bool Ready => ExitCode == 0;
+    }
+
+    private static Preparation Prepare(LaunchOptions options)
+    {
         string dataDir;
         try
         {
             // a folder named on the command line that cannot hold a save would let a whole session play unsaved
             if (options.DataDir != null && DataFolder.WhyUnwritable(Path.GetFullPath(options.DataDir)) is { } why)
-                return Refuse($"cannot use the data folder {options.DataDir}: {why}");
+                return Refused(Refuse($"cannot use the data folder {options.DataDir}: {why}"));
             dataDir = DataFolder.Resolve(options.DataDir);
             LaunchLog.Folder = dataDir;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            return Refuse($"cannot use the data folder: {e.Message}");
+            return Refused(Refuse($"cannot use the data folder: {e.Message}"));
         }
 
         // one running game per data folder: a second one would overwrite the first one's progress
@@ -78,25 +95,26 @@ public static class GameApp
         {
             LaunchLog.Line($"lightkeep: the data folder {dataDir} is in use by another running Lightkeep; " +
                 "close that one first, or give this one its own folder with --data-dir");
-            return 5;
+            return Refused(5);
         }
-        using var ownsFolder = folderLock;
 
         try
         {
-            // the sound list is checked before anything opens, so a broken data file is named at start-up
+            // the sound list is checked before the game starts, so a broken data file is named at start-up
             AudioController.LoadAuthoredSounds();
             _ = MusicLibrary.Scores;
             Scenes.GameSceneBuilder.Data.Validate();
         }
         catch (InvalidDataException e)
         {
+            folderLock?.Dispose();
             LaunchLog.Line($"lightkeep: {e.Message}");
-            return 3;
+            return Refused(3);
         }
-
-        return options.Headless ? RunHeadless(options, dataDir, script) : RunWindow(options, dataDir, script);
+        return new Preparation(0, dataDir, folderLock);
     }
+
+    private static Preparation Refused(int exitCode) => new(exitCode, null, null);
 
     private static int RunHeadless(LaunchOptions options, string dataDir, InputScript? script)
     {
@@ -109,28 +127,39 @@ public static class GameApp
         return 0;
     }
 
-    private static int RunWindow(LaunchOptions options, string dataDir, InputScript? script)
+    private static int RunWindow(LaunchOptions options, InputScript? script)
     {
-        if (!DisplayProbe.IsDisplayAvailable(out var reason)) return NoWindow(reason);
-        // the sounds render on worker threads while the window opens
-        AudioController.PrepareAuthoredSounds();
-        var settings = GameSettings.Load(dataDir, LaunchLog.Line);
-        // the audio device opens and the first scene is built on a worker thread while the window opens:
-        // neither needs the window, and the window is most of a launch's wait
-        var hostReady = Task.Run(() =>
+        if (!DisplayProbe.IsDisplayAvailable(out var reason))
         {
-            var silent = new SilentSoundBackend();
-            ISoundBackend sound = RaylibSoundBackend.Create(LaunchLog.Line, () => silent);
-            return GameHost.Create(dataDir, options.Seed, sound, LaunchLog.Line, settings);
-        });
+            // a refused folder or a broken data file is still what such a launch reports first
+            var checkedOnly = Prepare(options);
+            checkedOnly.FolderLock?.Dispose();
+            return checkedOnly.Ready ? NoWindow(reason) : checkedOnly.ExitCode;
+        }
+
+        // The data folder and the data files are checked on a worker thread while the window opens hidden, and
+        // the window is shown only once they pass: a broken data file still stops the launch before any window
+        // appears. The audio device and the first scene are made on a worker too; neither needs the window, and
+        // the window is most of a launch's wait.
+        // the GL driver loads on a worker thread while the window's own set-up begins
+        GraphicsPreload.Start();
+        var launching = Task.Run(() => Launch(options));
         DesktopWindow opened;
-        try { opened = new DesktopWindow(WindowRequestFor(options, settings), "Lightkeep"); }
+        try { opened = DesktopWindow.OpenHidden(options.WindowSize, "Lightkeep"); }
         catch (WindowUnavailableException e)
         {
-            hostReady.GetAwaiter().GetResult().Dispose();
-            return NoWindow(e.Message);
+            var (failed, _, hostFor) = launching.GetAwaiter().GetResult();
+            hostFor?.GetAwaiter().GetResult().Dispose();
+            failed.FolderLock?.Dispose();
+            return failed.Ready ? NoWindow(e.Message) : failed.ExitCode;
         }
         using var window = opened;
+        var (prepared, loaded, hostReady) = launching.GetAwaiter().GetResult();
+        using var ownsFolder = prepared.FolderLock;
+        // leaving here closes the window unseen
+        if (!prepared.Ready || loaded == null || hostReady == null) return prepared.ExitCode;
+        var settings = loaded;
+        window.Show(WindowRequestFor(options, settings));
         using var host = hostReady.GetAwaiter().GetResult();
         // the built-in player drives the pointer when asked; a script then only takes its screenshots
         if (options.Autoplay) host.UseInput(new AutoPlayer(host.Engine));
@@ -144,6 +173,10 @@ public static class GameApp
         long frames = options.Frames ?? long.MaxValue;
         var screenshots = (script?.Screenshots ?? []).ToLookup(s => s.Frame, s => s.Path);
         long frame = 0;
+        // The first frame draws the field's ground primitive by primitive: making its still picture (a render
+        // texture at twice the window's size, drawn once) can wait a frame while the window shows something.
+        bool keepsPictures = host.Engine.KeepStillPictures;
+        host.Engine.KeepStillPictures = false;
         while (frame < frames && !GameHost.QuitRequested)
         {
             // closing the window asks the game first: a run in progress is not thrown away without a word
@@ -167,7 +200,14 @@ public static class GameApp
             foreach (var shot in screenshots[frame]) Save(window, shot);
             if (options.ScreenshotPath != null && frame == frames) Save(window, options.ScreenshotPath);
             window.EndFrame();
-            if (frame == 1) Milestone?.Invoke("first-frame");
+            if (frame == 1)
+            {
+                Milestone?.Invoke("first-frame");
+                host.Engine.KeepStillPictures = keepsPictures;
+                // the sounds render on worker threads once the window shows something: rendering them while it
+                // opened took the CPU the window's own start-up needed (a clip played before then renders at once)
+                AudioController.PrepareAuthoredSounds();
+            }
         }
         Milestone?.Invoke("closing");
 
@@ -175,6 +215,26 @@ public static class GameApp
         Remember(window, settings, options);
         return 0;
     }
+
+    /// <summary>On a worker thread: the checks, then the settings (the window's size and place), then the host on a worker of its own.</summary>
+    private static Launched Launch(LaunchOptions options)
+    {
+        var prepared = Prepare(options);
+        if (!prepared.Ready) return new Launched(prepared, null, null);
+        string dataDir = prepared.DataDir!;
+        var settings = GameSettings.Load(dataDir, LaunchLog.Line);
+        var host = Task.Run(() =>
+        {
+            var silent = new SilentSoundBackend();
+            ISoundBackend sound = RaylibSoundBackend.Create(LaunchLog.Line, () => silent);
+            var made = GameHost.Create(dataDir, options.Seed, sound, LaunchLog.Line, settings);
+            return made;
+        });
+        return new Launched(prepared, settings, host);
+    }
+
+    /// <summary>What <see cref="Launch"/> hands back (a class: a task of one shares code compiled ahead of time).</summary>
+    private sealed record Launched(Preparation Prepared, GameSettings? Settings, Task<GameHost>? Host);
 
     /// <summary>The player's remembered size and place, unless the command line asks for a size.</summary>
     private static WindowRequest WindowRequestFor(LaunchOptions options, GameSettings settings)

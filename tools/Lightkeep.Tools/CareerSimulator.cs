@@ -1,6 +1,7 @@
 using Lightkeep.Core;
 using Lightkeep.Engine;
 using Lightkeep.Engine.UI;
+using Lightkeep.Player;
 using Lightkeep.Progression;
 using Lightkeep.Quests;
 using Lightkeep.Screens;
@@ -40,8 +41,6 @@ public static class CareerSimulator
     private const string QuestsButton = "QuestsButton";
     private const string PanelName = "UpgradePanel";
     private const string CloseButton = "CloseButton";
-    private const string CloseVideo = "CloseVideo";
-    private const string WelcomePopup = "WelcomePopup";
 
     /// <summary>The seed of run <paramref name="run"/> of career <paramref name="career"/> (run 0 seeds the game's start).</summary>
     public static int RunSeed(int seed, int career, int run) => BalanceSimulator.RunSeed(seed, CareerSalt + career, run);
@@ -133,7 +132,7 @@ public static class CareerSimulator
 
     private static bool AtWelcome(GameEngine engine) =>
         engine.ActiveScene.Index == SceneIndex.Game && GameController.CurrentGameState == GameState.Menu
-        && engine.Find(WelcomePopup) is { ActiveInHierarchy: true } && !GameServices.Ads.IsShowingVideo;
+        && PlayerTargets.In(engine.ActiveScene)?.Game?.Welcome is { ActiveInHierarchy: true } && !GameServices.Ads.IsShowingVideo;
 
     private static bool IsBonusPick(GameEngine engine) =>
         engine.ActiveScene.Root<LevelUpController>() is { isRewardedAbilitySelected: true };
@@ -167,7 +166,7 @@ public static class CareerSimulator
                 {
                     host.Step();
                     // the gems follow the shown notification; the video may be closed as soon as they arrive
-                    if (Gems > before) engine.Find(CloseVideo)?.GetComponent<UiButton>()?.Press();
+                    if (Gems > before) engine.Find(RewardedVideoScreen.CloseButtonName)?.GetComponent<UiButton>()?.Press();
                 }
             }
         }

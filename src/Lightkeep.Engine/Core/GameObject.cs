@@ -9,7 +9,11 @@ namespace Lightkeep.Engine;
 /// </summary>
 public sealed class GameObject
 {
-    private readonly List<Component> _components = new();
+    // An array and a count rather than a list: every object made in play carries one, and the list object was a
+    // quarter of what an empty object cost. Components are only ever added, never taken off.
+    private Component[] _components = [];
+    private int _componentCount;
+    private ComponentView? _view;
     private string _tag = "Untagged";
     private bool _activeSelf = true;
 
@@ -60,7 +64,7 @@ public sealed class GameObject
         }
     }
 
-    public IReadOnlyList<Component> Components => _components;
+    public IReadOnlyList<Component> Components => _view ??= new ComponentView(this);
 
     public void SetActive(bool active)
     {
@@ -81,7 +85,8 @@ public sealed class GameObject
     {
         if (IsDestroyed) throw new InvalidOperationException($"'{Name}' is destroyed");
         component.Attach(this);
-        _components.Add(component);
+        if (_componentCount == _components.Length) Array.Resize(ref _components, Math.Max(4, _componentCount * 2));
+        _components[_componentCount++] = component;
         component.OnAttached();
         configure?.Invoke(component);
         if (component is Behaviour b) Engine.Lifecycle.Register(b);
@@ -90,7 +95,7 @@ public sealed class GameObject
 
     public T? GetComponent<T>() where T : class
     {
-        foreach (var c in _components)
+        foreach (var c in ComponentSpan)
             if (c is T t) return t;
         return null;
     }
@@ -100,7 +105,7 @@ public sealed class GameObject
 
     public void GetComponents<T>(List<T> into) where T : class
     {
-        foreach (var c in _components)
+        foreach (var c in ComponentSpan)
             if (c is T t) into.Add(t);
     }
 
@@ -190,16 +195,33 @@ public sealed class GameObject
         Engine.Lifecycle.PropagateActive(this, now);
     }
 
-    internal List<Component> ComponentList => _components;
+    /// <summary>The components in the order they were added, for engine loops.</summary>
+    internal ReadOnlySpan<Component> ComponentSpan => new(_components, 0, _componentCount);
 
     internal void ClearComponentsAfterDestroy()
     {
-        foreach (var c in _components) c.OnDetached();
+        foreach (var c in ComponentSpan) c.OnDetached();
     }
 
     public Vector3 Position
     {
         get => Transform.Position;
         set => Transform.Position = value;
+    }
+
+    /// <summary>The components as a read-only list that follows the object (made when first asked for).</summary>
+    private sealed class ComponentView(GameObject owner) : IReadOnlyList<Component>
+    {
+        public Component this[int index] =>
+            (uint)index < (uint)owner._componentCount ? owner._components[index] : throw new ArgumentOutOfRangeException(nameof(index));
+
+        public int Count => owner._componentCount;
+
+        public IEnumerator<Component> GetEnumerator()
+        {
+            for (int i = 0; i < owner._componentCount; i++) yield return owner._components[i];
+        }
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
     }
 }

@@ -112,7 +112,7 @@ internal sealed class Lifecycle
     /// <summary>Activation changed for <paramref name="root"/>'s subtree: walk it parent first, in sibling order.</summary>
     public void PropagateActive(GameObject root, bool active)
     {
-        var components = _componentCopies.Take(root.ComponentList);
+        var components = _componentCopies.Take(root.ComponentSpan);
         try
         {
             for (int i = 0; i < components.Count; i++)
@@ -156,7 +156,7 @@ internal sealed class Lifecycle
             for (int i = 0; i < all.Count; i++)
             {
                 var go = all[i];
-                foreach (var c in go.ComponentList)
+                foreach (var c in go.ComponentSpan)
                     if (c is Behaviour b) Unregister(b);
                 go.ClearComponentsAfterDestroy();
             }
@@ -168,7 +168,7 @@ internal sealed class Lifecycle
 
     private void DisableAll(GameObject go)
     {
-        var components = _componentCopies.Take(go.ComponentList);
+        var components = _componentCopies.Take(go.ComponentSpan);
         try
         {
             for (int i = 0; i < components.Count; i++)
@@ -179,7 +179,7 @@ internal sealed class Lifecycle
 
     private void CallOnDestroy(GameObject go)
     {
-        var components = _componentCopies.Take(go.ComponentList);
+        var components = _componentCopies.Take(go.ComponentSpan);
         try
         {
             for (int i = 0; i < components.Count; i++)

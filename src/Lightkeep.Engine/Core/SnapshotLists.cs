@@ -19,6 +19,14 @@ internal sealed class SnapshotLists<T>
         return list;
     }
 
+    /// <summary>A copy of <paramref name="source"/>; give it back with <see cref="Return"/> once the walk is done.</summary>
+    public List<T> Take(ReadOnlySpan<T> source)
+    {
+        var list = Rent();
+        list.AddRange(source);
+        return list;
+    }
+
     /// <summary>An empty list for this nesting level; give it back with <see cref="Return"/>.</summary>
     public List<T> Rent()
     {

@@ -9,7 +9,10 @@ namespace Lightkeep.Engine;
 /// </summary>
 public sealed class Transform
 {
-    private readonly List<Transform> _children = new();
+    // made with the first child: most objects made in play (numbers, sparks, bolts) never have one
+    private List<Transform>? _children;
+    /// <summary>What <see cref="ChildList"/> gives for a node without children; never added to.</summary>
+    private static readonly List<Transform> NoChildren = new();
     private Transform? _parent;
     private Vector3 _localPosition;
     private float _localRotation;
@@ -64,12 +67,12 @@ public sealed class Transform
     }
 
     public Transform? Parent => _parent;
-    public int ChildCount => _children.Count;
-    public IReadOnlyList<Transform> Children => _children;
-    /// <summary>The children as the list itself, for engine loops that must not box an enumerator.</summary>
-    internal List<Transform> ChildList => _children;
+    public int ChildCount => _children?.Count ?? 0;
+    public IReadOnlyList<Transform> Children => ChildList;
+    /// <summary>The children as the list itself, for engine loops that must not box an enumerator (read only).</summary>
+    internal List<Transform> ChildList => _children ?? NoChildren;
 
-    public Transform GetChild(int index) => _children[index];
+    public Transform GetChild(int index) => ChildList[index];
 
     public Vector3 Position
     {
@@ -125,6 +128,7 @@ public sealed class Transform
         if (!_worldValid) return;
         _worldValid = false;
         var children = _children;
+        if (children == null) return;
         for (int i = 0; i < children.Count; i++) children[i].Invalidate();
     }
 
@@ -157,13 +161,13 @@ public sealed class Transform
         return new Vector3(SafeDiv(r.X, s.X), SafeDiv(r.Y, s.Y), SafeDiv(p.Z - lp.Z, s.Z));
     }
 
-    public int GetSiblingIndex() => _parent == null ? GameObject.RootIndex : _parent._children.IndexOf(this);
+    public int GetSiblingIndex() => _parent == null ? GameObject.RootIndex : _parent._children!.IndexOf(this);
 
     /// <summary>Moves this node among its siblings; an index past the last places it last.</summary>
     public void SetSiblingIndex(int index)
     {
         if (_parent == null) { GameObject.SetRootIndex(index); return; }
-        var list = _parent._children;
+        var list = _parent._children!;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
     }
@@ -180,10 +184,10 @@ public sealed class Transform
         var world = Position;
         var worldRot = Rotation;
         bool wasActive = GameObject.ActiveInHierarchy;
-        if (_parent != null) _parent._children.Remove(this);
+        if (_parent != null) _parent._children!.Remove(this);
         else GameObject.DetachFromRoots();
         _parent = parent;
-        if (parent != null) parent._children.Add(this);
+        if (parent != null) (parent._children ??= new List<Transform>()).Add(this);
         else GameObject.AttachToRoots();
         Invalidate();
         if (keepWorldPosition) { Position = world; Rotation = worldRot; }
@@ -192,7 +196,7 @@ public sealed class Transform
 
     internal void DetachForDestroy()
     {
-        if (_parent != null) _parent._children.Remove(this);
+        if (_parent != null) _parent._children!.Remove(this);
         _parent = null;
         Invalidate();
     }

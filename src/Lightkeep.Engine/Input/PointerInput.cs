@@ -147,12 +147,14 @@ public sealed class PointerInput
         IPointerHandler? best = null;
         float bestZ = float.MaxValue;
         long bestId = -1;
-        _hits.Clear();
-        _hits.AddRange(_engine.Physics.OverlapPoint(p));
+        _engine.Physics.OverlapPointNonAlloc(p, _hits);
         foreach (var col in _hits)
         {
-            foreach (var comp in col.GameObject.Components)
+            // the span: a foreach over the read-only component list would box its enumerator on every press
+            var components = col.GameObject.ComponentSpan;
+            for (int i = 0; i < components.Length; i++)
             {
+                var comp = components[i];
                 if (comp is not IPointerHandler h) continue;
                 if (comp is Behaviour b && !b.IsActiveAndEnabled) continue;
                 float z = col.Transform.Position.Z;

@@ -165,9 +165,17 @@ public sealed class PhysicsWorld
     public List<Collider2D> OverlapPoint(Vector2 point, string? layer = null)
     {
         var result = new List<Collider2D>();
-        foreach (var c in _colliders)
-            if (c.IsLive && (layer == null || c.GameObject.Layer == layer) && c.ContainsPoint(point)) result.Add(c);
+        OverlapPointNonAlloc(point, result, layer);
         return result;
+    }
+
+    /// <summary>As <see cref="OverlapPoint"/>, into a list the caller keeps (cleared first): every press asks this.</summary>
+    public int OverlapPointNonAlloc(Vector2 point, List<Collider2D> into, string? layer = null)
+    {
+        into.Clear();
+        foreach (var c in _colliders)
+            if (c.IsLive && (layer == null || c.GameObject.Layer == layer) && c.ContainsPoint(point)) into.Add(c);
+        return into.Count;
     }
 
     private static bool Touch(in ShapeSnapshot a, in ShapeSnapshot b)
@@ -298,8 +306,8 @@ public sealed class PhysicsWorld
     {
         if (!self.IsAttached || self.GameObject.IsDestroyed) return;
         _callbackScratch.Clear();
-        var components = self.GameObject.ComponentList;
-        for (int i = 0; i < components.Count; i++)
+        var components = self.GameObject.ComponentSpan;
+        for (int i = 0; i < components.Length; i++)
             if (components[i] is Behaviour b && b.Hooks.HasTriggers) _callbackScratch.Add(b);
         foreach (var b in _callbackScratch)
         {

@@ -55,17 +55,22 @@ public static class Easing
 /// destroyed or its scene unloaded, the tween stops without applying its end state and without completing.
 /// Runs on scaled time unless <see cref="SetUnscaled"/> is used.
 /// </summary>
-public sealed class Tween
+/// <remarks>
+/// The built-in tweens (move, scale, punch, colour, value) are small subclasses that carry their start and end
+/// values as fields, so starting one allocates the tween and nothing else: hit numbers and coins start several
+/// each, and every one is a new object.
+/// </remarks>
+public class Tween
 {
-    private readonly Action<float> _apply;
+    private readonly Action<float>? _apply;
     private readonly bool _ownEasing;
     private Action? _onComplete;
+    private Action<GameObject>? _onCompleteWithTarget;
     private float _elapsed;
     private int _loopsDone;
 
-    internal Tween(TweenRunner runner, GameObject target, float duration, Action<float> apply, string kind, bool ownEasing = false)
+    internal Tween(GameObject target, float duration, Action<float>? apply, string kind, bool ownEasing = false)
     {
-        Runner = runner;
         Target = target;
         Duration = Math.Max(0f, duration);
         _apply = apply;
@@ -73,10 +78,9 @@ public sealed class Tween
         _ownEasing = ownEasing;
     }
 
-    internal TweenRunner Runner { get; }
     public GameObject Target { get; }
     public string Kind { get; }
-    public float Duration { get; }
+    public float Duration { get; private set; }
     public float Delay { get; private set; }
     public Ease Ease { get; private set; } = Ease.Default;
     public int Loops { get; private set; } = 1;
@@ -92,6 +96,41 @@ public sealed class Tween
     public Tween SetUnscaled(bool unscaled = true) { Unscaled = unscaled; return this; }
     public Tween OnComplete(Action action) { _onComplete += action; return this; }
 
+    /// <summary>
+    /// Runs <paramref name="action"/> with the tween's target when it completes: a delegate made once (a static
+    /// lambda) serves every tween, with no closure per call.
+    /// </summary>
+    public Tween OnComplete(Action<GameObject> action) { _onCompleteWithTarget += action; return this; }
+
+    /// <summary>Whether the runner holds this tween (it lets go of ended ones at the end of its step).</summary>
+    internal bool InRunner { get; set; }
+
+    /// <summary>The runner's step before which a tween started again during a step is not advanced (as a new one would not be).</summary>
+    internal long HeldUntilStep { get; set; }
+
+    /// <summary>
+    /// Puts the tween back at its start, as a new tween on the same subject would be: default settings, no
+    /// completion, no time run. The subclass sets its new start and end values first.
+    /// </summary>
+    private protected void Restart(float duration)
+    {
+        Duration = Math.Max(0f, duration);
+        Delay = 0;
+        Ease = Ease.Default;
+        Loops = 1;
+        LoopType = LoopType.Restart;
+        Unscaled = false;
+        IsActive = true;
+        IsCompleted = false;
+        _onComplete = null;
+        _onCompleteWithTarget = null;
+        _elapsed = 0;
+        _loopsDone = 0;
+    }
+
+    /// <summary>Sets the animated value for eased progress <paramref name="t"/>.</summary>
+    private protected virtual void Apply(float t) => _apply!(t);
+
     /// <summary>Stops the tween. With <paramref name="complete"/> its end state is applied and the completion runs.</summary>
     public void Kill(bool complete = false)
     {
@@ -99,7 +138,7 @@ public sealed class Tween
         IsActive = false;
         if (complete && !Target.IsDestroyed)
         {
-            _apply(EndProgress());
+            Apply(EndProgress());
             Finish();
         }
     }
@@ -118,6 +157,7 @@ public sealed class Tween
     {
         IsCompleted = true;
         _onComplete?.Invoke();
+        _onCompleteWithTarget?.Invoke(Target);
     }
 
     /// <summary>Advances by <paramref name="dt"/>; returns false once the tween has ended.</summary>
@@ -143,18 +183,18 @@ public sealed class Tween
                 if (last)
                 {
                     IsActive = false;
-                    _apply(EndProgress());
+                    Apply(EndProgress());
                     Finish();
                     return false;
                 }
-                if (Duration <= 0) { _apply(EndProgress()); return true; }
+                if (Duration <= 0) { Apply(EndProgress()); return true; }
                 continue;
             }
             break;
         }
         float t = _elapsed / Duration;
         if (LoopType == LoopType.Yoyo && _loopsDone % 2 == 1) t = 1 - t;
-        _apply(_ownEasing ? t : Easing.Evaluate(Ease, t));
+        Apply(_ownEasing ? t : Easing.Evaluate(Ease, t));
         return true;
     }
 }
@@ -163,7 +203,7 @@ public sealed class Tween
 public sealed class TweenRunner
 {
     private readonly List<Tween> _tweens = new();
-    private readonly List<Tween> _stepping = new();
+    private readonly List<Tween> _stepCopy = new();
     private readonly SnapshotLists<Tween> _completing = new();
 
     public int Count => _tweens.Count;
@@ -179,9 +219,28 @@ public sealed class TweenRunner
 
     public Tween Add(GameObject target, float duration, Action<float> apply, string kind = TweenKinds.Custom, bool ownEasing = false)
     {
-        var t = new Tween(this, target, duration, apply, kind, ownEasing);
-        _tweens.Add(t);
-        return t;
+        ArgumentNullException.ThrowIfNull(apply);
+        return Add(new Tween(target, duration, apply, kind, ownEasing));
+    }
+
+    internal T Add<T>(T tween) where T : Tween
+    {
+        tween.InRunner = true;
+        _tweens.Add(tween);
+        return tween;
+    }
+
+    private long _steps;
+    private bool _stepping;
+
+    /// <summary>
+    /// Runs a tween that was put back at its start: held again if the runner had let it go, and, when this
+    /// happens during a step, not advanced before the next one, exactly as a tween made at that moment.
+    /// </summary>
+    internal T Rerun<T>(T tween) where T : Tween
+    {
+        tween.HeldUntilStep = _stepping ? _steps + 1 : 0;
+        return tween.InRunner ? tween : Add(tween);
     }
 
     /// <summary>Completes (snapping to the end) every running tween on the object, optionally of one kind.</summary>
@@ -216,13 +275,38 @@ public sealed class TweenRunner
 
     internal void Step(float scaledDt, float unscaledDt)
     {
-        _stepping.Clear();
-        _stepping.AddRange(_tweens);
-        foreach (var t in _stepping) t.Step(t.Unscaled ? unscaledDt : scaledDt);
-        _tweens.RemoveAll(static t => !t.IsActive);
+        _steps++;
+        _stepping = true;
+        try
+        {
+            _stepCopy.Clear();
+            _stepCopy.AddRange(_tweens);
+            foreach (var t in _stepCopy)
+                if (t.HeldUntilStep <= _steps) t.Step(t.Unscaled ? unscaledDt : scaledDt);
+            _stepCopy.Clear();
+        }
+        finally { _stepping = false; }
+        LetGo(dropDestroyed: false);
     }
 
-    internal void DropDead() => _tweens.RemoveAll(static t => !t.IsActive || t.Target.IsDestroyed);
+    internal void DropDead() => LetGo(dropDestroyed: true);
+
+    /// <summary>Lets go of the ended tweens (and those whose object is gone), keeping the others in order.</summary>
+    private void LetGo(bool dropDestroyed)
+    {
+        int kept = 0;
+        for (int i = 0; i < _tweens.Count; i++)
+        {
+            var t = _tweens[i];
+            if (!t.IsActive || (dropDestroyed && t.Target.IsDestroyed))
+            {
+                t.InRunner = false;
+                continue;
+            }
+            _tweens[kept++] = t;
+        }
+        _tweens.RemoveRange(kept, _tweens.Count - kept);
+    }
 }
 
 /// <summary>The tweens the game uses, as extension methods on the things they animate.</summary>
@@ -230,50 +314,36 @@ public static class TweenExtensions
 {
     private static TweenRunner Runner(GameObject go) => go.Engine.Tweens;
 
-    public static Tween MoveTo(this Transform transform, Vector3 to, float duration)
-    {
-        var from = transform.Position;
-        return Runner(transform.GameObject).Add(transform.GameObject, duration,
-            t => transform.Position = Vector3.Lerp(from, to, t), TweenKinds.Move);
-    }
+    public static Tween MoveTo(this Transform transform, Vector3 to, float duration) =>
+        Runner(transform.GameObject).Add(new MoveTween(transform, local: false, transform.Position, to, duration));
 
-    public static Tween MoveLocalTo(this Transform transform, Vector3 to, float duration)
-    {
-        var from = transform.LocalPosition;
-        return Runner(transform.GameObject).Add(transform.GameObject, duration,
-            t => transform.LocalPosition = Vector3.Lerp(from, to, t), TweenKinds.Move);
-    }
+    public static Tween MoveLocalTo(this Transform transform, Vector3 to, float duration) =>
+        Runner(transform.GameObject).Add(new MoveTween(transform, local: true, transform.LocalPosition, to, duration));
 
     public static Tween ScaleTo(this Transform transform, float to, float duration) =>
         transform.ScaleTo(new Vector3(to, to, to), duration);
 
-    public static Tween ScaleTo(this Transform transform, Vector3 to, float duration)
-    {
-        var from = transform.LocalScale;
-        return Runner(transform.GameObject).Add(transform.GameObject, duration,
-            t => transform.LocalScale = Vector3.Lerp(from, to, t), TweenKinds.Scale);
-    }
+    public static Tween ScaleTo(this Transform transform, Vector3 to, float duration) =>
+        Runner(transform.GameObject).Add(new ScaleTween(transform, transform.LocalScale, to, duration));
 
-    public static Tween ScaleXTo(this Transform transform, float to, float duration)
-    {
-        float from = transform.LocalScale.X;
-        return Runner(transform.GameObject).Add(transform.GameObject, duration,
-            t => transform.LocalScale = transform.LocalScale with { X = from + (to - from) * t }, TweenKinds.Scale);
-    }
+    public static Tween ScaleXTo(this Transform transform, float to, float duration) =>
+        Runner(transform.GameObject).Add(new AxisScaleTween(transform, axis: 0, transform.LocalScale.X, to, duration));
 
-    public static Tween ScaleYTo(this Transform transform, float to, float duration)
-    {
-        float from = transform.LocalScale.Y;
-        return Runner(transform.GameObject).Add(transform.GameObject, duration,
-            t => transform.LocalScale = transform.LocalScale with { Y = from + (to - from) * t }, TweenKinds.Scale);
-    }
+    /// <summary>
+    /// As <see cref="ScaleXTo(Transform, float, float)"/>, on <paramref name="kept"/> when that is this transform's
+    /// x-scale tween, running or ended: it starts again from the present scale as a new tween would, and a running
+    /// one gives way to it as an older tween gives way to a newer. For bars that move on every hit or second.
+    /// </summary>
+    public static Tween ScaleXTo(this Transform transform, float to, float duration, Tween? kept) =>
+        kept is AxisScaleTween axis && axis.Scales(transform, onAxis: 0) && !transform.GameObject.IsDestroyed
+            ? Runner(transform.GameObject).Rerun(axis.Again(transform.LocalScale.X, to, duration))
+            : transform.ScaleXTo(to, duration);
 
-    public static Tween RotateTo(this Transform transform, float degrees, float duration)
-    {
-        float from = transform.LocalRotation;
-        return Runner(transform.GameObject).Add(transform.GameObject, duration,
-            t => transform.LocalRotation = from + (degrees - from) * t, TweenKinds.Rotate);
-    }
+    public static Tween ScaleYTo(this Transform transform, float to, float duration) =>
+        Runner(transform.GameObject).Add(new AxisScaleTween(transform, axis: 1, transform.LocalScale.Y, to, duration));
+
+    public static Tween RotateTo(this Transform transform, float degrees, float duration) =>
+        Runner(transform.GameObject).Add(new RotateTween(transform, transform.LocalRotation, degrees, duration));
 
     /// <summary>
     /// A springy punch of the scale: it swings towards start + punch and back, <paramref name="vibrato"/> times
@@ -282,32 +352,140 @@ public static class TweenExtensions
     /// </summary>
     public static Tween PunchScale(this Transform transform, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f)
     {
-        var start = transform.LocalScale;
         float cycles = Math.Max(1, vibrato * Math.Max(duration, 0.01f));
-        elasticity = Math.Clamp(elasticity, 0f, 1f);
         var runner = Runner(transform.GameObject);
-        return runner.Add(transform.GameObject, duration, t =>
-        {
-            if (t >= 1 || runner.ReducedMotion) { transform.LocalScale = start; return; }
-            float wave = MathF.Sin(t * cycles * MathF.PI);
-            if (wave < 0) wave *= elasticity;
-            transform.LocalScale = start + punch * (wave * (1 - t));
-        }, TweenKinds.Punch, ownEasing: true);
+        return runner.Add(new PunchTween(runner, transform, transform.LocalScale, punch, cycles, Math.Clamp(elasticity, 0f, 1f), duration));
+    }
+
+    /// <summary>
+    /// As <see cref="PunchScale(Transform, Vector3, float, int, float)"/>, on <paramref name="kept"/> when that is an
+    /// ended punch of this transform: it starts again from the present scale as a new punch would. For icons that
+    /// punch on every coin or hit.
+    /// </summary>
+    public static Tween PunchScale(this Transform transform, Vector3 punch, float duration, int vibrato, float elasticity, Tween? kept)
+    {
+        if (kept is not PunchTween again || kept.IsActive || !again.Punches(transform) || transform.GameObject.IsDestroyed)
+            return transform.PunchScale(punch, duration, vibrato, elasticity);
+        float cycles = Math.Max(1, vibrato * Math.Max(duration, 0.01f));
+        return Runner(transform.GameObject).Rerun(again.Again(transform.LocalScale, punch, cycles, Math.Clamp(elasticity, 0f, 1f), duration));
     }
 
     public static Tween ColorTo(GameObject target, Func<Color> get, Action<Color> set, Color to, float duration)
     {
-        var from = get();
-        return Runner(target).Add(target, duration, t => set(Color.Lerp(from, to, t)), TweenKinds.Color);
+        ArgumentNullException.ThrowIfNull(get);
+        return Runner(target).Add(new ColorTween<Action<Color>>(target, set, InvokeColor, get(), to, duration));
     }
 
     public static Tween FadeTo(GameObject target, Func<Color> get, Action<Color> set, float alpha, float duration)
     {
+        ArgumentNullException.ThrowIfNull(get);
         var from = get();
-        var to = from.WithAlpha(alpha);
-        return Runner(target).Add(target, duration, t => set(Color.Lerp(from, to, t)), TweenKinds.Color);
+        return Runner(target).Add(new ColorTween<Action<Color>>(target, set, InvokeColor, from, from.WithAlpha(alpha), duration));
+    }
+
+    /// <summary>
+    /// Fades the colour of <paramref name="subject"/> to <paramref name="alpha"/>. With static lambdas for
+    /// <paramref name="get"/> and <paramref name="set"/> (e.g. <c>static l =&gt; l.Color</c>) nothing but the
+    /// tween is allocated.
+    /// </summary>
+    public static Tween FadeTo<T>(GameObject target, T subject, Func<T, Color> get, Action<T, Color> set, float alpha, float duration)
+        where T : class
+    {
+        ArgumentNullException.ThrowIfNull(get);
+        var from = get(subject);
+        return Runner(target).Add(new ColorTween<T>(target, subject, set, from, from.WithAlpha(alpha), duration));
     }
 
     public static Tween Value(GameObject target, float from, float to, float duration, Action<float> set) =>
-        Runner(target).Add(target, duration, t => set(from + (to - from) * t), TweenKinds.Value);
+        Runner(target).Add(new ValueTween<Action<float>>(target, set, InvokeValue, from, to, duration));
+
+    /// <summary>
+    /// Animates a number from <paramref name="from"/> to <paramref name="to"/>, handing it with
+    /// <paramref name="state"/> to <paramref name="set"/>: with a static lambda nothing but the tween is allocated.
+    /// </summary>
+    public static Tween Value<T>(GameObject target, T state, float from, float to, float duration, Action<T, float> set) where T : class =>
+        Runner(target).Add(new ValueTween<T>(target, state, set, from, to, duration));
+
+    private static readonly Action<Action<Color>, Color> InvokeColor = static (set, c) => set(c);
+    private static readonly Action<Action<float>, float> InvokeValue = static (set, v) => set(v);
+}
+
+internal sealed class MoveTween(Transform transform, bool local, Vector3 from, Vector3 to, float duration)
+    : Tween(transform.GameObject, duration, null, TweenKinds.Move)
+{
+    private protected override void Apply(float t)
+    {
+        var p = Vector3.Lerp(from, to, t);
+        if (local) transform.LocalPosition = p;
+        else transform.Position = p;
+    }
+}
+
+internal sealed class ScaleTween(Transform transform, Vector3 from, Vector3 to, float duration)
+    : Tween(transform.GameObject, duration, null, TweenKinds.Scale)
+{
+    private protected override void Apply(float t) => transform.LocalScale = Vector3.Lerp(from, to, t);
+}
+
+/// <summary>Scales along one axis (0 = x, 1 = y), leaving the others as they are at each step.</summary>
+internal sealed class AxisScaleTween(Transform transform, int axis, float from, float to, float duration)
+    : Tween(transform.GameObject, duration, null, TweenKinds.Scale)
+{
+    public bool Scales(Transform of, int onAxis) => of == transform && onAxis == axis;
+
+    public AxisScaleTween Again(float newFrom, float newTo, float newDuration)
+    {
+        from = newFrom;
+        to = newTo;
+        Restart(newDuration);
+        return this;
+    }
+
+    private protected override void Apply(float t)
+    {
+        float v = from + (to - from) * t;
+        transform.LocalScale = axis == 0 ? transform.LocalScale with { X = v } : transform.LocalScale with { Y = v };
+    }
+}
+
+internal sealed class RotateTween(Transform transform, float from, float to, float duration)
+    : Tween(transform.GameObject, duration, null, TweenKinds.Rotate)
+{
+    private protected override void Apply(float t) => transform.LocalRotation = from + (to - from) * t;
+}
+
+internal sealed class PunchTween(TweenRunner runner, Transform transform, Vector3 start, Vector3 punch, float cycles, float elasticity, float duration)
+    : Tween(transform.GameObject, duration, null, TweenKinds.Punch, ownEasing: true)
+{
+    public bool Punches(Transform of) => of == transform;
+
+    public PunchTween Again(Vector3 newStart, Vector3 newPunch, float newCycles, float newElasticity, float newDuration)
+    {
+        start = newStart;
+        punch = newPunch;
+        cycles = newCycles;
+        elasticity = newElasticity;
+        Restart(newDuration);
+        return this;
+    }
+
+    private protected override void Apply(float t)
+    {
+        if (t >= 1 || runner.ReducedMotion) { transform.LocalScale = start; return; }
+        float wave = MathF.Sin(t * cycles * MathF.PI);
+        if (wave < 0) wave *= elasticity;
+        transform.LocalScale = start + punch * (wave * (1 - t));
+    }
+}
+
+internal sealed class ColorTween<T>(GameObject target, T subject, Action<T, Color> set, Color from, Color to, float duration)
+    : Tween(target, duration, null, TweenKinds.Color)
+{
+    private protected override void Apply(float t) => set(subject, Color.Lerp(from, to, t));
+}
+
+internal sealed class ValueTween<T>(GameObject target, T state, Action<T, float> set, float from, float to, float duration)
+    : Tween(target, duration, null, TweenKinds.Value)
+{
+    private protected override void Apply(float t) => set(state, from + (to - from) * t);
 }

@@ -187,8 +187,8 @@ public sealed class UiSystem
             sr = sr.Offset(0, yOffset);
             var s = go.Transform.LossyScale;
             var ctx = new UiDrawContext(r, sr, alpha, disabled, pressed, time, MathF.Abs(s.Y));
-            var components = go.ComponentList;
-            for (int i = 0; i < components.Count; i++)
+            var components = go.ComponentSpan;
+            for (int i = 0; i < components.Length; i++)
                 if (components[i] is UiGraphic g && g.Visible) g.DrawUi(ctx);
         }
         var children = go.Transform.ChildList;

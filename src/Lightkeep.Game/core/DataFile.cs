@@ -151,6 +151,17 @@ public sealed class DataFile(string file)
         }
     }
 
+    /// <summary>
+    /// The one list a file holds: its top must be an object (else <paramref name="shape"/> says what it should be)
+    /// with no field but <paramref name="field"/>, an array of <paramref name="items"/>.
+    /// </summary>
+    public JsonElement RootList(JsonElement root, string field, string items, string shape)
+    {
+        if (root.ValueKind != JsonValueKind.Object) throw Error(null, shape);
+        RejectUnknown(root, [field]);
+        return RequiredArray(root, field, items);
+    }
+
     /// <summary>The array in <paramref name="field"/>, which must be there; <paramref name="items"/> says what it holds.</summary>
     public JsonElement RequiredArray(JsonElement element, string field, string items)
     {

@@ -4,10 +4,11 @@ using Lightkeep.Engine;
 namespace Lightkeep.Core;
 
 /// <summary>
-/// Checks a built scene's wiring at once: every behaviour's scene references (its public <c>_name</c> fields of
-/// a reference type, which the scene builder sets) must be set, or the build fails naming the object, the
-/// behaviour and the field, instead of the game skipping the missing piece or failing when it is first used.
-/// A reference a behaviour may lack by design carries <see cref="OptionalWiringAttribute"/>.
+/// Checks a built scene's wiring at once: every component's scene references (its public <c>_name</c> fields of
+/// a reference type, and the public fields marked <see cref="WiredAttribute"/>; the scene builder sets them once,
+/// as it adds the component) must be set, or the build fails naming the object, the component and the field,
+/// instead of the game skipping the missing piece or failing when it is first used. A reference a component may
+/// lack by design carries <see cref="OptionalWiringAttribute"/>.
 /// </summary>
 public static class SceneWiring
 {
@@ -28,7 +29,7 @@ public static class SceneWiring
     {
         foreach (var component in go.Components)
         {
-            foreach (var field in WiringFields(component.GetType()))
+            foreach (var field in Fields(component.GetType()))
             {
                 if (field.GetValue(component) == null)
                 {
@@ -42,10 +43,17 @@ public static class SceneWiring
         }
     }
 
-    private static IEnumerable<FieldInfo> WiringFields(Type type) =>
+    /// <summary>The scene references of a component type that the check requires.</summary>
+    public static IEnumerable<FieldInfo> Fields(Type type) =>
         type.GetFields(BindingFlags.Public | BindingFlags.Instance)
-            .Where(f => f.Name.StartsWith('_') && !f.FieldType.IsValueType && f.GetCustomAttribute<OptionalWiringAttribute>() == null);
+            .Where(f => !f.FieldType.IsValueType
+                && (f.Name.StartsWith('_') || f.GetCustomAttribute<WiredAttribute>() != null)
+                && f.GetCustomAttribute<OptionalWiringAttribute>() == null);
 }
+
+/// <summary>Marks a scene reference named in the game's own style (not <c>_name</c>) that the scene builder must set.</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class WiredAttribute : Attribute;
 
 /// <summary>Marks a scene reference that a behaviour may lack by design (the comment beside it says when).</summary>
 [AttributeUsage(AttributeTargets.Field)]

@@ -10,15 +10,15 @@ public sealed class WorldGameController : Behaviour
     /// <summary>The world being played, 1-based.</summary>
     public static int WORLD_NUMBER = 1;
 
-    public GameObject? _propesWorld1;
-    public GameObject? _propesWorld2;
+    public GameObject _propesWorld1 = null!;
+    public GameObject _propesWorld2 = null!;
 
     public override void Awake()
     {
         UpdateWorldNumber();
         bool firstSet = !IsDusk(WORLD_NUMBER);
-        _propesWorld1?.SetActive(firstSet);
-        _propesWorld2?.SetActive(!firstSet);
+        _propesWorld1.SetActive(firstSet);
+        _propesWorld2.SetActive(!firstSet);
     }
 
     /// <summary>Every fourth world is played at dusk: the other set of props, the darker ground.</summary>

@@ -2,7 +2,9 @@ using System.Numerics;
 using Lightkeep.Core;
 using Lightkeep.Engine;
 using Lightkeep.Engine.Input;
+using Lightkeep.Engine.Rendering;
 using Lightkeep.Engine.UI;
+using Lightkeep.Screens;
 using Lightkeep.Towers;
 using Lightkeep.Waves;
 
@@ -41,7 +43,11 @@ public sealed class AutoPlayer : IInputSource
     private const int DragFrames = 14;
     private const int RestFrames = 6;
     private const int EndPageWait = 90;
-    private static readonly string[] EndPages = { "GameOverPage", "WorldCompletedPage" };
+    /// <summary>
+    /// How far inside the tap area an enemy must stand for the player to tap it: the enemy walks on while the
+    /// pointer comes down.
+    /// </summary>
+    private const float TapInset = 0.1f;
 
     /// <summary>A level-up card's worth to <see cref="CardPick.Best"/>, by ability slug; unknown slugs rank last.</summary>
     private static readonly Dictionary<string, int> CardRank = new()
@@ -67,11 +73,10 @@ public sealed class AutoPlayer : IInputSource
     private readonly GameEngine _engine;
     private readonly Queue<(Vector2 Pointer, bool Down)> _plan = new();
     private readonly List<GameObject> _scratch = new();
-    private readonly List<UiButton> _buttons = new();
-    // what it has looked up by name in the open scene: a search by name walks the whole scene
-    private readonly Dictionary<string, GameObject> _found = new();
-    private Scene? _foundIn;
-    private Vector2 _pointer = new(540, 960);
+    // what the open scene's builder handed over, looked up once per scene
+    private PlayerTargets? _targets;
+    private Scene? _targetsIn;
+    private Vector2 _pointer = new(Camera.VirtualWidth / 2, Camera.VirtualHeight / 2);
     private int _wait;
     private int _tapCooldown;
     private int _endPageSeen;
@@ -142,39 +147,24 @@ public sealed class AutoPlayer : IInputSource
         _wait = 4;
     }
 
-    private static Vector2 ScreenOf(GameObject ui)
+    /// <summary>What the open scene's builder handed over; a scene built without them offers nothing to press.</summary>
+    private PlayerTargets? Targets()
     {
-        var p = ui.Transform.Position;
-        return new Vector2(p.X, p.Y);
-    }
-
-    /// <summary>The engine's search by name, remembered per scene until the object found is gone or renamed.</summary>
-    private GameObject? Find(string name)
-    {
-        if (_foundIn != _engine.ActiveScene)
+        if (_targetsIn != _engine.ActiveScene)
         {
-            _found.Clear();
-            _foundIn = _engine.ActiveScene;
+            _targetsIn = _engine.ActiveScene;
+            _targets = PlayerTargets.In(_targetsIn);
         }
-        if (_found.TryGetValue(name, out var known) && !known.IsDestroyed && known.Name == name) return known;
-        var go = _engine.Find(name);
-        if (go != null) _found[name] = go;
-        else _found.Remove(name);
-        return go;
+        return _targets;
     }
 
-    private UiButton? ActiveButton(string name)
-    {
-        var go = Find(name);
-        if (go == null || !go.ActiveInHierarchy) return null;
-        return go.GetComponent<UiButton>();
-    }
+    private static bool CanPress(UiButton? button) =>
+        button != null && !button.GameObject.IsDestroyed && button.GameObject.ActiveInHierarchy && button.Interactable;
 
-    private bool Press(string name, int settle = 6)
+    private bool Press(UiButton? button, int settle = 6)
     {
-        var b = ActiveButton(name);
-        if (b == null || !b.Interactable) return false;
-        Click(b.ScreenRect.Center, settle);
+        if (!CanPress(button)) return false;
+        Click(button!.ScreenRect.Center, settle);
         return true;
     }
 
@@ -182,14 +172,17 @@ public sealed class AutoPlayer : IInputSource
     {
         if (Services.GameServices.Ads.IsShowingVideo)
         {
-            Press("CloseVideo", 30);
+            // the video screen lives above the scenes, opened by the ad service, so it is found by its name
+            Press(_engine.Find(RewardedVideoScreen.CloseButtonName)?.GetComponent<UiButton>(), 30);
             return;
         }
         if (_engine.ActiveScene.Index == SceneIndex.Menu)
         {
-            Press("StartButton", 30);
+            Press(Targets()?.Menu?.Start, 30);
             return;
         }
+        var game = Targets()?.Game;
+        if (game == null) return;
         var state = GameController.CurrentGameState;
         if (state == GameState.GameOver)
         {
@@ -197,7 +190,7 @@ public sealed class AutoPlayer : IInputSource
             if (WatchVideos && !_videoAskedOnThisPage)
             {
                 _videoAskedOnThisPage = true;
-                if (Press(DoubleRewardButton, 30))
+                if (Press(game.DoubleReward, 30))
                 {
                     VideosAsked++;
                     return;
@@ -205,13 +198,11 @@ public sealed class AutoPlayer : IInputSource
             }
             _endPageSeen = 0;
             _videoAskedOnThisPage = false;
-            foreach (var page in EndPages)
+            foreach (var page in game.EndPages)
             {
-                var p = Find(page);
-                if (p != null && p.ActiveInHierarchy)
+                if (page.Page.ActiveInHierarchy)
                 {
-                    var menu = p.Find("MenuButton")?.GetComponent<UiButton>();
-                    if (menu != null) Click(menu.ScreenRect.Center, 60);
+                    Click(page.Menu.ScreenRect.Center, 60);
                     return;
                 }
             }
@@ -219,46 +210,39 @@ public sealed class AutoPlayer : IInputSource
         }
         if (state == GameState.LevelUp)
         {
-            var screen = Find("LevelUpScreen");
-            if (screen == null || !screen.ActiveInHierarchy) return;
-            screen.GetComponentsInChildren(_buttons);
-            var card = ChooseCard();
+            if (!game.LevelUp.Root.ActiveInHierarchy) return;
+            var card = ChooseCard(game.LevelUp);
             if (card != null) Click(card.ScreenRect.Center, 20);
             return;
         }
         if (state == GameState.Pause)
         {
-            Press("ContinueButton");
+            Press(game.Continue);
             return;
         }
         if (state == GameState.Menu)
         {
-            var welcome = Find("WelcomePopup");
-            if (welcome != null && welcome.ActiveInHierarchy && HoldAtWelcome?.Invoke() != true) Press("StartButton", 30);
+            if (game.Welcome.ActiveInHierarchy && HoldAtWelcome?.Invoke() != true) Press(game.Start, 30);
             return;
         }
         if (state is GameState.Play or GameState.Tutorial)
         {
             bool tutorial = state == GameState.Tutorial;
-            if (tutorial && TryMerge(tutorial)) return;
-            if (TryBuild()) return;
-            if (TryMerge(tutorial)) return;
+            if (tutorial && TryMerge(game, tutorial)) return;
+            if (TryBuild(game)) return;
+            if (TryMerge(game, tutorial)) return;
             if (state == GameState.Play) TryTap();
         }
     }
 
-
-    private const string DoubleRewardButton = "DoubleRewardButton";
-
-    /// <summary>The level-up card to take among the screen's choose buttons in <see cref="_buttons"/>.</summary>
-    private UiButton? ChooseCard()
+    /// <summary>The level-up card to take among the cards shown.</summary>
+    private UiButton? ChooseCard(LevelUpScreen screen)
     {
         var offered = new List<(UiButton Button, string Slug)>();
-        foreach (var button in _buttons)
+        foreach (var card in screen.Cards)
         {
-            if (button.GameObject.Name != "ChooseButton" || !button.Interactable) continue;
-            string slug = button.GameObject.Transform.Parent?.GameObject.GetComponent<Progression.AbilityView>()?.GetSlug() ?? "";
-            offered.Add((button, slug));
+            if (!card.Choose.GameObject.ActiveInHierarchy || !card.Choose.Interactable) continue;
+            offered.Add((card.Choose, card.View.GetSlug()));
         }
         if (offered.Count == 0) return null;
         switch (Pick)
@@ -279,24 +263,21 @@ public sealed class AutoPlayer : IInputSource
         return CardRank.GetValueOrDefault(slug, 0);
     }
 
-    private bool TryBuild()
+    private bool TryBuild(GameTargets game)
     {
-        var build = ActiveButton("BuildButton");
-        if (build == null || !build.Interactable) return false;
-        if (!HasFreeSpot()) return false;
-        if (Strategy == AutoPlayStrategy.SaveForMerges && GameController.CurrentGameState == GameState.Play && CountTowers() >= 8) return false;
+        if (!CanPress(game.Build)) return false;
+        if (!HasFreeSpot(game)) return false;
+        // half full: more than half of the spots hold a tower
+        if (Strategy == AutoPlayStrategy.SaveForMerges && GameController.CurrentGameState == GameState.Play
+            && CountTowers() * 2 > TowerSpotsBuilder.SpotCount) return false;
         Builds++;
-        Click(build.ScreenRect.Center, 4);
+        Click(game.Build.ScreenRect.Center, 4);
         return true;
     }
 
     private const int MergeAbove = 6;
 
-    private bool HasFreeSpot()
-    {
-        var factory = Find("TowerFactory")?.GetComponent<TowerFactoryController>();
-        return factory?.Service?.IsFreeSpotExist() ?? true;
-    }
+    private static bool HasFreeSpot(GameTargets game) => game.Towers.Service?.IsFreeSpotExist() ?? true;
 
     private int CountTowers()
     {
@@ -304,12 +285,12 @@ public sealed class AutoPlayer : IInputSource
         return _scratch.Count;
     }
 
-    private bool TryMerge(bool tutorial)
+    private bool TryMerge(GameTargets game, bool tutorial)
     {
         if (Strategy == AutoPlayStrategy.NeverMerge && !tutorial) return false;
         // a simple player merges to make room or once the field is well stocked, so it keeps several towers
         // firing instead of piling everything into one
-        if (Strategy == AutoPlayStrategy.Simple && !tutorial && CountTowers() < MergeAbove && HasFreeSpot()) return false;
+        if (Strategy == AutoPlayStrategy.Simple && !tutorial && CountTowers() < MergeAbove && HasFreeSpot(game)) return false;
         var cam = _engine.MainCamera;
         if (cam == null) return false;
         _engine.FindGameObjectsWithTag(Tags.Tower, _scratch);
@@ -347,8 +328,8 @@ public sealed class AutoPlayer : IInputSource
             var enemy = e.GetComponent<Enemy>();
             if (enemy == null || enemy.IsDead()) continue;
             var p = e.Transform.Position;
-            // only where a tap counts: the field between the keep's wall and the spawn area
-            if (p.Y > 6.8f || p.Y < -2.1f) continue;
+            // only where a tap counts: the tap area between the keep's wall and the spawn area
+            if (p.Y > Field.TapAreaTop - TapInset || p.Y < Field.TapAreaBottom + TapInset) continue;
             if (best == null || p.Y < best.Transform.Position.Y) best = e;
         }
         if (best == null) return;

@@ -36,7 +36,6 @@ public static class AbilityPool
 
     private const string PlaceholderSlug = "none";
 
-    private static readonly string[] RootFields = ["abilities"];
     private static readonly string[] CommonFields = ["slug", "title", "description", "icon", "requires", "kind"];
 
     // Frost chance and frost damage change statistics that no game rule reads: a card for them would do nothing.
@@ -105,10 +104,7 @@ public static class AbilityPool
 
         public List<Ability> Read(JsonElement root)
         {
-            if (root.ValueKind != JsonValueKind.Object)
-                throw _data.Error(null, "the pool must be a JSON object with an \"abilities\" array");
-            _data.RejectUnknown(root, RootFields);
-            var list = _data.RequiredArray(root, "abilities", "abilities");
+            var list = _data.RootList(root, "abilities", "abilities", "the pool must be a JSON object with an \"abilities\" array");
 
             var pool = new List<Ability>
             {

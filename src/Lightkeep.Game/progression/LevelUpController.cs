@@ -29,8 +29,8 @@ public sealed class LevelUpController : Behaviour
     private const float PunchElasticity = 1f;
 
     // ----- scene data -----
-    public GameObject? _levelUpBlur;
-    public GameObject? _levelUpCanvas;
+    public GameObject _levelUpBlur = null!;
+    public GameObject _levelUpCanvas = null!;
     /// <summary>The ability pool; entry 0 is never offered.</summary>
     public List<Ability> _abilities = new();
     /// <summary>The option cards, in index order.</summary>
@@ -38,10 +38,10 @@ public sealed class LevelUpController : Behaviour
     public List<int> _currentAbilityIdsOptions = new();
     /// <summary>Slugs chosen so far in this run, in order, repeats included.</summary>
     public List<string> _selectedAbilityIds = new();
-    public GameObject? LevelUpLogo;
-    public GameObject? ChooseAbilityTitle;
-    public GameObject? CampStoreTitle;
-    public GameObject? Abilities;
+    [Wired] public GameObject LevelUpLogo = null!;
+    [Wired] public GameObject ChooseAbilityTitle = null!;
+    [Wired] public GameObject CampStoreTitle = null!;
+    [Wired] public GameObject Abilities = null!;
     /// <summary>True while the bonus choice is on screen.</summary>
     public bool isRewardedAbilitySelected;
 
@@ -72,8 +72,7 @@ public sealed class LevelUpController : Behaviour
     private void ShowPopup()
     {
         GameController.CurrentGameState = GameState.LevelUp;
-        _levelUpBlur?.SetActive(true);
-        if (_levelUpCanvas == null) return;
+        _levelUpBlur.SetActive(true);
         _levelUpCanvas.SetActive(true);
         Punch().OnComplete(() => AudioController.Instance?.Play(LevelUpSound, false));
     }
@@ -97,10 +96,10 @@ public sealed class LevelUpController : Behaviour
         }
         else if (GameServices.Ads.IsRewardedVideoLoaded())
         {
-            LevelUpLogo?.SetActive(false);
-            ChooseAbilityTitle?.SetActive(false);
-            CampStoreTitle?.SetActive(true);
-            if (_levelUpCanvas != null) Punch();
+            LevelUpLogo.SetActive(false);
+            ChooseAbilityTitle.SetActive(false);
+            CampStoreTitle.SetActive(true);
+            Punch();
             isRewardedAbilitySelected = true;
             GenerateAbilityOptions();
         }
@@ -116,13 +115,13 @@ public sealed class LevelUpController : Behaviour
         GameController.CurrentGameState = GameState.Play;
         isRewardedAbilitySelected = false;
         Engine.Time.TimeScale = 1f;
-        _levelUpBlur?.SetActive(false);
-        _levelUpCanvas?.SetActive(false);
+        _levelUpBlur.SetActive(false);
+        _levelUpCanvas.SetActive(false);
         EventHub.LevelUPEnded();
-        Abilities?.SetActive(true);
-        LevelUpLogo?.SetActive(true);
-        ChooseAbilityTitle?.SetActive(true);
-        CampStoreTitle?.SetActive(false);
+        Abilities.SetActive(true);
+        LevelUpLogo.SetActive(true);
+        ChooseAbilityTitle.SetActive(true);
+        CampStoreTitle.SetActive(false);
     }
 
     /// <summary>

@@ -105,7 +105,9 @@ public sealed class ResourceController : Behaviour
     public Template? _spikesZoneTemplate;
     public Template? _poisonZoneTemplate;
 
+    // kept and started again: the bar and the icons move on every coin and every hit on the keep
     private Tween? _hpScaleTween;
+    private Tween? _hpBarTween;
     private Tween? _goldScaleTween;
     private Tween? _gemsScaleTween;
 
@@ -209,8 +211,8 @@ public sealed class ResourceController : Behaviour
 
     public override void Start()
     {
-        SetText(GoldView, WholeNumber(Gold));
-        SetText(buildPriceLabel, TowerPrice.ToString(CultureInfo.InvariantCulture));
+        ShowGold();
+        ShowPrice();
         LoadDefaultResources();
         LoadStorageResources();
         UpdateValuesViews();
@@ -218,10 +220,10 @@ public sealed class ResourceController : Behaviour
 
     public void UpdateValuesViews()
     {
-        SetText(HPValue, HealthText(HP) + "/" + HealthText(MAX_HP));
-        SetText(GoldView, WholeNumber(Gold));
-        SetText(GemsView, WholeNumber(Gems));
-        SetText(buildPriceLabel, TowerPrice.ToString(CultureInfo.InvariantCulture));
+        ShowHealth();
+        ShowGold();
+        ShowGems();
+        ShowPrice();
     }
 
     // ----- event handlers -----
@@ -235,20 +237,20 @@ public sealed class ResourceController : Behaviour
     private void HandleGoldAmountChanged(bool shake)
     {
         if (buildButton != null) buildButton.Interactable = Gold >= TowerPrice;
-        SetText(GoldView, WholeNumber(Gold));
+        ShowGold();
         _goldScaleTween?.Complete();
         GameServices.Store.SetFloat(ConstKeys.GOLD, Gold);
         if (shake && GoldIcon != null)
-            _goldScaleTween = GoldIcon.Transform.PunchScale(CurrencyShake, CurrencyShakeDuration, ShakeVibrato, ShakeElasticity);
+            _goldScaleTween = GoldIcon.Transform.PunchScale(CurrencyShake, CurrencyShakeDuration, ShakeVibrato, ShakeElasticity, _goldScaleTween);
     }
 
     private void HandleGemsAmountChanged(bool shake)
     {
-        SetText(GemsView, WholeNumber(Gems));
+        ShowGems();
         _gemsScaleTween?.Complete();
         GameServices.Store.SetFloat(ConstKeys.GEMS, Gems);
         if (shake && GemIcon != null)
-            _gemsScaleTween = GemIcon.Transform.PunchScale(CurrencyShake, CurrencyShakeDuration, ShakeVibrato, ShakeElasticity);
+            _gemsScaleTween = GemIcon.Transform.PunchScale(CurrencyShake, CurrencyShakeDuration, ShakeVibrato, ShakeElasticity, _gemsScaleTween);
     }
 
     private void HandleDamageReceived(int damage)
@@ -263,10 +265,10 @@ public sealed class ResourceController : Behaviour
             EventHub.GameOver();
         }
         if (HPView != null)
-            HPView.Transform.ScaleXTo(100f / MAX_HP * HP * HpFullWidth / 100f, HealthBarDuration);
+            _hpBarTween = HPView.Transform.ScaleXTo(100f / MAX_HP * HP * HpFullWidth / 100f, HealthBarDuration, _hpBarTween);
         _hpScaleTween?.Complete();
         if (HPIcon != null)
-            _hpScaleTween = HPIcon.Transform.PunchScale(HealthShake, HealthShakeDuration, ShakeVibrato, ShakeElasticity);
+            _hpScaleTween = HPIcon.Transform.PunchScale(HealthShake, HealthShakeDuration, ShakeVibrato, ShakeElasticity, _hpScaleTween);
         UpdateValuesViews();
     }
 
@@ -275,7 +277,7 @@ public sealed class ResourceController : Behaviour
         Gold -= TowerPrice;
         GameServices.Store.SetFloat(ConstKeys.GOLD, Gold);
         TowerPrice += TowerPriceIncrease;
-        SetText(buildPriceLabel, TowerPrice.ToString(CultureInfo.InvariantCulture));
+        ShowPrice();
         EventHub.GoldAmountChanged(false);
     }
 
@@ -304,14 +306,44 @@ public sealed class ResourceController : Behaviour
 
     // ----- formatting -----
 
+    // The counters are set again on every coin, gem and hit on the keep: a text is made only when the value it
+    // shows has changed. (Not from the shared number texts: gold and the price only ever grow in a run, so a
+    // table of them would fill up without ever being read.)
+    private float _goldShown = float.NaN, _gemsShown = float.NaN, _priceShown = float.NaN;
+    private (float Hp, float Max) _healthShown = (float.NaN, float.NaN);
+
+    private void ShowGold()
+    {
+        if (GoldView != null && Changed(ref _goldShown, Gold)) GoldView.Text = WholeNumber(Gold);
+    }
+
+    private void ShowGems()
+    {
+        if (GemsView != null && Changed(ref _gemsShown, Gems)) GemsView.Text = WholeNumber(Gems);
+    }
+
+    private void ShowPrice()
+    {
+        if (buildPriceLabel != null && Changed(ref _priceShown, TowerPrice)) buildPriceLabel.Text = TowerPrice.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private void ShowHealth()
+    {
+        if (HPValue == null || _healthShown == (HP, MAX_HP)) return;
+        _healthShown = (HP, MAX_HP);
+        HPValue.Text = HealthText(HP) + "/" + HealthText(MAX_HP);
+    }
+
+    private static bool Changed(ref float shown, float value)
+    {
+        if (shown.Equals(value)) return false;
+        shown = value;
+        return true;
+    }
+
     private static string WholeNumber(float value) => ((int)value).ToString(CultureInfo.InvariantCulture);
 
     private static string HealthText(float value) => value.ToString(CultureInfo.InvariantCulture);
-
-    private static void SetText(UiText? label, string text)
-    {
-        if (label != null) label.Text = text;
-    }
 
     internal static void ResetStatics()
     {

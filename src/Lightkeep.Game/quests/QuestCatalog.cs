@@ -36,7 +36,6 @@ public static class QuestCatalog
     // the lowest tower level a merge produces: two level-1 towers make a level-2 one
     private const int LowestMergedLevel = 2;
 
-    private static readonly string[] RootFields = ["quests"];
     private static readonly string[] QuestFields =
         ["key", "labelBeforeValue", "labelAfterValue", "defaultValue", "valueIncrease", "defaultReward", "rewardIncrease"];
 
@@ -60,10 +59,7 @@ public static class QuestCatalog
 
         public List<QuestSO> Read(JsonElement root)
         {
-            if (root.ValueKind != JsonValueKind.Object)
-                throw _data.Error(null, "the quests must be a JSON object with a \"quests\" array");
-            _data.RejectUnknown(root, RootFields);
-            var list = _data.RequiredArray(root, "quests", "quests");
+            var list = _data.RootList(root, "quests", "quests", "the quests must be a JSON object with a \"quests\" array");
             if (list.GetArrayLength() == 0) throw _data.Error("quests", "the quests page needs at least one quest");
 
             var keys = new HashSet<string>(StringComparer.Ordinal);

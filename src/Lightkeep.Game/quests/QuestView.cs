@@ -47,9 +47,27 @@ public sealed class QuestView : Behaviour
 
     private Tween? _punchTween;
 
-    public string GoalKey => _key + SavedKeys.GoalSuffix;
-    public string CurrentKey => _key + SavedKeys.CurrentSuffix;
-    public string RewardKey => _key + SavedKeys.RewardSuffix;
+    public string GoalKey => Keys().Goal;
+    public string CurrentKey => Keys().Current;
+    public string RewardKey => Keys().Reward;
+
+    // Progress is stored and shown on every kill and tap, so the keys and texts are made again only when what
+    // they are made of changes.
+    private string? _keysOf;
+    private (string Goal, string Current, string Reward) _keys;
+    private (string? Before, string? After, int Goal) _titleShown;
+    private int? _rewardShown;
+    private (int Current, int Goal)? _progressShown;
+
+    private (string Goal, string Current, string Reward) Keys()
+    {
+        if (!ReferenceEquals(_keysOf, _key))
+        {
+            _keysOf = _key;
+            _keys = (_key + SavedKeys.GoalSuffix, _key + SavedKeys.CurrentSuffix, _key + SavedKeys.RewardSuffix);
+        }
+        return _keys;
+    }
 
     /// <summary>The card reloads whenever it is shown, so what it shows is what is stored.</summary>
     public override void OnEnable()
@@ -93,9 +111,22 @@ public sealed class QuestView : Behaviour
 
     public void GenerateViews()
     {
-        if (_titleView != null) _titleView.Text = _titleBeforeValue + GoalOpen + Decimal(_goalValue) + GoalClose + _titleAfterValue;
-        if (_rewardView != null) _rewardView.Text = Decimal(_rewardValue);
-        if (_progressView != null) _progressView.Text = Decimal(_currentValue) + "/" + Decimal(_goalValue);
+        var title = (_titleBeforeValue, _titleAfterValue, _goalValue);
+        if (_titleView != null && _titleShown != title)
+        {
+            _titleView.Text = _titleBeforeValue + GoalOpen + Decimal(_goalValue) + GoalClose + _titleAfterValue;
+            _titleShown = title;
+        }
+        if (_rewardView != null && _rewardShown != _rewardValue)
+        {
+            _rewardView.Text = Decimal(_rewardValue);
+            _rewardShown = _rewardValue;
+        }
+        if (_progressView != null && _progressShown != (_currentValue, _goalValue))
+        {
+            _progressView.Text = Decimal(_currentValue) + "/" + Decimal(_goalValue);
+            _progressShown = (_currentValue, _goalValue);
+        }
         var bar = _fillBar?.GetComponent<UiRect>();
         if (bar != null) bar.Size = new Vector2(100f / _goalValue * _currentValue * FillBarFullWidth / 100f, FillBarHeight);
         if (_claimRewardBtn != null) _claimRewardBtn.Interactable = _currentValue == _goalValue;

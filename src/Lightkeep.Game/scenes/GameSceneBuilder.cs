@@ -7,6 +7,7 @@ using Lightkeep.Engine.Rendering;
 using Lightkeep.Progression;
 using Lightkeep.Towers;
 using Lightkeep.Art;
+using Lightkeep.Player;
 using Lightkeep.Screens;
 using Lightkeep.Waves;
 
@@ -75,10 +76,10 @@ public static class GameSceneBuilder
             m.Transform.LocalPosition = new Vector3(x, y, 0);
             return m;
         }
-        var minX = Marker("TapMinX", -4.3f, 0);
-        var maxX = Marker("TapMaxX", 4.3f, 0);
-        var minY = Marker("TapMinY", 0, -2.2f);
-        var maxY = Marker("TapMaxY", 0, 6.9f);
+        var minX = Marker("TapMinX", -Field.TapAreaHalfWidth, 0);
+        var maxX = Marker("TapMaxX", Field.TapAreaHalfWidth, 0);
+        var minY = Marker("TapMinY", 0, Field.TapAreaBottom);
+        var maxY = Marker("TapMaxY", 0, Field.TapAreaTop);
 
         // ----- the interface -----
         var screens = GameScreensBuilder.Build(engine);
@@ -174,7 +175,7 @@ public static class GameSceneBuilder
             u._enemiesKilledValue = screens.EnemiesKilled;
             u._damageHitValue = screens.DamageHit;
             u._towersCreatedValue = screens.TowersCreated;
-            u._leaveQuestion = screens.LeaveQuestion;
+            u.LeaveQuestion = screens.LeaveQuestion;
             u.ShowPanelPage = page =>
             {
                 screens.UpgradePanel.SetActive(true);
@@ -221,10 +222,15 @@ public static class GameSceneBuilder
         screens.BuildButton.OnClick = factory.CreateTower;
 
         var levelUp = engine.CreateObject("LevelUpController").AddComponent<LevelUpController>(l => l._abilities = Data.Abilities);
-        LevelUpScreenBuilder.Build(screens.Canvas, levelUp);
+        var levelUpScreen = LevelUpScreenBuilder.Build(screens.Canvas, levelUp);
         QuestPageBuilder.Build(engine, screens.QuestsPage, Data.Quests);
 
         BuildTutorial(engine, screens);
+
+        ui.GameObject.AddComponent<PlayerTargets>(p => p.Game = new GameTargets(
+            screens.Welcome, screens.Start, screens.BuildButton, screens.Continue, screens.DoubleReward,
+            new[] { new EndPageTargets(screens.GameOverPage, screens.GameOverMenu), new EndPageTargets(screens.WorldCompletedPage, screens.WorldMenu) },
+            levelUpScreen, factory));
 
         // Escape closes the topmost popup first; with nothing open it pauses a run in play
         engine.CreateObject("KeyCommands").AddComponent<KeyCommands>(k =>

@@ -53,6 +53,9 @@ public static class GameTemplates
 
     // ----- enemies -----
 
+    // The templates copied during play (enemies, bolts, effects) set their components' fields right after adding
+    // them rather than through AddComponent's configure callback: a copy is built in one batch, so Awake still
+    // runs after every field is set, and no closure is made for each copy.
     public static Template Enemy(EnemyKind kind) => new("enemy_" + kind.ToString().ToLowerInvariant(), root =>
     {
         var engine = root.Engine;
@@ -60,36 +63,39 @@ public static class GameTemplates
         float size = EnemyVisual.DefaultSize(kind);
         root.Tag = Tags.Enemy;
         root.Layer = Tags.EnemyLayer;
-        root.AddComponent<CircleCollider2D>(c => c.Radius = size * 0.42f);
+        root.AddComponent<CircleCollider2D>().Radius = size * 0.42f;
 
         var figure = engine.CreateObject("Figure", root.Transform);
         var animator = figure.AddComponent<SpriteAnimator>();
         animator.UseStates(MonsterStates);
         animator.Play("idle");
         figure.AddComponent<MonsterAnimation>();
-        figure.AddComponent<EnemyVisual>(v => { v.Kind = kind; v.Size = size; v.SortingOrder = EnemyOrder; });
+        var look = figure.AddComponent<EnemyVisual>();
+        look.Kind = kind;
+        look.Size = size;
+        look.SortingOrder = EnemyOrder;
 
         var health = engine.CreateObject("Health", root.Transform);
         health.Transform.LocalPosition = new Vector3(0, size * 0.62f + 0.12f, 0);
-        var bar = health.AddComponent<HealthBarVisual>(h =>
-        {
-            h.Width = boss ? HealthBarVisual.BossWidth : HealthBarVisual.NormalWidth;
-            h.Height = boss ? 0.2f : 0.14f;
-            h.SortingOrder = EnemyOrder + 2;
-        });
+        var bar = health.AddComponent<HealthBarVisual>();
+        bar.Width = boss ? HealthBarVisual.BossWidth : HealthBarVisual.NormalWidth;
+        bar.Height = boss ? 0.2f : 0.14f;
+        bar.SortingOrder = EnemyOrder + 2;
         var fill = engine.CreateObject("Fill", health.Transform);
-        health.AddComponent<EnemyHealthBar>(s => { s.Bar = bar; s.Fill = fill.Transform; });
+        var shown = health.AddComponent<EnemyHealthBar>();
+        shown.Bar = bar;
+        shown.Fill = fill.Transform;
 
         var frozen = engine.CreateObject("Frozen", root.Transform);
-        frozen.AddComponent<FrozenShellVisual>(f => { f.Radius = size * 0.6f; f.SortingOrder = EnemyOrder + 1; });
+        var shell = frozen.AddComponent<FrozenShellVisual>();
+        shell.Radius = size * 0.6f;
+        shell.SortingOrder = EnemyOrder + 1;
         frozen.SetActive(false);
 
-        root.AddComponent<Waves.Enemy>(e =>
-        {
-            e._enemyHealth = health;
-            e._hpBar = fill;
-            e._frostView = frozen;
-        });
+        var enemy = root.AddComponent<Waves.Enemy>();
+        enemy._enemyHealth = health;
+        enemy._hpBar = fill;
+        enemy._frostView = frozen;
     });
 
     public static List<Template> TierList(int tier) => Tiers[tier].Select(Enemy).ToList();
@@ -153,14 +159,12 @@ public static class GameTemplates
     public static Template Projectile(int level) => new("bolt_" + level, root =>
     {
         root.Tag = Tags.Projectile;
-        root.AddComponent<CircleCollider2D>(c => c.Radius = 0.12f);
-        root.AddComponent<ProjectileVisual>(v =>
-        {
-            v.Color = TowerPalette.ColorFor(level);
-            v.Prismatic = level >= TowerTable.MaxLevel;
-            v.Size = 0.16f + 0.015f * level;
-            v.SortingOrder = ProjectileOrder;
-        });
+        root.AddComponent<CircleCollider2D>(static c => c.Radius = 0.12f);
+        var look = root.AddComponent<ProjectileVisual>();
+        look.Color = TowerPalette.ColorFor(level);
+        look.Prismatic = level >= TowerTable.MaxLevel;
+        look.Size = 0.16f + 0.015f * level;
+        look.SortingOrder = ProjectileOrder;
         root.AddComponent<Projectile>();
     });
 
@@ -191,8 +195,11 @@ public static class GameTemplates
 
     private static Template Effect<T>(string name, float radius) where T : EffectVisual, new() => new(name, root =>
     {
-        var visual = root.AddComponent<T>(v => { v.Radius = radius; v.SortingOrder = EffectOrder; v.SortingLayer = Drawable.UiLayer; });
-        root.AddComponent<EffectClock>(c => c.Target = visual);
+        var visual = root.AddComponent<T>();
+        visual.Radius = radius;
+        visual.SortingOrder = EffectOrder;
+        visual.SortingLayer = Drawable.UiLayer;
+        root.AddComponent<EffectClock>().Target = visual;
     });
 }
 

@@ -6,6 +6,7 @@ using Lightkeep.Engine.UI;
 using Lightkeep.Progression;
 using Lightkeep.Services;
 using Lightkeep.Art;
+using Lightkeep.Player;
 using Lightkeep.Screens;
 
 namespace Lightkeep.Scenes;
@@ -141,6 +142,7 @@ public static class MenuSceneBuilder
         no.OnClick = menu.CancelRestartProgress;
         gear.OnClick = settings.Open;
         quit.OnClick = MenuController.Quit;
+        menu.GameObject.AddComponent<PlayerTargets>(p => p.Menu = new MenuTargets(start));
 
         // Escape closes the topmost popup; with nothing open it does nothing (it never quits)
         engine.CreateObject("KeyCommands").AddComponent<KeyCommands>()

@@ -1,5 +1,5 @@
-using System.Globalization;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Lightkeep.Core;
 using Lightkeep.Engine;
 using Lightkeep.Engine.Rendering;
@@ -70,28 +70,55 @@ public sealed class DamagePopup : Behaviour
         }
         label.Color = color;
         label.FontSize = fontSize;
-        label.Text = damage.ToString(CultureInfo.InvariantCulture);
+        label.Text = NumberText.Of(damage);
         label.Offset = DamageNumberSpread.Choose(Transform.Position, DrawnNumbers());
         Showing.Add(this);
 
         var target = label.Transform;
-        target.ScaleTo(GrowScale, GrowDuration);
-        target.MoveTo(target.Position + Rise, RiseDuration);
-        TweenExtensions.FadeTo(label.GameObject, () => label.Color, c => label.Color = c, 0f, FadeDuration)
-            .SetEase(Ease.InOutExpo);
+        _startScale = target.LocalScale;
+        _startPosition = target.Position;
+        _startColor = label.Color;
+        // one tween for the swell, the rise and the fade, each on its own curve and duration: a number is made
+        // on most hits, and three tweens cost three times what one does
+        TweenExtensions.Value(GameObject, this, 0f, FadeDuration, FadeDuration, Animate).SetEase(Ease.Linear);
         Engine.Destroy(GameObject, Lifetime);
     }
 
-    /// <summary>Where the other numbers of this engine are drawn now (their position plus their drawing offset).</summary>
-    private IEnumerable<Vector3> DrawnNumbers()
+    private Vector3 _startScale;
+    private Vector3 _startPosition;
+    private Color _startColor;
+
+    /// <summary>The look <paramref name="seconds"/> after the number was released.</summary>
+    private static readonly Action<DamagePopup, float> Animate = static (popup, seconds) =>
     {
-        Showing.RemoveAll(p => !p.IsAttached || p.GameObject.IsDestroyed);
+        var label = popup._damageView!;
+        var target = label.Transform;
+        target.LocalScale = Vector3.Lerp(popup._startScale, new Vector3(GrowScale), Eased(Ease.Default, seconds, GrowDuration));
+        target.Position = Vector3.Lerp(popup._startPosition, popup._startPosition + Rise, Eased(Ease.Default, seconds, RiseDuration));
+        label.Color = Color.Lerp(popup._startColor, popup._startColor.WithAlpha(0f), Eased(Ease.InOutExpo, seconds, FadeDuration));
+    };
+
+    private static float Eased(Ease ease, float seconds, float duration) => Easing.Evaluate(ease, seconds >= duration ? 1f : seconds / duration);
+
+    /// <summary>
+    /// Where the other numbers of this engine are drawn now (their position plus their drawing offset), in a
+    /// buffer kept between calls: a number is released on most hits, so this must not make a list each time.
+    /// </summary>
+    private ReadOnlySpan<Vector3> DrawnNumbers()
+    {
+        Showing.RemoveAll(static p => !p.IsAttached || p.GameObject.IsDestroyed);
+        var drawn = _drawn ??= new List<Vector3>();
+        drawn.Clear();
         foreach (var other in Showing)
         {
             if (other.Engine != Engine || other._damageView == null) continue;
-            yield return other.Transform.Position + new Vector3(other._damageView.Offset, 0);
+            drawn.Add(other.Transform.Position + new Vector3(other._damageView.Offset, 0));
         }
+        return CollectionsMarshal.AsSpan(drawn);
     }
+
+    // one per thread: engines run side by side in the tests
+    [ThreadStatic] private static List<Vector3>? _drawn;
 
     private static Color FromUnit(float r, float g, float b) =>
         new((byte)MathF.Round(r * 255f), (byte)MathF.Round(g * 255f), (byte)MathF.Round(b * 255f));
@@ -117,14 +144,13 @@ public static class DamageNumberSpread
         new(-0.75f, 1.05f), new(0.75f, 1.05f), new(0f, 1.4f), new(-1.5f, 0.7f), new(1.5f, 0.7f),
     ];
 
-    public static Vector2 Choose(Vector3 at, IEnumerable<Vector3> drawn)
+    public static Vector2 Choose(Vector3 at, ReadOnlySpan<Vector3> drawn)
     {
-        var others = drawn as IReadOnlyCollection<Vector3> ?? drawn.ToList();
         foreach (var place in Places)
         {
             var p = new Vector2(at.X + place.X, at.Y + place.Y);
             bool clear = true;
-            foreach (var o in others)
+            foreach (var o in drawn)
             {
                 if (MathF.Abs(o.X - p.X) < Footprint.X && MathF.Abs(o.Y - p.Y) < Footprint.Y) { clear = false; break; }
             }

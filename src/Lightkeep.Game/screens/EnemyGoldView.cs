@@ -42,13 +42,17 @@ public sealed class EnemyGoldView : Behaviour
 
     public override void Start()
     {
-        Transform.PunchScale(RestPunch, RestDuration, PunchVibrato, PunchElasticity).OnComplete(Fly);
+        Transform.PunchScale(RestPunch, RestDuration, PunchVibrato, PunchElasticity).OnComplete(FlyOf);
     }
+
+    // one delegate for every coin, handed the coin: a coin is made for every kill
+    private static readonly Action<GameObject> FlyOf = static go => go.GetComponent<EnemyGoldView>()?.Fly();
+    private static readonly Action<GameObject> ArriveOf = static go => go.GetComponent<EnemyGoldView>()?.Arrive();
 
     private void Fly()
     {
         var to = new Vector3(_targetPosition.X, _targetPosition.Y, 0f);
-        Transform.MoveTo(to, FlightDuration).OnComplete(Arrive);
+        Transform.MoveTo(to, FlightDuration).OnComplete(ArriveOf);
     }
 
     private void Arrive()
@@ -59,15 +63,22 @@ public sealed class EnemyGoldView : Behaviour
         Engine.DestroyImmediate(GameObject);
     }
 
+    // what the hop moves and from where, kept here so its tween needs no closure
+    private Transform? _leapVisual;
+    private Vector3 _leapRest;
+
+    private static readonly Action<EnemyGoldView, float> LeapStep = static (view, t) =>
+        view._leapVisual!.LocalPosition = view._leapRest + new Vector3(0f, LeapHeight * 4f * t * (1f - t), 0f);
+
     /// <summary>Hops the drawn coin (child 0) out of the enemy; the object itself stays where it was dropped.</summary>
     private void Leap()
     {
         if (Transform.ChildCount == 0) return;
         var visual = Transform.GetChild(0);
-        var rest = visual.LocalPosition;
+        _leapVisual = visual;
+        _leapRest = visual.LocalPosition;
         var size = visual.LocalScale;
-        TweenExtensions.Value(visual.GameObject, 0f, 1f, LeapDuration,
-            t => visual.LocalPosition = rest + new Vector3(0f, LeapHeight * 4f * t * (1f - t), 0f)).SetEase(Ease.Linear);
+        TweenExtensions.Value(visual.GameObject, this, 0f, 1f, LeapDuration, LeapStep).SetEase(Ease.Linear);
         visual.LocalScale = size * PopStartScale;
         visual.ScaleTo(size, PopDuration).SetEase(Ease.OutBack);
     }

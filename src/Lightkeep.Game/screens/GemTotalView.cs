@@ -19,8 +19,8 @@ public sealed class GemTotalView : Behaviour
     private const int PunchVibrato = 10;
     private const float PunchElasticity = 1f;
 
-    public UiText? _gemsView;
-    public GameObject? _gemIcon;
+    public UiText _gemsView = null!;
+    public GameObject _gemIcon = null!;
 
     private Tween? _punch;
 
@@ -34,15 +34,15 @@ public sealed class GemTotalView : Behaviour
 
     private void GemsAmountChanged(bool shake)
     {
-        string before = _gemsView?.Text ?? "";
+        string before = _gemsView.Text;
         Show();
-        if (_gemIcon == null || _gemsView == null || _gemsView.Text == before) return;
+        if (_gemsView.Text == before) return;
         _punch?.Complete();
         _punch = _gemIcon.Transform.PunchScale(ChangePunch, ChangePunchDuration, PunchVibrato, PunchElasticity);
     }
 
     private void Show()
     {
-        if (_gemsView != null) _gemsView.Text = ((int)ResourceController.Gems).ToString(CultureInfo.InvariantCulture);
+        _gemsView.Text = ((int)ResourceController.Gems).ToString(CultureInfo.InvariantCulture);
     }
 }

@@ -8,6 +8,12 @@ using Lightkeep.Art;
 
 namespace Lightkeep.Screens;
 
+/// <summary>The level-up screen as built: its root and its cards in order, each with the button that takes it.</summary>
+public sealed record LevelUpScreen(GameObject Root, IReadOnlyList<LevelUpCard> Cards);
+
+/// <summary>One card of the level-up screen: the view that shows its ability and its CHOOSE button.</summary>
+public sealed record LevelUpCard(AbilityView View, UiButton Choose);
+
 /// <summary>
 /// Builds the level-up screen on a canvas — a dim that catches the pointer and a navy popup with the heading
 /// and three ability cards — and hands its objects to the <see cref="LevelUpController"/>.
@@ -30,7 +36,7 @@ public static class LevelUpScreenBuilder
     private const float CardSpacing = 380f;
 
     /// <summary>Creates the screen (hidden) under <paramref name="canvas"/> and wires every screen field of the controller.</summary>
-    public static GameObject Build(GameObject canvas, LevelUpController controller)
+    public static LevelUpScreen Build(GameObject canvas, LevelUpController controller)
     {
         var root = UiFactory.Node(canvas, "LevelUpScreen", Vector2.Zero, new Vector2(Camera.VirtualWidth, Camera.VirtualHeight));
         var blur = UiFactory.Dim(root, "LevelUpBlur");
@@ -45,22 +51,22 @@ public static class LevelUpScreenBuilder
         bonus.SetActive(false);
 
         var cards = UiFactory.Node(popup, "Abilities", CardsCenter, new Vector2(CardSize.X, CardSpacing * LevelUpController.CardCount));
-        var views = new List<AbilityView>();
+        var built = new List<LevelUpCard>();
         for (int i = 0; i < LevelUpController.CardCount; i++)
-            views.Add(Card(cards, i, new Vector2(0, (i - (LevelUpController.CardCount - 1) / 2f) * CardSpacing)));
+            built.Add(Card(cards, i, new Vector2(0, (i - (LevelUpController.CardCount - 1) / 2f) * CardSpacing)));
 
         blur.SetActive(false);
         popup.SetActive(false);
 
         controller._levelUpBlur = blur;
         controller._levelUpCanvas = popup;
-        controller._abilityOptionsViews = views;
+        controller._abilityOptionsViews = built.Select(c => c.View).ToList();
         controller.LevelUpLogo = logo;
         controller.ChooseAbilityTitle = choose;
         controller.CampStoreTitle = bonus;
         controller.Abilities = cards;
         if (controller._abilities.Count == 0) controller._abilities = AbilityPool.LoadDefault(AbilityIconGraphic.KnownIcons);
-        return root;
+        return new LevelUpScreen(root, built);
     }
 
     private static GameObject Ribbon(GameObject parent, string name, string text, Color top, Color bottom, Color outline)
@@ -87,7 +93,7 @@ public static class LevelUpScreenBuilder
         return ribbon;
     }
 
-    private static AbilityView Card(GameObject cards, int index, Vector2 center)
+    private static LevelUpCard Card(GameObject cards, int index, Vector2 center)
     {
         var card = UiFactory.Node(cards, "Card_" + index, center, CardSize);
         CardParts.Face(card, cornerRadius: 30);
@@ -98,9 +104,10 @@ public static class LevelUpScreenBuilder
         var title = CardParts.Title(card, new Vector2(105, -115), new Vector2(540, 70), 56);
         var description = CardParts.Description(card, new Vector2(105, -15), new Vector2(540, 130), 34);
 
-        var pill = CardParts.Pill(card, "ValuePill", new Vector2(-35, 115), new Vector2(250, 84), Palette.Rim.WithAlpha(0.7f));
-        UiFactory.Label(pill, "Caption", CurrentValueCaption, new Vector2(-74, 0), new Vector2(90, 60), 28, FontKind.Bold, Palette.Rim);
-        var value = UiFactory.Label(pill, "Value", "", new Vector2(38, 0), new Vector2(160, 70), 44, FontKind.Title, Color.White);
+        // wide enough for the caption at label size and a value like "120%" side by side, still clear of the icon
+        var pill = CardParts.Pill(card, "ValuePill", new Vector2(-55, 115), new Vector2(290, 84), Palette.Rim.WithAlpha(0.7f));
+        UiFactory.Label(pill, "Caption", CurrentValueCaption, new Vector2(-85, 0), new Vector2(100, 60), 40, FontKind.Bold, Palette.Rim, role: TextRole.Label);
+        var value = UiFactory.Label(pill, "Value", "", new Vector2(52, 0), new Vector2(170, 70), 44, FontKind.Title, Color.White);
 
         var view = card.AddComponent<AbilityView>(v =>
         {
@@ -110,7 +117,7 @@ public static class LevelUpScreenBuilder
             v._currentValueView = value;
             v._iconView = icon;
         });
-        UiFactory.Button(card, "ChooseButton", ChooseButtonText, new Vector2(240, 115), new Vector2(260, 96), view.ChooseAbility, ButtonStyle.Primary, 40);
-        return view;
+        var choose = UiFactory.Button(card, "ChooseButton", ChooseButtonText, new Vector2(240, 115), new Vector2(260, 96), view.ChooseAbility, ButtonStyle.Primary, 40);
+        return new LevelUpCard(view, choose);
     }
 }

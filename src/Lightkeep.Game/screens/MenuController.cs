@@ -29,19 +29,19 @@ public sealed class MenuController : Behaviour
     /// <summary>What the coin label counts: the player's gem total, as a whole number.</summary>
     public static int Coins;
 
-    public UiText? _coinAmountView;
-    public GameObject? _popupFade;
-    public GameObject? _upgradePanels;
+    public UiText _coinAmountView = null!;
+    public GameObject _popupFade = null!;
+    public GameObject _upgradePanels = null!;
     /// <summary>The two tab pages: adjacent siblings, the later one drawn in front; page 1 is the later at start.</summary>
-    public GameObject? _upgradePanel1;
-    public GameObject? _upgradePanel2;
+    public GameObject _upgradePanel1 = null!;
+    public GameObject _upgradePanel2 = null!;
     /// <summary>The tab in front: 0 for page 1, 1 for page 2.</summary>
     public int ActivePanel;
-    public GameObject? _shopPanel;
+    public GameObject _shopPanel = null!;
     /// <summary>The gem symbol beside the coin label; it punches when gems arrive.</summary>
-    public GameObject? _coinIcon;
+    public GameObject _coinIcon = null!;
     /// <summary>Asks "Erase all progress?" so that one misclick cannot wipe a game.</summary>
-    public GameObject? _eraseConfirmPopup;
+    public GameObject _eraseConfirmPopup = null!;
     /// <summary>Gems the menu's own video pays: the shop's offer.</summary>
     public int _rewardedGems = PurchaseController.DefaultRewardedGems;
 
@@ -80,15 +80,15 @@ public sealed class MenuController : Behaviour
     public void OpenUpgradePanels()
     {
         Play(ButtonSound);
-        _popupFade?.SetActive(true);
-        _upgradePanels?.SetActive(true);
+        _popupFade.SetActive(true);
+        _upgradePanels.SetActive(true);
     }
 
     public void CloseUpgradePanels()
     {
         Play(ButtonSound);
-        _popupFade?.SetActive(false);
-        _upgradePanels?.SetActive(false);
+        _popupFade.SetActive(false);
+        _upgradePanels.SetActive(false);
     }
 
     /// <summary>
@@ -98,22 +98,21 @@ public sealed class MenuController : Behaviour
     public void SelectUpgradeTab(int index)
     {
         Play(ButtonSound);
-        if (_upgradePanel1 == null) return;
         UpgradePanel.SelectSkillTab(_upgradePanel1, ref ActivePanel, index);
     }
 
     public void OpenShop()
     {
         Play(ButtonSound);
-        _popupFade?.SetActive(true);
-        _shopPanel?.SetActive(true);
+        _popupFade.SetActive(true);
+        _shopPanel.SetActive(true);
     }
 
     public void CloseShop()
     {
         Play(ButtonSound);
-        _popupFade?.SetActive(false);
-        _shopPanel?.SetActive(false);
+        _popupFade.SetActive(false);
+        _shopPanel.SetActive(false);
     }
 
     // ----- the menu's rewarded video -----
@@ -150,16 +149,16 @@ public sealed class MenuController : Behaviour
     public void AskRestartProgress()
     {
         Play(ButtonSound);
-        _popupFade?.SetActive(true);
-        _eraseConfirmPopup?.SetActive(true);
+        _popupFade.SetActive(true);
+        _eraseConfirmPopup.SetActive(true);
     }
 
     /// <summary>"No": closes the question; nothing is erased.</summary>
     public void CancelRestartProgress()
     {
         Play(ButtonSound);
-        _popupFade?.SetActive(false);
-        _eraseConfirmPopup?.SetActive(false);
+        _popupFade.SetActive(false);
+        _eraseConfirmPopup.SetActive(false);
     }
 
     /// <summary>"Yes": erases everything.</summary>
@@ -182,7 +181,7 @@ public sealed class MenuController : Behaviour
 
     public void CoinsAmountChanged()
     {
-        if (_coinAmountView != null) _coinAmountView.Text = Coins.ToString(CultureInfo.InvariantCulture);
+        _coinAmountView.Text = Coins.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>Every change of the gem total in the menu is stored at once, so it is never lost nor overwritten.</summary>
@@ -193,7 +192,7 @@ public sealed class MenuController : Behaviour
         CoinsAmountChanged();
         _coinScaleTween?.Complete();
         _coinScaleTween = null;
-        if (shake && _coinIcon != null)
+        if (shake)
             _coinScaleTween = _coinIcon.Transform.PunchScale(CoinShake, CoinShakeDuration, ShakeVibrato, ShakeElasticity);
     }
 

@@ -21,9 +21,9 @@ public sealed class MenuWorldController : Behaviour
     private const int PunchVibrato = 10;
     private const float PunchElasticity = 1f;
 
-    public GameObject? _menuWorld1;
-    public GameObject? _menuWorld2;
-    public TextRenderer? _bestWaveTitle;
+    public GameObject _menuWorld1 = null!;
+    public GameObject _menuWorld2 = null!;
+    public TextRenderer _bestWaveTitle = null!;
 
     public override void Awake()
     {
@@ -32,18 +32,18 @@ public sealed class MenuWorldController : Behaviour
         int best = 0;
         if (world == 1)
         {
-            _menuWorld2?.SetActive(false);
-            _menuWorld1?.SetActive(true);
+            _menuWorld2.SetActive(false);
+            _menuWorld1.SetActive(true);
         }
         else
         {
-            _menuWorld1?.SetActive(false);
-            _menuWorld2?.SetActive(true);
-            _menuWorld2?.Transform.PunchScale(WorldPunch, WorldPunchDuration, PunchVibrato, PunchElasticity);
+            _menuWorld1.SetActive(false);
+            _menuWorld2.SetActive(true);
+            _menuWorld2.Transform.PunchScale(WorldPunch, WorldPunchDuration, PunchVibrato, PunchElasticity);
         }
         string bestKey = SavedKeys.BestWaveKey(world);
         if (store.HasKey(bestKey)) best = store.GetInt(bestKey);
-        if (_bestWaveTitle != null) _bestWaveTitle.Text = BestWaveText(best);
+        _bestWaveTitle.Text = BestWaveText(best);
     }
 
     /// <summary>The title out of the world's real wave count.</summary>

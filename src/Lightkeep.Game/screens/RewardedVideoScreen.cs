@@ -10,6 +10,9 @@ namespace Lightkeep.Screens;
 /// <summary>Opens the ad service's rewarded videos in the given engine.</summary>
 public static class RewardedVideoScreen
 {
+    /// <summary>The video's close button; the screen lives above the scenes, so players find it by this name.</summary>
+    public const string CloseButtonName = "CloseVideo";
+
     public static Func<AdService, double, IVideoScreen> In(GameEngine engine) =>
         (service, startedAt) => new VideoOverlay(engine, service, startedAt);
 }
@@ -40,7 +43,7 @@ internal sealed class VideoOverlay : IVideoScreen
             UiFactory.Label(root, "Pitch", "Light up the night with Lightkeep!", new Vector2(0, 330), new Vector2(980, 80), 44);
             countdown = UiFactory.Label(root, "Countdown", "", new Vector2(0, 520), new Vector2(900, 80), 40, color: Color.FromHex("#D0D3D8"));
             var close = UiFactory.Button(root, "Close", "X", new Vector2(440, -850), new Vector2(120, 120), service.CloseVideo, ButtonStyle.Secondary, 56);
-            close.GameObject.Name = "CloseVideo";
+            close.GameObject.Name = RewardedVideoScreen.CloseButtonName;
         });
         engine.DontDestroyOnLoad(root);
         _root = root;

@@ -17,32 +17,38 @@ public sealed class SettingsController : Behaviour
 {
     public const int RecordedLinesShown = 18;
 
-    public GameObject? _fade;
-    public GameObject? _panel;
-    public GameObject? _logView;
-    public UiText? _logLines;
-    public UiText? _logState;
-    public SettingSlider? _master;
-    public SettingSlider? _effects;
-    public SettingSlider? _music;
-    public ToggleGraphic? _mute;
-    public ToggleGraphic? _fullscreen;
-    public ToggleGraphic? _reducedMotion;
-    public ToggleGraphic? _eventLog;
+    public GameObject _fade = null!;
+    public GameObject _panel = null!;
+    public GameObject _logView = null!;
+    public UiText _logLines = null!;
+    public UiText _logState = null!;
+    public SettingSlider _master = null!;
+    public SettingSlider _effects = null!;
+    public SettingSlider _music = null!;
+    public ToggleGraphic _mute = null!;
+    public ToggleGraphic _fullscreen = null!;
+    public ToggleGraphic _reducedMotion = null!;
+    public ToggleGraphic _eventLog = null!;
 
     private bool _fadeWasOn;
 
     private static GameSettings Settings => GameServices.Settings;
 
-    public bool IsOpen => _panel != null && _panel.ActiveSelf;
-    public bool IsLogOpen => _logView != null && _logView.ActiveSelf;
+    public bool IsOpen => _panel.ActiveSelf;
+    public bool IsLogOpen => _logView.ActiveSelf;
 
     /// <summary>Points the sliders at their settings (the panel may stay hidden, and unwoken, for a long time).</summary>
     public void BindSliders()
     {
-        if (_master != null) { _master.Get = () => Settings.MasterVolume; _master.Set = v => { Settings.MasterVolume = v; Apply(); }; _master.Committed = Save; }
-        if (_effects != null) { _effects.Get = () => Settings.EffectsVolume; _effects.Set = v => { Settings.EffectsVolume = v; Apply(); }; _effects.Committed = Save; }
-        if (_music != null) { _music.Get = () => Settings.MusicVolume; _music.Set = v => { Settings.MusicVolume = v; Apply(); }; _music.Committed = Save; }
+        _master.Get = () => Settings.MasterVolume;
+        _master.Set = v => { Settings.MasterVolume = v; Apply(); };
+        _master.Committed = Save;
+        _effects.Get = () => Settings.EffectsVolume;
+        _effects.Set = v => { Settings.EffectsVolume = v; Apply(); };
+        _effects.Committed = Save;
+        _music.Get = () => Settings.MusicVolume;
+        _music.Set = v => { Settings.MusicVolume = v; Apply(); };
+        _music.Committed = Save;
     }
 
     public override void Update() => Refresh();
@@ -50,20 +56,20 @@ public sealed class SettingsController : Behaviour
     public void Open()
     {
         Play(SoundNames.Button);
-        _fadeWasOn = _fade != null && _fade.ActiveSelf;
-        _fade?.SetActive(true);
-        _logView?.SetActive(false);
-        _panel?.SetActive(true);
+        _fadeWasOn = _fade.ActiveSelf;
+        _fade.SetActive(true);
+        _logView.SetActive(false);
+        _panel.SetActive(true);
         Refresh();
     }
 
     public void Close()
     {
         Play(SoundNames.ButtonConfirm);
-        _logView?.SetActive(false);
-        _panel?.SetActive(false);
+        _logView.SetActive(false);
+        _panel.SetActive(false);
         // a popup beneath (the pause popup) keeps its dim
-        if (!_fadeWasOn) _fade?.SetActive(false);
+        if (!_fadeWasOn) _fade.SetActive(false);
     }
 
     public void ToggleMute() => Toggle(s => s.Mute = !s.Mute);
@@ -76,19 +82,17 @@ public sealed class SettingsController : Behaviour
     {
         Play(SoundNames.Button);
         var lines = GameServices.Analytics.ReadLastLines(RecordedLinesShown);
-        if (_logLines != null)
-            _logLines.Text = lines.Count == 0 ? "Nothing has been recorded yet." : string.Join("\n", lines.Select(Readable));
-        if (_logState != null)
-            _logState.Text = Settings.EventLogEnabled
-                ? "The event log is on."
-                : "The event log is off: nothing new is recorded.";
-        _logView?.SetActive(true);
+        _logLines.Text = lines.Count == 0 ? "Nothing has been recorded yet." : string.Join("\n", lines.Select(Readable));
+        _logState.Text = Settings.EventLogEnabled
+            ? "The event log is on."
+            : "The event log is off: nothing new is recorded.";
+        _logView.SetActive(true);
     }
 
     public void CloseLog()
     {
         Play(SoundNames.ButtonConfirm);
-        _logView?.SetActive(false);
+        _logView.SetActive(false);
     }
 
     /// <summary>Escape: the log view first, then the screen.</summary>
@@ -133,10 +137,10 @@ public sealed class SettingsController : Behaviour
     private void Refresh()
     {
         if (!IsOpen) return;
-        if (_mute != null) _mute.On = Settings.Mute;
-        if (_fullscreen != null) _fullscreen.On = Settings.Fullscreen;
-        if (_reducedMotion != null) _reducedMotion.On = Settings.ReducedMotion;
-        if (_eventLog != null) _eventLog.On = Settings.EventLogEnabled;
+        _mute.On = Settings.Mute;
+        _fullscreen.On = Settings.Fullscreen;
+        _reducedMotion.On = Settings.ReducedMotion;
+        _eventLog.On = Settings.EventLogEnabled;
     }
 
     private static void Play(string key) => AudioController.Instance?.Play(key, false);

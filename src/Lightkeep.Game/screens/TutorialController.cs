@@ -19,11 +19,11 @@ namespace Lightkeep.Screens;
 /// </summary>
 public sealed class TutorialController : Behaviour
 {
-    public TextRenderer? _tutorialPrase;
-    public GameObject? _fade;
-    public GameObject? _circleMask;
-    public GameObject? _hand;
-    public GameObject? _buildButton;
+    public TextRenderer _tutorialPrase = null!;
+    public GameObject _fade = null!;
+    public GameObject _circleMask = null!;
+    public GameObject _hand = null!;
+    public GameObject _buildButton = null!;
 
     private Vector2 _tutorialPraseOriginalPosition;
     private Transform? _firstTower;
@@ -36,7 +36,7 @@ public sealed class TutorialController : Behaviour
     private bool _towerMergedSubscribed;
     private bool _magicTapSubscribed;
 
-    public string Text => _tutorialPrase?.Text ?? "";
+    public string Text => _tutorialPrase.Text;
 
     public override void OnEnable() => EventHub.OnTutorialStarted += TutorialStarted;
 
@@ -72,24 +72,18 @@ public sealed class TutorialController : Behaviour
 
     private void SetText(string text)
     {
-        if (_tutorialPrase != null) _tutorialPrase.Text = text;
+        _tutorialPrase.Text = text;
     }
 
     private void PulseCircle()
     {
-        if (_circleMask == null) return;
         _currentTween = _circleMask.Transform.ScaleTo(_originalCircleScale + Vector3.One, 0.5f).SetLoops(-1, LoopType.Yoyo);
     }
 
     private static void Stop(Tween? tween) => tween?.Kill(complete: tween.Loops > 0);
 
-    private Tween? ScaleCircle(float add, float seconds, Action? then)
+    private Tween ScaleCircle(float add, float seconds, Action? then)
     {
-        if (_circleMask == null)
-        {
-            if (then != null) Engine.Timers.After(GameObject, seconds, then);
-            return null;
-        }
         var t = _circleMask.Transform.ScaleTo(_originalCircleScale + new Vector3(add), seconds);
         if (then != null) t.OnComplete(then);
         return t;
@@ -110,20 +104,14 @@ public sealed class TutorialController : Behaviour
     public void TutorialStarted()
     {
         GameController.CurrentGameState = GameState.Tutorial;
-        _fade?.SetActive(true);
-        if (_circleMask != null)
-        {
-            _circleMask.SetActive(true);
-            if (_buildButton != null) _circleMask.Transform.Position = WorldPositionOf(_buildButton) with { Z = _circleMask.Transform.Position.Z };
-            _originalCircleScale = _circleMask.Transform.LocalScale;
-        }
+        _fade.SetActive(true);
+        _circleMask.SetActive(true);
+        _circleMask.Transform.Position = WorldPositionOf(_buildButton) with { Z = _circleMask.Transform.Position.Z };
+        _originalCircleScale = _circleMask.Transform.LocalScale;
         PulseCircle();
         SetText("Build Your First Tower");
-        if (_tutorialPrase != null)
-        {
-            var p = _tutorialPrase.Transform.Position;
-            _tutorialPraseOriginalPosition = new Vector2(p.X, p.Y);
-        }
+        var p = _tutorialPrase.Transform.Position;
+        _tutorialPraseOriginalPosition = new Vector2(p.X, p.Y);
         SetTowerCreated(true);
     }
 
@@ -147,7 +135,7 @@ public sealed class TutorialController : Behaviour
             _currentTween = ScaleCircle(8, 1f, null);
             SetTowerMerged(true);
             SetText("Merge Towers to Increase Damage!");
-            if (_hand != null && _firstTower != null)
+            if (_firstTower != null)
             {
                 _hand.SetActive(true);
                 _hand.Transform.Position = _firstTower.Position + new Vector3(0, -0.5f, 0);
@@ -183,7 +171,7 @@ public sealed class TutorialController : Behaviour
         Analytics.Report("tutorial_first_tower_merged");
         GameServices.Store.SetInt(ConstKeys.TUTORIAL_FINISHED_KEY, 1);
         GameController.CurrentGameState = GameState.Play;
-        _hand?.SetActive(false);
+        _hand.SetActive(false);
         Stop(_currentTween);
         _currentTween = ScaleCircle(20, 3f, Finish);
     }
@@ -191,8 +179,8 @@ public sealed class TutorialController : Behaviour
     // step 6
     private void Finish()
     {
-        _circleMask?.SetActive(false);
-        _fade?.SetActive(false);
+        _circleMask.SetActive(false);
+        _fade.SetActive(false);
         SetText("");
         SetTowerMerged(false);
         SetTowerCreated(false);
@@ -205,19 +193,13 @@ public sealed class TutorialController : Behaviour
     private void ShowTapHint()
     {
         SetMagicTap(true);
-        if (_tutorialPrase != null)
-        {
-            var p = _tutorialPrase.Transform.Position;
-            _tutorialPrase.Transform.Position = new Vector3(p.X, p.Y - 2, 0);
-        }
+        var p = _tutorialPrase.Transform.Position;
+        _tutorialPrase.Transform.Position = new Vector3(p.X, p.Y - 2, 0);
         Stop(_currentHandTween);
-        if (_hand != null)
-        {
-            _hand.SetActive(true);
-            var at = (_tutorialPrase?.Transform.Position ?? Vector3.Zero) + new Vector3(0, 1, 0);
-            _hand.Transform.Position = at;
-            _hand.Transform.MoveTo(at + new Vector3(0, 0.2f, 0), 0.5f).SetLoops(-1, LoopType.Yoyo);
-        }
+        _hand.SetActive(true);
+        var at = _tutorialPrase.Transform.Position + new Vector3(0, 1, 0);
+        _hand.Transform.Position = at;
+        _hand.Transform.MoveTo(at + new Vector3(0, 0.2f, 0), 0.5f).SetLoops(-1, LoopType.Yoyo);
         SetText("Tap to hit the Enemy by Light");
     }
 
@@ -225,15 +207,11 @@ public sealed class TutorialController : Behaviour
     public void MagicTap()
     {
         Analytics.Report("tutorial_fist_magic_tap");
-        if (_hand != null)
-        {
-            Engine.Tweens.Kill(_hand);
-            _hand.SetActive(false);
-        }
+        Engine.Tweens.Kill(_hand);
+        _hand.SetActive(false);
         SetMagicTap(false);
         SetText("");
-        if (_tutorialPrase != null)
-            _tutorialPrase.Transform.Position = new Vector3(_tutorialPraseOriginalPosition.X, _tutorialPraseOriginalPosition.Y, 0);
+        _tutorialPrase.Transform.Position = new Vector3(_tutorialPraseOriginalPosition.X, _tutorialPraseOriginalPosition.Y, 0);
     }
 }
 

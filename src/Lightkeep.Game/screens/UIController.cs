@@ -22,42 +22,42 @@ public sealed class UIController : Behaviour
     private static readonly Vector3 BuildPunch = new(0.3f, 0.3f, 0);
     private const float EffectSeconds = 2f;
 
-    public GameObject? _fade;
-    public UiText? _menuDayLabel;
-    public UiText? _gameDayLabel;
-    public GameObject? _waveInfo;
-    public GameObject? _buildBtn;
-    public GameObject? _playerStats;
-    public GameObject? _welcomePopup;
-    public GameObject? _worldStep1;
-    public GameObject? _worldStep2;
-    public GameObject? _worldStep3;
-    public UiButton? _pauseBtn;
-    public GameObject? _pausePopup;
-    public GameObject? _upgradeBtn;
-    public UiButton? _questsBtn;
-    public UiButton? _shopBtn;
-    public GameObject? _upgradePanel;
-    public GameObject? _questsPanel;
-    public GameObject? _shopPanel;
-    public Template? _damagePopup;
-    public Template? _hitEffectTemplate;
-    public Template? _frostEffectTemplate;
-    public Template? _poisonEffectTemplate;
-    public Template? _spikesEffectTemplate;
-    public GameObject? _worldCompletedPageBlur;
-    public GameObject? _gameOverPageBlur;
-    public UiText? _rewardedGemsView;
-    public UiButton? _doubleRewardOfferBtn;
-    public GameObject? _gameStatisticPopup;
-    public UiText? _enemiesKilledValue;
-    public UiText? _damageHitValue;
-    public UiText? _towersCreatedValue;
+    public GameObject _fade = null!;
+    public UiText _menuDayLabel = null!;
+    public UiText _gameDayLabel = null!;
+    public GameObject _waveInfo = null!;
+    public GameObject _buildBtn = null!;
+    public GameObject _playerStats = null!;
+    public GameObject _welcomePopup = null!;
+    public GameObject _worldStep1 = null!;
+    public GameObject _worldStep2 = null!;
+    public GameObject _worldStep3 = null!;
+    public UiButton _pauseBtn = null!;
+    public GameObject _pausePopup = null!;
+    public GameObject _upgradeBtn = null!;
+    public UiButton _questsBtn = null!;
+    public UiButton _shopBtn = null!;
+    public GameObject _upgradePanel = null!;
+    public GameObject _questsPanel = null!;
+    public GameObject _shopPanel = null!;
+    public Template _damagePopup = null!;
+    public Template _hitEffectTemplate = null!;
+    public Template _frostEffectTemplate = null!;
+    public Template _poisonEffectTemplate = null!;
+    public Template _spikesEffectTemplate = null!;
+    public GameObject _worldCompletedPageBlur = null!;
+    public GameObject _gameOverPageBlur = null!;
+    public UiText _rewardedGemsView = null!;
+    public UiButton _doubleRewardOfferBtn = null!;
+    public GameObject _gameStatisticPopup = null!;
+    public UiText _enemiesKilledValue = null!;
+    public UiText _damageHitValue = null!;
+    public UiText _towersCreatedValue = null!;
 
-    /// <summary>Opens one page of the shared tabbed panel (upgrade, defense, quests or shop), when the scene has one.</summary>
-    public Action<GameObject>? ShowPanelPage;
-    /// <summary>Runs after the panels are closed, so a shared panel can hide its frame too.</summary>
-    public Action? PanelsClosed;
+    /// <summary>Opens one page of the shared tabbed panel (upgrade, defense, quests or shop): its frame and its tab.</summary>
+    [Wired] public Action<GameObject> ShowPanelPage = null!;
+    /// <summary>Runs after the panels are closed, so the shared panel hides its frame too.</summary>
+    [Wired] public Action PanelsClosed = null!;
 
     private int _enemiesKilled;
     private int _damageHit;
@@ -70,7 +70,9 @@ public sealed class UIController : Behaviour
     public int TowersCreated => _towersCreated;
     public int RewardedGems => _rewardedGems;
 
-    private GameObject? RewardGroup => _rewardedGemsView?.GameObject.Transform.Parent?.GameObject;
+    /// <summary>The reward group: the parent of the reward's label, shown and hidden as a whole.</summary>
+    private GameObject RewardGroup => _rewardedGemsView.GameObject.Transform.Parent?.GameObject
+        ?? throw new InvalidOperationException($"'{GameObject.Name}' UIController._rewardedGemsView has no reward group around it");
 
     public override void OnEnable()
     {
@@ -110,10 +112,10 @@ public sealed class UIController : Behaviour
         _rewardedGems = 0;
         _rewardedPurchased = false;
         GameController.CurrentGameState = GameState.Menu;
-        _waveInfo?.SetActive(false);
-        _buildBtn?.SetActive(false);
-        _playerStats?.SetActive(false);
-        _welcomePopup?.SetActive(true);
+        _waveInfo.SetActive(false);
+        _buildBtn.SetActive(false);
+        _playerStats.SetActive(false);
+        _welcomePopup.SetActive(true);
         UpdateWorldLabels();
     }
 
@@ -124,7 +126,7 @@ public sealed class UIController : Behaviour
     }
 
     /// <summary>Asks "Leave this day?" so that one click or a closed window cannot throw a run away.</summary>
-    public GameObject? _leaveQuestion;
+    [Wired] public GameObject LeaveQuestion = null!;
     private bool _quitAfterLeaving;
     private float _timeScaleBeforeQuestion = 1f;
 
@@ -135,12 +137,12 @@ public sealed class UIController : Behaviour
     public static bool InRun => GameController.CurrentGameState is GameState.Tutorial or GameState.Play
         or GameState.LevelUp or GameState.Pause;
 
-    public bool IsLeaveQuestionOpen => _leaveQuestion != null && _leaveQuestion.ActiveSelf;
+    public bool IsLeaveQuestionOpen => LeaveQuestion.ActiveSelf;
 
     /// <summary>MENU on the pause popup: during a run it asks first; otherwise it leaves at once.</summary>
     public void AskToLeave()
     {
-        if (!InRun || _leaveQuestion == null) { GoToMenu(); return; }
+        if (!InRun) { GoToMenu(); return; }
         AudioController.Instance?.Play(SoundNames.Button, false);
         ShowLeaveQuestion(quitAfterwards: false);
     }
@@ -153,7 +155,7 @@ public sealed class UIController : Behaviour
     public bool RequestClose()
     {
         if (IsLeaveQuestionOpen) { _quitAfterLeaving = true; return false; }
-        if (InRun && _leaveQuestion != null)
+        if (InRun)
         {
             if (GameController.CurrentGameState == GameState.Play) Pause();
             // what MENU would pay from the pause popup: the waves survived
@@ -168,7 +170,7 @@ public sealed class UIController : Behaviour
     /// <summary>"Yes": leaves as MENU does, reward included, and quits if the window was being closed.</summary>
     public void ConfirmLeave()
     {
-        _leaveQuestion?.SetActive(false);
+        LeaveQuestion.SetActive(false);
         if (_quitAfterLeaving) GameServices.QuitRequested = true;
         _quitAfterLeaving = false;
         GoToMenu();
@@ -178,7 +180,7 @@ public sealed class UIController : Behaviour
     public void CancelLeave()
     {
         AudioController.Instance?.Play(SoundNames.ButtonConfirm, false);
-        _leaveQuestion?.SetActive(false);
+        LeaveQuestion.SetActive(false);
         _quitAfterLeaving = false;
         Engine.Time.TimeScale = _timeScaleBeforeQuestion;
     }
@@ -189,7 +191,7 @@ public sealed class UIController : Behaviour
         if (IsLeaveQuestionOpen) return;
         _timeScaleBeforeQuestion = Engine.Time.TimeScale;
         Engine.Time.TimeScale = 0;
-        _leaveQuestion?.SetActive(true);
+        LeaveQuestion.SetActive(true);
     }
 
     /// <summary>Space in a run: pause, or continue from the pause popup.</summary>
@@ -206,43 +208,39 @@ public sealed class UIController : Behaviour
     {
         int w = WorldGameController.SavedWorld(GameServices.Store);
         int r = w % 3;
-        if (r == 0) _worldStep3?.SetActive(true);
-        else if (r == 2) _worldStep2?.SetActive(true);
-        else if (r == 1) _worldStep1?.SetActive(true);
+        if (r == 0) _worldStep3.SetActive(true);
+        else if (r == 2) _worldStep2.SetActive(true);
+        else if (r == 1) _worldStep1.SetActive(true);
         string day = "Day " + w.ToString(CultureInfo.InvariantCulture);
-        if (_menuDayLabel != null) _menuDayLabel.Text = day;
-        if (_gameDayLabel != null) _gameDayLabel.Text = day;
+        _menuDayLabel.Text = day;
+        _gameDayLabel.Text = day;
     }
 
     public void StartGame()
     {
         AudioController.Instance?.Play(SoundNames.ButtonConfirm, false);
         GameController.CurrentGameState = GameState.Play;
-        _upgradeBtn?.SetActive(false);
-        _questsBtn?.GameObject.SetActive(false);
-        _shopBtn?.GameObject.SetActive(false);
-        _welcomePopup?.SetActive(false);
-        _buildBtn?.SetActive(true);
+        _upgradeBtn.SetActive(false);
+        _questsBtn.GameObject.SetActive(false);
+        _shopBtn.GameObject.SetActive(false);
+        _welcomePopup.SetActive(false);
+        _buildBtn.SetActive(true);
         if (!GameServices.Store.HasKey(ConstKeys.TUTORIAL_FINISHED_KEY))
         {
             EventHub.TutorialStarted();
             return;
         }
         EventHub.GameStarted();
-        if (_buildBtn != null)
-        {
-            Engine.Tweens.Complete(_buildBtn, TweenKinds.Punch);
-            _buildBtn.Transform.PunchScale(BuildPunch, 0.8f, 10, 1f).OnComplete(ShowWaveUI);
-        }
-        else Engine.Timers.After(GameObject, 0.8f, ShowWaveUI);
+        Engine.Tweens.Complete(_buildBtn, TweenKinds.Punch);
+        _buildBtn.Transform.PunchScale(BuildPunch, 0.8f, 10, 1f).OnComplete(ShowWaveUI);
     }
 
     public void ShowWaveUI()
     {
         EventHub.GameStarted();
-        _waveInfo?.SetActive(true);
-        _playerStats?.SetActive(true);
-        _pauseBtn?.GameObject.SetActive(true);
+        _waveInfo.SetActive(true);
+        _playerStats.SetActive(true);
+        _pauseBtn.GameObject.SetActive(true);
     }
 
     /// <summary>
@@ -253,13 +251,13 @@ public sealed class UIController : Behaviour
     {
         if (GameController.CurrentGameState != GameState.Play) return;
         AudioController.Instance?.Play(SoundNames.Button, false);
-        _fade?.SetActive(true);
-        _pausePopup?.SetActive(true);
+        _fade.SetActive(true);
+        _pausePopup.SetActive(true);
         _rewardedGems = LevelController.Level - 1;
         if (_rewardedGems >= 1)
         {
             UpdateReviewValue();
-            RewardGroup?.SetActive(true);
+            RewardGroup.SetActive(true);
         }
         Engine.Time.TimeScale = 0;
         GameController.CurrentGameState = GameState.Pause;
@@ -268,9 +266,9 @@ public sealed class UIController : Behaviour
     public void Continue()
     {
         AudioController.Instance?.Play(SoundNames.ButtonConfirm, false);
-        _fade?.SetActive(false);
-        _pausePopup?.SetActive(false);
-        RewardGroup?.SetActive(false);
+        _fade.SetActive(false);
+        _pausePopup.SetActive(false);
+        RewardGroup.SetActive(false);
         Engine.Time.TimeScale = 1;
         GameController.CurrentGameState = GameState.Play;
     }
@@ -279,7 +277,7 @@ public sealed class UIController : Behaviour
     {
         AudioController.Instance?.Play(SoundNames.Button, false);
         Engine.Time.TimeScale = 1;
-        _pausePopup?.SetActive(false);
+        _pausePopup.SetActive(false);
         PayReward();
         Engine.LoadScene(SceneIndex.Menu);
     }
@@ -299,28 +297,24 @@ public sealed class UIController : Behaviour
     public void ShowQuestsPanel() => ShowPanel(_questsPanel, "quests_panel_opened");
     public void ShowShopPanel() => ShowPanel(_shopPanel, "shop_panel_opened");
 
-    private void ShowPanel(GameObject? panel, string reportName)
+    private void ShowPanel(GameObject panel, string reportName)
     {
-        _welcomePopup?.SetActive(false);
-        _fade?.SetActive(true);
-        if (panel != null)
-        {
-            if (ShowPanelPage != null) ShowPanelPage(panel);
-            else panel.SetActive(true);
-        }
+        _welcomePopup.SetActive(false);
+        _fade.SetActive(true);
+        ShowPanelPage(panel);
         Analytics.Report(reportName);
         AudioController.Instance?.Play(SoundNames.Button, false);
     }
 
     public void CloseUpgradePanel()
     {
-        _welcomePopup?.SetActive(true);
+        _welcomePopup.SetActive(true);
         Engine.Time.TimeScale = 1;
-        _fade?.SetActive(false);
-        _upgradePanel?.SetActive(false);
-        _questsPanel?.SetActive(false);
-        _shopPanel?.SetActive(false);
-        PanelsClosed?.Invoke();
+        _fade.SetActive(false);
+        _upgradePanel.SetActive(false);
+        _questsPanel.SetActive(false);
+        _shopPanel.SetActive(false);
+        PanelsClosed();
         AudioController.Instance?.Play(SoundNames.ButtonConfirm, false);
     }
 
@@ -347,10 +341,10 @@ public sealed class UIController : Behaviour
     public void WorldCompleted()
     {
         GameController.CurrentGameState = GameState.GameOver;
-        _fade?.SetActive(true);
-        _worldCompletedPageBlur?.SetActive(true);
-        RewardGroup?.SetActive(true);
-        _doubleRewardOfferBtn?.GameObject.SetActive(true);
+        _fade.SetActive(true);
+        _worldCompletedPageBlur.SetActive(true);
+        RewardGroup.SetActive(true);
+        _doubleRewardOfferBtn.GameObject.SetActive(true);
         _rewardedGems = LevelController.Level * WorldGameController.WORLD_NUMBER;
         UpdateReviewValue();
         PunchPage(_worldCompletedPageBlur, SoundNames.WorldComplete);
@@ -362,23 +356,22 @@ public sealed class UIController : Behaviour
         UpdateWorldLabels();
     }
 
-    private void ShowEndPage(GameObject? page, string sound)
+    private void ShowEndPage(GameObject page, string sound)
     {
-        _fade?.SetActive(true);
-        page?.SetActive(true);
-        RewardGroup?.SetActive(true);
-        _doubleRewardOfferBtn?.GameObject.SetActive(true);
+        _fade.SetActive(true);
+        page.SetActive(true);
+        RewardGroup.SetActive(true);
+        _doubleRewardOfferBtn.GameObject.SetActive(true);
         PunchPage(page, sound);
     }
 
-    private void PunchPage(GameObject? page, string sound)
+    private void PunchPage(GameObject page, string sound)
     {
         void Done()
         {
             AudioController.Instance?.Play(sound, false);
             ShowStatistics();
         }
-        if (page == null) { Engine.Timers.After(GameObject, 0.55f, Done); return; }
         Engine.Tweens.Complete(page, TweenKinds.Punch);
         page.Transform.PunchScale(PagePunch, 0.55f, 10, 1f).OnComplete(Done);
     }
@@ -391,7 +384,7 @@ public sealed class UIController : Behaviour
     public void OnRewardedViOnShown(object? sender, EventArgs e)
     {
         if (!RewardedOffer.TakeShown(ref _rewardedPurchased)) return;
-        _doubleRewardOfferBtn?.GameObject.SetActive(false);
+        _doubleRewardOfferBtn.GameObject.SetActive(false);
         _rewardedGems *= 2;
         UpdateReviewValue();
         Analytics.Report("rewarded_gems_double");
@@ -399,22 +392,21 @@ public sealed class UIController : Behaviour
 
     public void UpdateReviewValue()
     {
-        if (_rewardedGemsView != null) _rewardedGemsView.Text = _rewardedGems.ToString(CultureInfo.InvariantCulture);
+        _rewardedGemsView.Text = _rewardedGems.ToString(CultureInfo.InvariantCulture);
     }
 
     public void ShowStatistics()
     {
-        _gameStatisticPopup?.SetActive(true);
-        if (_enemiesKilledValue != null) _enemiesKilledValue.Text = _enemiesKilled.ToString(CultureInfo.InvariantCulture);
-        if (_damageHitValue != null) _damageHitValue.Text = _damageHit.ToString(CultureInfo.InvariantCulture);
-        if (_towersCreatedValue != null) _towersCreatedValue.Text = _towersCreated.ToString(CultureInfo.InvariantCulture);
+        _gameStatisticPopup.SetActive(true);
+        _enemiesKilledValue.Text = _enemiesKilled.ToString(CultureInfo.InvariantCulture);
+        _damageHitValue.Text = _damageHit.ToString(CultureInfo.InvariantCulture);
+        _towersCreatedValue.Text = _towersCreated.ToString(CultureInfo.InvariantCulture);
     }
 
     // ----- event handlers -----
 
     public void DamagePopup(Vector2 position, int damage, char type)
     {
-        if (_damagePopup == null) return;
         var go = Engine.Instantiate(_damagePopup, new Vector3(position, 0));
         go.GetComponent<DamagePopup>()?.Init(damage, type);
     }
@@ -433,9 +425,8 @@ public sealed class UIController : Behaviour
 
     public void TowerCreated(Transform tower) => _towersCreated += 1;
 
-    private void Effect(Template? template, Vector2 position)
+    private void Effect(Template template, Vector2 position)
     {
-        if (template == null) return;
         var go = Engine.Instantiate(template, new Vector3(position, 0));
         Engine.Destroy(go, EffectSeconds);
     }

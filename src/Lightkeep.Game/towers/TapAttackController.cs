@@ -55,16 +55,21 @@ public sealed class TapAttackController : Behaviour
         return true;
     }
 
+    // a list kept between taps: the built-in player and a fast finger tap many times a second
+    private readonly List<GameObject> _candidates = new();
+
     /// <summary>
     /// The nearest living enemy within <paramref name="radius"/> of the point (on the playfield plane). Of two at
     /// the same distance, the one the tag search lists later wins.
     /// </summary>
+
     public GameObject? FindEnemyInRadius(Vector3 clickPosition, float radius)
     {
         var point = new Vector2(clickPosition.X, clickPosition.Y);
         GameObject? best = null;
         float reach = radius;
-        foreach (var candidate in Engine.FindGameObjectsWithTag(Tags.Enemy))
+        Engine.FindGameObjectsWithTag(Tags.Enemy, _candidates);
+        foreach (var candidate in _candidates)
         {
             float distance = Vector2.Distance(point, candidate.Transform.Position2D);
             if (distance > reach) continue;
@@ -73,6 +78,7 @@ public sealed class TapAttackController : Behaviour
             best = candidate;
             reach = distance;
         }
+        _candidates.Clear();
         return best;
     }
 }

@@ -14,4 +14,10 @@ public static class Field
     public const float HalfWidth = HalfHeight * Camera.VirtualWidth / Camera.VirtualHeight;
     /// <summary>Height of the keep's wall, where the creatures stop and attack.</summary>
     public const float WallY = -2.0f;
+
+    // The tap area: a tap strikes only here, from side to side of the field, from just below the wall to the top
+    // of the spawn area.
+    public const float TapAreaHalfWidth = 4.3f;
+    public const float TapAreaBottom = -2.2f;
+    public const float TapAreaTop = 6.9f;
 }

@@ -41,10 +41,10 @@ public sealed class LevelController : Behaviour
     private int _levelDeadEnemiesCount;
 
     // ----- scene data -----
-    public UiText? _waveLabel;
-    public UiText? _levelLabel;
+    public UiText _waveLabel = null!;
+    public UiText _levelLabel = null!;
     public float _waveFillBarScaleForFull = 1f;
-    public GameObject? _waveFillBar;
+    public GameObject _waveFillBar = null!;
     public List<Template> _bossEnemiesList = new();
     public List<Template> _firstLevelEnemiesList = new();
     public List<Template> _secondLevelEnemiesList = new();
@@ -116,7 +116,7 @@ public sealed class LevelController : Behaviour
     {
         int world = WorldGameController.WORLD_NUMBER;
         Level = level;
-        if (Level != 1 && _waveLabel != null)
+        if (Level != 1)
         {
             var node = _waveLabel.Transform;
             Engine.Tweens.Complete(node.GameObject, TweenKinds.Punch);
@@ -145,8 +145,8 @@ public sealed class LevelController : Behaviour
         _watchSecondChange = TimeController.SecondsOfMinute;
         IsLevelActive = true;
 
-        if (_waveLabel != null) _waveLabel.Text = WaveLabelText(level, _maxLevelInWorld);
-        if (IsBossWave && _levelLabel != null)
+        _waveLabel.Text = WaveLabelText(level, _maxLevelInWorld);
+        if (IsBossWave)
         {
             var label = _levelLabel;
             label.Text = BossFightText;
@@ -165,9 +165,8 @@ public sealed class LevelController : Behaviour
     {
         if (_levelSeconds > WaveDuration) return;
         _waveFillTween?.Complete();
-        if (_waveFillBar == null) return;
         float target = _waveFillBarScaleForFull * (100f / WaveDuration * _levelSeconds) / 100f;
-        _waveFillTween = _waveFillBar.Transform.ScaleXTo(target, FillBarDuration);
+        _waveFillTween = _waveFillBar.Transform.ScaleXTo(target, FillBarDuration, _waveFillTween);
     }
 
     public void CheckEndOfLevel()

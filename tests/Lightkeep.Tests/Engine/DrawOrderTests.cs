@@ -13,14 +13,7 @@ public sealed class DrawOrderTests
 
     public DrawOrderTests()
     {
-        GameObject canvas = null!;
-        _engine = EngineKit.Start(e =>
-        {
-            e.CreateObject("camera").AddComponent<Camera>();
-            canvas = e.CreateObject("canvas");
-            canvas.AddComponent<Canvas>();
-        });
-        _canvas = canvas;
+        _engine = EngineKit.StartWithCanvas(out _canvas);
     }
 
     private Color ColorFor(string name)

@@ -1,4 +1,6 @@
 using Lightkeep.Engine;
+using Lightkeep.Engine.Rendering;
+using Lightkeep.Engine.UI;
 
 namespace Lightkeep.Tests.Engine;
 
@@ -14,6 +16,20 @@ internal static class EngineKit
         var engine = new GameEngine(seed);
         engine.RegisterScene(0, "test", build);
         engine.LoadSceneNow(0);
+        return engine;
+    }
+
+    /// <summary>A fresh engine whose open scene holds a camera and an interface canvas, and nothing else.</summary>
+    public static GameEngine StartWithCanvas(out GameObject canvas)
+    {
+        GameObject built = null!;
+        var engine = Start(e =>
+        {
+            e.CreateObject("camera").AddComponent<Camera>();
+            built = e.CreateObject("canvas");
+            built.AddComponent<Canvas>();
+        });
+        canvas = built;
         return engine;
     }
 

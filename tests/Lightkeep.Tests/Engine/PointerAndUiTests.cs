@@ -29,14 +29,7 @@ public sealed class PointerAndUiTests
 
     public PointerAndUiTests()
     {
-        GameObject canvas = null!;
-        _engine = EngineKit.Start(e =>
-        {
-            e.CreateObject("camera").AddComponent<Camera>();
-            canvas = e.CreateObject("canvas");
-            canvas.AddComponent<Canvas>();
-        });
-        _canvas = canvas;
+        _engine = EngineKit.StartWithCanvas(out _canvas);
         _engine.Input.Source = _input;
     }
 

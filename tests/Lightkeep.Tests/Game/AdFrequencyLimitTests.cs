@@ -112,7 +112,7 @@ public sealed class VideoOfferLimitTests
 
         host.Press("MenuVideoButton");
         host.RunFrames(2);
-        host.Press("CloseVideo");
+        host.Press(RewardedVideoScreen.CloseButtonName);
         host.RunFrames(2);
 
         Assert.Equal(expected, host.Text("MenuVideoStatus"));

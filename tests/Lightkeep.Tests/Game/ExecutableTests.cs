@@ -331,15 +331,46 @@ public sealed class ExecutableTests
         finally { Directory.Delete(dir, true); }
     }
 
-    /// <summary>A shipped data file broken one way per row: the whole content, or one piece of it replaced.</summary>
-    [Theory]
-    [InlineData("towers.json", null, "{ \"levels\": [] }", "level 1 is missing")]
-    [InlineData("abilities.json", null, "not json", "abilities.json")]
-    [InlineData("quests.json", null, "[", "quests.json")]
-    [InlineData("sounds.json", "\"key\": \"shoot\"", "\"key\": \"shot\"", "\"shot\" is not a sound the game plays")]
-    [InlineData("spawn_area.json", "\"maxX\": 1.2", "\"maxX\": 1e30", "\"maxX\": must lie within the field")]
-    public void A_broken_data_file_stops_the_game_at_launch_naming_it(string file, string? piece, string replacement, string expected)
+    /// <summary>
+    /// The window opens hidden at its first size and takes the remembered one once the settings are read; the
+    /// very first frame must already fill the new size (the right bar, and the field up to the top edge).
+    /// </summary>
+    [SkippableFact]
+    public void A_remembered_window_size_is_drawn_whole_from_the_first_frame()
     {
+        Skip.IfNot(File.Exists("/usr/bin/xvfb-run"), "Xvfb is not available");
+        var dir = Directory.CreateTempSubdirectory("lightkeep-resized").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "settings.json"), "{ \"windowWidth\": 777, \"windowHeight\": 1000 }");
+            var shot = Path.Combine(dir, "first.png");
+            var (code, _, err) = Run("xvfb-run", "--frames", "1", "--seed", "1", "--data-dir", dir, "--screenshot", shot);
+            Assert.True(code == 0, err);
+            var png = PngImage.Load(shot);
+            Assert.Equal((777, 1000), (png.Width, png.Height));
+            // 1080 × 1920 fitted into 777 × 1000: 562 pixels wide from x = 107, so x = 760 is the bar on the right
+            Assert.Equal(Lightkeep.Desktop.DesktopWindow.LetterboxColor.ToHex(), png[760, 500].ToHex());
+            var field = png[650, 20];
+            Assert.True(field.ToHex() != Lightkeep.Desktop.DesktopWindow.LetterboxColor.ToHex() && field.R + field.G + field.B > 60, $"field {field.ToHex()}");
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    /// <summary>
+    /// A shipped data file broken one way per row: the whole content, or one piece of it replaced. In a window
+    /// the checks run while the window opens hidden; the launch still ends with the one line and status 3.
+    /// </summary>
+    [SkippableTheory]
+    [InlineData("towers.json", null, "{ \"levels\": [] }", "level 1 is missing", false)]
+    [InlineData("abilities.json", null, "not json", "abilities.json", false)]
+    [InlineData("quests.json", null, "[", "quests.json", false)]
+    [InlineData("sounds.json", "\"key\": \"shoot\"", "\"key\": \"shot\"", "\"shot\" is not a sound the game plays", false)]
+    [InlineData("spawn_area.json", "\"maxX\": 1.2", "\"maxX\": 1e30", "\"maxX\": must lie within the field", false)]
+    [InlineData("sounds.json", "\"key\": \"shoot\"", "\"key\": \"shot\"", "\"shot\" is not a sound the game plays", true)]
+    [InlineData("spawn_area.json", "\"maxX\": 1.2", "\"maxX\": 1e30", "\"maxX\": must lie within the field", true)]
+    public void A_broken_data_file_stops_the_game_at_launch_naming_it(string file, string? piece, string replacement, string expected, bool inWindow)
+    {
+        if (inWindow) Skip.IfNot(File.Exists("/usr/bin/xvfb-run"), "Xvfb is not available");
         // a private copy of the game, so the shared build output stays intact
         var dir = Directory.CreateTempSubdirectory("lightkeep-data").FullName;
         try
@@ -355,9 +386,13 @@ public sealed class ExecutableTests
             string shipped = File.ReadAllText(data);
             Assert.True(piece == null || shipped.Contains(piece), $"{file} no longer has {piece}");
             File.WriteAllText(data, piece == null ? replacement : shipped.Replace(piece, replacement));
-            var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+            var psi = new ProcessStartInfo(inWindow ? "xvfb-run" : "dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+            if (inWindow)
+                foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet" }) psi.ArgumentList.Add(a);
             psi.ArgumentList.Add(Path.Combine(dir, "Lightkeep.dll"));
-            foreach (var a in new[] { "--headless", "--frames", "5", "--data-dir", Path.Combine(dir, "save") }) psi.ArgumentList.Add(a);
+            foreach (var a in inWindow ? ["--frames", "5"] : new[] { "--headless", "--frames", "5" }) psi.ArgumentList.Add(a);
+            psi.ArgumentList.Add("--data-dir");
+            psi.ArgumentList.Add(Path.Combine(dir, "save"));
             using var p = Process.Start(psi)!;
             string err = p.StandardError.ReadToEnd();
             p.WaitForExit(60_000);

@@ -10,6 +10,8 @@ public sealed class SceneWiringTests
         public GameObject? _target;
         [OptionalWiring] public GameObject? _maybe;
         public int _count;
+        [Wired] public Action? Done;
+        public GameObject? Loose;
     }
 
     [Fact]
@@ -22,8 +24,10 @@ public sealed class SceneWiringTests
         var e = Assert.Throws<InvalidOperationException>(() => SceneWiring.Check(engine.ActiveScene));
 
         Assert.Contains("'Spawner' Wired._target", e.Message);
+        Assert.Contains("'Spawner' Wired.Done", e.Message);
         Assert.DoesNotContain("_maybe", e.Message);
         Assert.DoesNotContain("_count", e.Message);
+        Assert.DoesNotContain("Loose", e.Message);
     }
 
     [Fact]
@@ -31,8 +35,21 @@ public sealed class SceneWiringTests
     {
         var engine = new GameEngine(1);
         var target = engine.CreateObject("Target");
-        engine.CreateObject("Spawner").AddComponent<Wired>(w => w._target = target);
+        engine.CreateObject("Spawner").AddComponent<Wired>(w => { w._target = target; w.Done = () => { }; });
 
         SceneWiring.Check(engine.ActiveScene);
+    }
+
+    [Fact]
+    public void Stand_ins_wire_what_a_test_rig_leaves_unset_and_keep_what_it_set()
+    {
+        var engine = new GameEngine(1);
+        var target = engine.CreateObject("Target");
+        var wired = engine.CreateObject("Spawner").AddComponent<Wired>(w => { w._target = target; StandInWiring.Fill(w, engine); });
+
+        SceneWiring.Check(engine.ActiveScene);
+        Assert.Same(target, wired._target);
+        Assert.NotNull(wired.Done);
+        Assert.Null(wired._maybe);
     }
 }

@@ -109,7 +109,7 @@ public sealed class ServicesTests
         host.RunFrames(3);
         GameServices.Ads.ShowRewardedVideo();
         host.RunFrames(2);
-        var close = host.Engine.Find("CloseVideo")!.GetComponent<Lightkeep.Engine.UI.UiButton>()!;
+        var close = host.Engine.Find(RewardedVideoScreen.CloseButtonName)!.GetComponent<Lightkeep.Engine.UI.UiButton>()!;
         close.Press();
         host.RunFrames(1);
         Assert.False(GameServices.Ads.IsShowingVideo);

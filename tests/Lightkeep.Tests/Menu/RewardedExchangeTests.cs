@@ -58,7 +58,7 @@ public sealed class RewardedExchangeTests
         Assert.Equal(1, MenuRig.Reported(PurchaseController.RewardedEvent));
 
         // closing the video, and the rest of it, pays nothing more
-        host.Press("CloseVideo");
+        host.Press(RewardedVideoScreen.CloseButtonName);
         host.RunFrames(30);
         Assert.Equal(100f, ResourceController.Gems);
         Assert.Equal(1, MenuRig.Reported(PurchaseController.RewardedEvent));

@@ -8,10 +8,14 @@ using Lightkeep.Art;
 using Lightkeep.Audio;
 using Lightkeep.Screens;
 using Lightkeep.Waves;
+using Lightkeep.Tests.Game;
 
 namespace Lightkeep.Tests.Screens;
 
-/// <summary>The run flow of the game scene's screen controller, on a small fixture of its screens.</summary>
+/// <summary>
+/// The run flow of the game scene's screen controller, on a small fixture of its screens: the objects the tests
+/// look at are the fixture's, the rest are stand-ins, so the controller is wired as fully as in the built scene.
+/// </summary>
 [Collection("Statics")]
 public sealed class RunFlowTests
 {
@@ -58,7 +62,11 @@ public sealed class RunFlowTests
                 u._waveInfo = WaveInfo; u._playerStats = PlayerStats; u._rewardedGemsView = Reward;
                 u._doubleRewardOfferBtn = Double; u._menuDayLabel = MenuDay; u._gameDayLabel = GameDay;
                 u._worldStep1 = Steps[0]; u._worldStep2 = Steps[1]; u._worldStep3 = Steps[2];
+                // no shared tabbed panel here: a panel is simply shown
+                u.ShowPanelPage = page => page.SetActive(true);
+                StandInWiring.Fill(u, Engine);
             });
+            SceneWiring.Check(Engine.ActiveScene);
             EventHub.OnGameStarted += () => Events.Add("GameStarted@" + Engine.Time.FrameCount);
             EventHub.OnTutorialStarted += () => Events.Add("TutorialStarted");
             Frames(1);
@@ -278,9 +286,8 @@ public sealed class RunFlowTests
     public void Panels_report_their_opening_and_closing_restores_the_menu()
     {
         var f = new Fixture();
-        var shop = f.Engine.CreateObject("shop");
+        var shop = f.Ui._shopPanel;
         shop.SetActive(false);
-        f.Ui._shopPanel = shop;
         f.Ui.ShowShopPanel();
         Assert.True(shop.ActiveSelf && f.Fade.ActiveSelf);
         Assert.False(f.Welcome.ActiveSelf);

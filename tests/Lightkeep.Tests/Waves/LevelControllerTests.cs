@@ -80,8 +80,7 @@ public sealed class LevelControllerTests
     public void Label_reads_the_wave_and_is_punched_after_the_first()
     {
         var f = new WaveFixture();
-        var label = f.Engine.CreateObject("wave").AddComponent<UiText>();
-        f.Controller._waveLabel = label;
+        var label = f.Controller._waveLabel;
 
         f.Controller.LoadLevel(1);
         Assert.Equal("Wave 1 / 10", label.Text);
@@ -96,7 +95,6 @@ public sealed class LevelControllerTests
     public void boss_banner_comes_with_its_sting()
     {
         var f = new WaveFixture();
-        f.Controller._levelLabel = f.Engine.CreateObject("banner").AddComponent<UiText>();
         f.Engine.CreateObject("audio").AddComponent<Lightkeep.Audio.AudioController>(a => a._sounds = Lightkeep.Audio.AudioController.LoadAuthoredSounds());
         var played = (Lightkeep.Engine.Audio.SilentSoundBackend)f.Engine.Sound;
 
@@ -110,8 +108,7 @@ public sealed class LevelControllerTests
     public void Boss_banner_shows_for_three_seconds_and_grows_with_each_boss_wave()
     {
         var f = new WaveFixture();
-        var banner = f.Engine.CreateObject("banner").AddComponent<UiText>();
-        f.Controller._levelLabel = banner;
+        var banner = f.Controller._levelLabel;
 
         f.Controller.LoadLevel(5);
         Assert.Equal("Boss Fight", banner.Text);
@@ -253,8 +250,7 @@ public sealed class LevelControllerTests
     public void Wave_bar_follows_the_clock_until_the_time_is_up()
     {
         var f = new WaveFixture();
-        var bar = f.Engine.CreateObject("bar");
-        f.Controller._waveFillBar = bar;
+        var bar = f.Controller._waveFillBar;
         f.Controller._waveFillBarScaleForFull = 1f;
         EventHub.GameStarted();
         f.Play(0.5f);

@@ -1,3 +1,4 @@
+using Lightkeep.Tests.Game;
 using Lightkeep.Core;
 using Lightkeep.Engine;
 using Lightkeep.Services;
@@ -33,6 +34,7 @@ internal sealed class WaveFixture
             c._thirdLevelEnemiesList = Tiers[EnemyTier.Third];
             c._fourthLevelEnemiesList = Tiers[EnemyTier.Fourth];
             c._bossEnemiesList = Tiers[EnemyTier.Boss];
+            StandInWiring.Fill(c, Engine);
         });
         EventHub.OnLevelStarted += () => Events.Add("LevelStarted");
         EventHub.OnLevelEnemiesEnded += () => Events.Add("LevelEnemiesEnded");
