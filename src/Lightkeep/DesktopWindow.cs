@@ -67,8 +67,7 @@ public sealed class DesktopWindow : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         GameIcon.SetOnWindow();
-        var packedFaces = faces.GetAwaiter().GetResult();
-        _renderer = new RaylibRenderer(packedFaces, diagnostic);
+        _renderer = new RaylibRenderer(faces.GetAwaiter().GetResult(), diagnostic);
         _input = new RaylibInputSource(() => Letterbox);
     }
 

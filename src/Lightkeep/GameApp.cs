@@ -141,6 +141,8 @@ public static class GameApp
         // the window is shown only once they pass: a broken data file still stops the launch before any window
         // appears. The audio device and the first scene are made on a worker too; neither needs the window, and
         // the window is most of a launch's wait.
+        // the GL driver loads on a worker thread while the window's own set-up begins
+        GraphicsPreload.Start();
         var launching = Task.Run(() => Launch(options));
         DesktopWindow opened;
         try { opened = DesktopWindow.OpenHidden(options.WindowSize, "Lightkeep"); }
@@ -215,10 +217,10 @@ public static class GameApp
     }
 
     /// <summary>On a worker thread: the checks, then the settings (the window's size and place), then the host on a worker of its own.</summary>
-    private static (Preparation Prepared, GameSettings? Settings, Task<GameHost>? Host) Launch(LaunchOptions options)
+    private static Launched Launch(LaunchOptions options)
     {
         var prepared = Prepare(options);
-        if (!prepared.Ready) return (prepared, null, null);
+        if (!prepared.Ready) return new Launched(prepared, null, null);
         string dataDir = prepared.DataDir!;
         var settings = GameSettings.Load(dataDir, LaunchLog.Line);
         var host = Task.Run(() =>
@@ -228,8 +230,11 @@ public static class GameApp
             var made = GameHost.Create(dataDir, options.Seed, sound, LaunchLog.Line, settings);
             return made;
         });
-        return (prepared, settings, host);
+        return new Launched(prepared, settings, host);
     }
+
+    /// <summary>What <see cref="Launch"/> hands back (a class: a task of one shares code compiled ahead of time).</summary>
+    private sealed record Launched(Preparation Prepared, GameSettings? Settings, Task<GameHost>? Host);
 
     /// <summary>The player's remembered size and place, unless the command line asks for a size.</summary>
     private static WindowRequest WindowRequestFor(LaunchOptions options, GameSettings settings)

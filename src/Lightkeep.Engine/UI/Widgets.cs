@@ -37,10 +37,16 @@ public sealed class UiImage : UiGraphic
             if (Shape == ImageShape.Circle) r.FillCircle(rect.Center + ShadowOffset, rect.Width / 2, sc);
             else r.FillRoundedRect(rect.Offset(ShadowOffset.X, ShadowOffset.Y), radius, sc);
         }
+        var top = ctx.Apply(Color);
+        var bottomColor = GradientBottom is { } gradient ? ctx.Apply(gradient) : top;
+        // A see-through face (a greyed button, a fading popup) must be laid down once: parts drawn over each other
+        // would add up to a paler, nearly solid face.
+        bool seeThrough = Texture == null && Shape != ImageShape.Circle && (top.A < 255 || bottomColor.A < 255);
         if (OutlineWidth > 0 && OutlineColor.A > 0)
         {
             var oc = ctx.Apply(OutlineColor);
             if (Shape == ImageShape.Circle) r.FillCircle(rect.Center, rect.Width / 2 + OutlineWidth, oc);
+            else if (seeThrough) r.StrokeRoundedRect(rect.Inflate(OutlineWidth / 2), radius + OutlineWidth / 2, OutlineWidth, oc);
             else r.FillRoundedRect(rect.Inflate(OutlineWidth), radius + OutlineWidth, oc);
         }
         if (Texture != null)
@@ -48,7 +54,6 @@ public sealed class UiImage : UiGraphic
             r.DrawTexture(Texture, rect, 0, ctx.Apply(Color));
             return;
         }
-        var top = ctx.Apply(Color);
         switch (Shape)
         {
             case ImageShape.Circle:
@@ -56,13 +61,14 @@ public sealed class UiImage : UiGraphic
                 else r.FillCircle(rect.Center, rect.Width / 2, top);
                 break;
             default:
-                if (GradientBottom is { } bottom)
+                if (GradientBottom is not null)
                 {
-                    if (radius <= 0) r.FillRectGradientV(rect, top, ctx.Apply(bottom));
+                    var b = bottomColor;
+                    if (radius <= 0) r.FillRectGradientV(rect, top, b);
+                    else if (seeThrough) FillRoundedGradientOnce(r, rect, radius, top, b);
                     else
                     {
                         // rounded gradient: solid rounded caps, the gradient across the straight middle
-                        var b = ctx.Apply(bottom);
                         r.FillRoundedRect(rect with { Height = radius * 2 }, radius, top);
                         r.FillRoundedRect(rect with { Y = rect.Bottom - radius * 2, Height = radius * 2 }, radius, b);
                         r.FillRectGradientV(new RectF(rect.X, rect.Y + radius, rect.Width, rect.Height - radius * 2), top, b);
@@ -72,10 +78,45 @@ public sealed class UiImage : UiGraphic
                 break;
         }
     }
+
+    /// <summary>
+    /// The rounded gradient in pieces that do not overlap: the gradient across the straight middle, a solid band
+    /// between the corners above and below it, and each corner a quarter disc in its cap's colour.
+    /// </summary>
+    private static void FillRoundedGradientOnce(IRenderer r, RectF rect, float radius, Color top, Color bottom)
+    {
+        r.FillRectGradientV(new RectF(rect.X, rect.Y + radius, rect.Width, rect.Height - radius * 2), top, bottom);
+        r.FillRect(new RectF(rect.X + radius, rect.Y, rect.Width - radius * 2, radius), top);
+        r.FillRect(new RectF(rect.X + radius, rect.Bottom - radius, rect.Width - radius * 2, radius), bottom);
+        Span<Vector2> fan = stackalloc Vector2[CornerSteps + 2];
+        QuarterDisc(r, fan, new Vector2(rect.X + radius, rect.Y + radius), MathF.PI, radius, top);
+        QuarterDisc(r, fan, new Vector2(rect.Right - radius, rect.Y + radius), MathF.PI * 1.5f, radius, top);
+        QuarterDisc(r, fan, new Vector2(rect.Right - radius, rect.Bottom - radius), 0, radius, bottom);
+        QuarterDisc(r, fan, new Vector2(rect.X + radius, rect.Bottom - radius), MathF.PI * 0.5f, radius, bottom);
+    }
+
+    private const int CornerSteps = 8;
+
+    private static void QuarterDisc(IRenderer r, Span<Vector2> fan, Vector2 center, float from, float radius, Color color)
+    {
+        fan[0] = center;
+        for (int i = 0; i <= CornerSteps; i++)
+        {
+            float a = from + MathF.PI / 2 * i / CornerSteps;
+            fan[i + 1] = center + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius;
+        }
+        r.FillPolygon(fan, color);
+    }
 }
 
 public enum TextAlign { Left, Center, Right }
 public enum TextVAlign { Top, Middle, Bottom }
+
+/// <summary>
+/// What a text is for, so the smallest sizes can be held per kind: body text (sentences, hints, status lines and
+/// numbers inside bars) may be smaller than a label (a title or caption naming a thing, or the value beside it).
+/// </summary>
+public enum TextRole { Body, Label }
 
 /// <summary>
 /// A text label: text, colour, size, bold, alignment and word wrap, with the markup <c>&lt;b&gt;…&lt;/b&gt;</c> and
@@ -120,6 +161,7 @@ public sealed class UiText : UiGraphic
     public float OutlineWidth { get; set; }
     public Color ShadowColor { get; set; } = Color.Transparent;
     public float LineSpacing { get; set; } = 1.15f;
+    public TextRole Role { get; set; }
 
     /// <summary>The text with markup removed, as it reads on screen.</summary>
     public string PlainText => string.Concat(Runs.Select(r => r.Text));

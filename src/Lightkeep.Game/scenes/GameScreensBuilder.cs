@@ -243,7 +243,7 @@ public static class GameScreensBuilder
     {
         var group = s.RewardGroup = UiFactory.Node(canvas, "RewardGroup", new Vector2(0, -360), new Vector2(560, 130));
         group.AddComponent<UiImage>(i => { i.Color = Palette.Panel.Darken(0.35f); i.CornerRadius = 60; i.OutlineColor = Palette.Gem; i.OutlineWidth = 5; });
-        UiFactory.Label(group, "Caption", "REWARD", new Vector2(-130, 0), new Vector2(200, 60), 38, FontKind.Bold, SubText);
+        UiFactory.Label(group, "Caption", "REWARD", new Vector2(-130, 0), new Vector2(200, 60), 40, FontKind.Bold, SubText, role: TextRole.Label);
         Icon(group, "Gem", HudIconKind.Gem, new Vector2(40, 0), 80);
         s.RewardValue = UiFactory.Label(group, "RewardedGemsView", "0", new Vector2(170, 0), new Vector2(180, 90), 66, FontKind.Title, Color.White, TextAlign.Left, outline: true);
         UiFactory.Guard(group);
@@ -266,7 +266,7 @@ public static class GameScreensBuilder
         {
             float y = -115 + index * 115;
             Icon(stats, caption + "Icon", kind, new Vector2(-300, y), 70);
-            UiFactory.Label(stats, caption, caption, new Vector2(-60, y), new Vector2(380, 70), 42, FontKind.Bold, SubText, TextAlign.Left);
+            UiFactory.Label(stats, caption, caption, new Vector2(-60, y), new Vector2(380, 70), 42, FontKind.Bold, SubText, TextAlign.Left, role: TextRole.Label);
             return UiFactory.Label(stats, caption + "Value", "0", new Vector2(250, y), new Vector2(220, 80), 58, FontKind.Title, Color.White, TextAlign.Right, outline: true);
         }
         s.EnemiesKilled = Row(0, HudIconKind.Skull, "Enemies defeated");

@@ -54,7 +54,7 @@ public static class CardParts
 
     /// <summary>The card's gold, outlined title, left-aligned; the view fills in the text.</summary>
     public static UiText Title(GameObject card, Vector2 center, Vector2 size, float fontSize) =>
-        UiFactory.Label(card, "Title", "", center, size, fontSize, FontKind.Title, Palette.Gold, TextAlign.Left, outline: true);
+        UiFactory.Label(card, "Title", "", center, size, fontSize, FontKind.Title, Palette.Gold, TextAlign.Left, outline: true, role: TextRole.Label);
 
     /// <summary>The card's pale description under its title, wrapped to its width; the view fills in the text.</summary>
     public static UiText Description(GameObject card, Vector2 center, Vector2 size, float fontSize)

@@ -104,9 +104,10 @@ public static class LevelUpScreenBuilder
         var title = CardParts.Title(card, new Vector2(105, -115), new Vector2(540, 70), 56);
         var description = CardParts.Description(card, new Vector2(105, -15), new Vector2(540, 130), 34);
 
-        var pill = CardParts.Pill(card, "ValuePill", new Vector2(-35, 115), new Vector2(250, 84), Palette.Rim.WithAlpha(0.7f));
-        UiFactory.Label(pill, "Caption", CurrentValueCaption, new Vector2(-74, 0), new Vector2(90, 60), 28, FontKind.Bold, Palette.Rim);
-        var value = UiFactory.Label(pill, "Value", "", new Vector2(38, 0), new Vector2(160, 70), 44, FontKind.Title, Color.White);
+        // wide enough for the caption at label size and a value like "120%" side by side, still clear of the icon
+        var pill = CardParts.Pill(card, "ValuePill", new Vector2(-55, 115), new Vector2(290, 84), Palette.Rim.WithAlpha(0.7f));
+        UiFactory.Label(pill, "Caption", CurrentValueCaption, new Vector2(-85, 0), new Vector2(100, 60), 40, FontKind.Bold, Palette.Rim, role: TextRole.Label);
+        var value = UiFactory.Label(pill, "Value", "", new Vector2(52, 0), new Vector2(170, 70), 44, FontKind.Title, Color.White);
 
         var view = card.AddComponent<AbilityView>(v =>
         {

@@ -27,6 +27,7 @@ public static class QuestPageBuilder
     private static readonly Vector2 ListCenter = new(0, 75);
 
     private const float ContentLeft = -295f;
+    private const float TitleRight = 245f;
     private const float BarY = 30f;
     private const float BarHeight = 36f;
 
@@ -61,7 +62,9 @@ public static class QuestPageBuilder
         var badge = CardParts.IconCircle(card, "Badge", new Vector2(-365, 0), 112, rimWidth: 5);
         var icon = UiFactory.Node(badge, "Icon", Vector2.Zero, new Vector2(78, 78)).AddComponent<QuestIconGraphic>();
 
-        var title = UiFactory.Label(card, "Title", "", new Vector2(ContentLeft + 240, -36), new Vector2(480, 56), 36, FontKind.Bold, Color.White, TextAlign.Left, outline: true);
+        // the title runs from the bar's left end to the gem: its longest ("Clear 1 wave with no towers") fits
+        var title = UiFactory.Label(card, "Title", "", new Vector2((ContentLeft + TitleRight) / 2, -36), new Vector2(TitleRight - ContentLeft, 56), 40,
+            FontKind.Bold, Color.White, TextAlign.Left, outline: true, role: TextRole.Label);
 
         float barCenterX = ContentLeft + QuestView.FillBarFullWidth / 2;
         UiFactory.Node(card, "FillTrack", new Vector2(barCenterX, BarY), new Vector2(QuestView.FillBarFullWidth, BarHeight)).AddComponent<BarTrack>();
@@ -72,8 +75,8 @@ public static class QuestPageBuilder
         fill.AddComponent<UiImage>(i => { i.Color = FillTop; i.GradientBottom = FillBottom; i.CornerRadius = BarHeight / 2; });
         var progress = UiFactory.Label(card, "Progress", "", new Vector2(barCenterX, BarY), new Vector2(QuestView.FillBarFullWidth, BarHeight), 28, FontKind.Bold, Color.White, outline: true);
 
-        CardParts.Icon(card, "RewardGem", HudIconKind.Gem, new Vector2(262, -38), 50);
-        var reward = UiFactory.Label(card, "Reward", "", new Vector2(350, -38), new Vector2(120, 60), 46, FontKind.Title, Palette.Gem.Lighten(0.45f), TextAlign.Left, outline: true);
+        CardParts.Icon(card, "RewardGem", HudIconKind.Gem, new Vector2(TitleRight + 32, -38), 50);
+        var reward = UiFactory.Label(card, "Reward", "", new Vector2(TitleRight + 120, -38), new Vector2(120, 60), 46, FontKind.Title, Palette.Gem.Lighten(0.45f), TextAlign.Left, outline: true);
 
         var view = card.AddComponent<QuestView>(v =>
         {

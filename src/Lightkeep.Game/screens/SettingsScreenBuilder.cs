@@ -29,17 +29,17 @@ public static class SettingsScreenBuilder
         var close = UiFactory.Button(panel, "SettingsCloseButton", "", new Vector2(430, -700), new Vector2(110, 110), () => { }, ButtonStyle.Danger);
         Icon(close.GameObject, "Icon", HudIconKind.Close, Vector2.Zero, 56);
 
-        UiFactory.Label(panel, "SoundHeading", "Sound", new Vector2(-220, -590), new Vector2(440, 60), 44, FontKind.Title, Palette.Rim, TextAlign.Left, outline: true);
+        UiFactory.Label(panel, "SoundHeading", "Sound", new Vector2(-220, -590), new Vector2(440, 60), 44, FontKind.Title, Palette.Rim, TextAlign.Left, outline: true, role: TextRole.Label);
         var master = Slider(panel, "MasterVolume", "Master volume", -490);
         var effects = Slider(panel, "EffectsVolume", "Effects", -370);
         var music = Slider(panel, "MusicVolume", "Music", -250);
         var mute = Switch(panel, "Mute", "Mute", "M mutes and unmutes anywhere", -120, out var muteButton);
 
-        UiFactory.Label(panel, "ScreenHeading", "Screen and motion", new Vector2(-120, 10), new Vector2(640, 60), 44, FontKind.Title, Palette.Rim, TextAlign.Left, outline: true);
+        UiFactory.Label(panel, "ScreenHeading", "Screen and motion", new Vector2(-120, 10), new Vector2(640, 60), 44, FontKind.Title, Palette.Rim, TextAlign.Left, outline: true, role: TextRole.Label);
         var fullscreen = Switch(panel, "Fullscreen", "Fullscreen", "F11 switches too", 120, out var fullscreenButton);
         var reduced = Switch(panel, "ReducedMotion", "Reduced motion", "Punches and shakes stay still", 250, out var reducedButton);
 
-        UiFactory.Label(panel, "PrivacyHeading", "Privacy", new Vector2(-220, 380), new Vector2(440, 60), 44, FontKind.Title, Palette.Rim, TextAlign.Left, outline: true);
+        UiFactory.Label(panel, "PrivacyHeading", "Privacy", new Vector2(-220, 380), new Vector2(440, 60), 44, FontKind.Title, Palette.Rim, TextAlign.Left, outline: true, role: TextRole.Label);
         var eventLog = Switch(panel, "EventLog", "Event log", "Kept on this computer only", 500, out var eventLogButton);
         var recorded = UiFactory.Button(panel, "WhatIsRecordedButton", "WHAT IS RECORDED", new Vector2(0, 650), new Vector2(600, 110), () => { }, ButtonStyle.Secondary, 44);
 
@@ -77,18 +77,19 @@ public static class SettingsScreenBuilder
     private static SettingSlider Slider(GameObject panel, string name, string caption, float y)
     {
         Row(panel, name + "Row", y);
-        UiFactory.Label(panel, name + "Caption", caption, new Vector2(-250, y), new Vector2(340, 70), 40, FontKind.Bold, Color.White, TextAlign.Left);
-        var track = UiFactory.Node(panel, name + "Slider", new Vector2(130, y), new Vector2(400, 90));
+        UiFactory.Label(panel, name + "Caption", caption, new Vector2(-250, y), new Vector2(340, 70), 40, FontKind.Bold, Color.White, TextAlign.Left, role: TextRole.Label);
+        // the track leaves the value room to end inside its row
+        var track = UiFactory.Node(panel, name + "Slider", new Vector2(100, y), new Vector2(380, 90));
         var graphic = track.AddComponent<SliderGraphic>();
         var button = track.AddComponent<UiButton>();
-        var value = UiFactory.Label(panel, name + "Value", "100%", new Vector2(395, y), new Vector2(120, 60), 38, FontKind.Title, Color.White, TextAlign.Right, outline: true);
+        var value = UiFactory.Label(panel, name + "Value", "100%", new Vector2(360, y), new Vector2(120, 60), 40, FontKind.Title, Color.White, TextAlign.Right, outline: true, role: TextRole.Label);
         return track.AddComponent<SettingSlider>(s => { s.Track = button; s.Graphic = graphic; s.ValueLabel = value; });
     }
 
     private static ToggleGraphic Switch(GameObject panel, string name, string caption, string hint, float y, out UiButton button)
     {
         Row(panel, name + "Row", y);
-        UiFactory.Label(panel, name + "Caption", caption, new Vector2(-200, y - 20), new Vector2(440, 60), 40, FontKind.Bold, Color.White, TextAlign.Left);
+        UiFactory.Label(panel, name + "Caption", caption, new Vector2(-200, y - 20), new Vector2(440, 60), 40, FontKind.Bold, Color.White, TextAlign.Left, role: TextRole.Label);
         UiFactory.Label(panel, name + "Hint", hint, new Vector2(-200, y + 28), new Vector2(440, 40), 28, FontKind.Body, SubText, TextAlign.Left);
         var node = UiFactory.Node(panel, name + "Switch", new Vector2(320, y), new Vector2(200, 84));
         var graphic = node.AddComponent<ToggleGraphic>();

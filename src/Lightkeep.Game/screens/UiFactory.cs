@@ -70,12 +70,14 @@ public static class UiFactory
     }
 
     public static UiText Label(GameObject parent, string name, string text, Vector2 center, Vector2 size,
-        float fontSize = 44, FontKind font = FontKind.Bold, Color? color = null, TextAlign align = TextAlign.Center, bool outline = false)
+        float fontSize = 44, FontKind font = FontKind.Bold, Color? color = null, TextAlign align = TextAlign.Center, bool outline = false,
+        TextRole role = TextRole.Body)
     {
         var go = Node(parent, name, center, size);
         return go.AddComponent<UiText>(t =>
         {
             t.Text = text;
+            t.Role = role;
             t.FontSize = fontSize;
             t.Font = font;
             t.Color = color ?? Color.White;
