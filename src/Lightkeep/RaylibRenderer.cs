@@ -214,6 +214,15 @@ public sealed class RaylibRenderer : IRenderer, IStillPictureRenderer, IDisposab
         else Fan(center, radiusX, radiusY, color, color);
     }
 
+    public void FillEllipse(Vector2 center, Vector2 axisX, Vector2 axisY, EngineColor color)
+    {
+        // as many points as its size on screen needs, not the fixed count of the plain polygon
+        int segments = Lean ? CircleSegments(MathF.Max(axisX.Length(), axisY.Length())) : IRenderer.TurnedEllipsePoints;
+        Span<Vector2> points = stackalloc Vector2[segments];
+        IRenderer.TurnedEllipse(center, axisX, axisY, points);
+        FillPolygon(points, color);
+    }
+
     public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, EngineColor color)
     {
         FillBackground();

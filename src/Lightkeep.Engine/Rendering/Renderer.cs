@@ -70,6 +70,30 @@ public interface IRenderer
     void FillCircleGradient(Vector2 center, float radius, Color inner, Color outer);
     void StrokeCircle(Vector2 center, float radius, float thickness, Color color);
     void FillEllipse(Vector2 center, float radiusX, float radiusY, Color color);
+
+    /// <summary>
+    /// An ellipse turned or sheared: the points <paramref name="center"/> + <paramref name="axisX"/> cos a +
+    /// <paramref name="axisY"/> sin a. Unless the renderer knows better, a polygon of a fixed number of points.
+    /// </summary>
+    void FillEllipse(Vector2 center, Vector2 axisX, Vector2 axisY, Color color)
+    {
+        Span<Vector2> points = stackalloc Vector2[TurnedEllipsePoints];
+        TurnedEllipse(center, axisX, axisY, points);
+        FillPolygon(points, color);
+    }
+
+    /// <summary>How many points a turned ellipse's polygon has where the renderer does not choose.</summary>
+    const int TurnedEllipsePoints = 28;
+
+    /// <summary>Fills <paramref name="points"/> with points evenly spaced in angle round a turned ellipse.</summary>
+    static void TurnedEllipse(Vector2 center, Vector2 axisX, Vector2 axisY, Span<Vector2> points)
+    {
+        for (int i = 0; i < points.Length; i++)
+        {
+            float a = i * MathF.Tau / points.Length;
+            points[i] = center + axisX * MathF.Cos(a) + axisY * MathF.Sin(a);
+        }
+    }
     void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color);
     /// <summary>A convex polygon, drawn as a fan from its first point.</summary>
     void FillPolygon(ReadOnlySpan<Vector2> points, Color color);

@@ -12,7 +12,6 @@ namespace Lightkeep.Art;
 /// </summary>
 public readonly struct Brush
 {
-    private const int EllipseSegments = 28;
     private const int CornerSegments = 4;
     private const int MaxPolygonPoints = 40;
 
@@ -126,13 +125,9 @@ public readonly struct Brush
             _ctx.Renderer.FillEllipse(P(x, y), rx * MathF.Abs(_sx * _ctx.ScaleX), ry * MathF.Abs(_sy * _ctx.ScaleY), C(c));
             return;
         }
-        Span<Vector2> pts = stackalloc Vector2[EllipseSegments];
-        for (int i = 0; i < EllipseSegments; i++)
-        {
-            float a = i * MathF.Tau / EllipseSegments;
-            pts[i] = P(x + rx * MathF.Cos(a), y + ry * MathF.Sin(a));
-        }
-        _ctx.Renderer.FillPolygon(pts, C(c));
+        // turned or sheared, the brush maps the ellipse's half-axes onto two vectors on screen
+        var centre = P(x, y);
+        _ctx.Renderer.FillEllipse(centre, P(x + rx, y) - centre, P(x, y + ry) - centre, C(c));
     }
 
     /// <summary>
