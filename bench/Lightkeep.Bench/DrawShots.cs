@@ -1,6 +1,7 @@
 using Lightkeep.Art;
 using Lightkeep.Core;
 using Lightkeep.Desktop;
+using Lightkeep.Player;
 using Lightkeep.Screens;
 using Lightkeep.Services;
 using Raylib_cs;
@@ -77,6 +78,9 @@ public static class DrawShots
         using (var meadow = HeavyScene.Create(600, world: 1))
         {
             Shoot(meadow.Host, "meadow");
+            // the built-in player may be choosing a card: let it, then take the pointer away from it
+            for (int i = 0; i < 600 && GameController.CurrentGameState != GameState.Play; i++) meadow.Host.Step();
+            meadow.Host.UseInput(InputScript.Parse([]));
             meadow.Engine.Find("UIController")!.GetComponent<UIController>()!.Pause();
             for (int i = 0; i < 40; i++) meadow.Host.Step();
             Shoot(meadow.Host, "pause");
@@ -84,6 +88,7 @@ public static class DrawShots
         using (var dusk = HeavyScene.Create(600))
         {
             Shoot(dusk.Host, "dusk");
+            dusk.Host.UseInput(InputScript.Parse([]));
             for (int i = 0; i < 60 && GameController.CurrentGameState != GameState.GameOver; i++)
             {
                 EventHub.DamageReceived(1000);
