@@ -317,6 +317,16 @@ public static class TweenExtensions
     public static Tween MoveTo(this Transform transform, Vector3 to, float duration) =>
         Runner(transform.GameObject).Add(new MoveTween(transform, local: false, transform.Position, to, duration));
 
+    /// <summary>
+    /// As <see cref="MoveTo(Transform, Vector3, float)"/>, on <paramref name="kept"/> when that is an ended move of
+    /// this transform: it starts again from the present position as a new tween would. An object can so make the
+    /// tween it will need later together with itself, and start it when the time comes without allocating.
+    /// </summary>
+    public static Tween MoveTo(this Transform transform, Vector3 to, float duration, Tween? kept) =>
+        kept is MoveTween move && !kept.IsActive && move.Moves(transform, inLocal: false) && !transform.GameObject.IsDestroyed
+            ? Runner(transform.GameObject).Rerun(move.Again(transform.Position, to, duration))
+            : transform.MoveTo(to, duration);
+
     public static Tween MoveLocalTo(this Transform transform, Vector3 to, float duration) =>
         Runner(transform.GameObject).Add(new MoveTween(transform, local: true, transform.LocalPosition, to, duration));
 
@@ -413,6 +423,16 @@ public static class TweenExtensions
 internal sealed class MoveTween(Transform transform, bool local, Vector3 from, Vector3 to, float duration)
     : Tween(transform.GameObject, duration, null, TweenKinds.Move)
 {
+    public bool Moves(Transform of, bool inLocal) => of == transform && inLocal == local;
+
+    public MoveTween Again(Vector3 newFrom, Vector3 newTo, float newDuration)
+    {
+        from = newFrom;
+        to = newTo;
+        Restart(newDuration);
+        return this;
+    }
+
     private protected override void Apply(float t)
     {
         var p = Vector3.Lerp(from, to, t);
