@@ -25,6 +25,9 @@ public static class GameApp
         // standard error itself
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
             LaunchLog.Append($"lightkeep: stopped by an unexpected error: {e.ExceptionObject}");
+        // a launch that will open a window has its GL driver loaded on a worker thread while the command line
+        // and the checks are worked through here; a headless one never loads it
+        if (!args.Contains("--headless", StringComparer.Ordinal)) GraphicsPreload.Start();
         var request = GameCommandLine.Parse(args);
         switch (request.Kind)
         {
@@ -141,8 +144,6 @@ public static class GameApp
         // the window is shown only once they pass: a broken data file still stops the launch before any window
         // appears. The audio device and the first scene are made on a worker too; neither needs the window, and
         // the window is most of a launch's wait.
-        // the GL driver loads on a worker thread while the window's own set-up begins
-        GraphicsPreload.Start();
         var launching = Task.Run(() => Launch(options));
         DesktopWindow opened;
         try { opened = DesktopWindow.OpenHidden(options.WindowSize, "Lightkeep"); }

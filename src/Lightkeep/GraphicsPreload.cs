@@ -40,10 +40,11 @@ internal static class GraphicsPreload
         }
     }
 
-    /// <summary>Starts loading on a worker thread (Linux only; a library that is missing is simply not loaded).</summary>
+    /// <summary>Starts loading on a worker thread (Linux with an X display only; a library that is missing is
+    /// simply not loaded, and nothing connects to the display).</summary>
     public static void Start()
     {
-        if (!OperatingSystem.IsLinux()) return;
+        if (!OperatingSystem.IsLinux() || string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable("DISPLAY"))) return;
         // before the driver's first large block (see NativeHeap)
         _ = NativeHeap.FixLargeBlockThreshold();
         _ = Task.Run(() =>
