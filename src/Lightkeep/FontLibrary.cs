@@ -33,9 +33,10 @@ internal sealed unsafe class FontLibrary : IDisposable
 
     /// <summary>
     /// A typeface rasterised and packed into an atlas image, not yet on the GPU. Making one needs no GL context,
-    /// so it can run on a worker thread while the window opens.
+    /// so it can run on a worker thread while the window opens. A class: tasks of a class share code compiled
+    /// ahead of time, where a task of a struct would be compiled at start-up.
     /// </summary>
-    internal readonly struct PackedFace
+    internal sealed class PackedFace
     {
         public PackedFace(string path, Image atlas, GlyphInfo* glyphs, Rectangle* recs, int count)
         {
@@ -130,7 +131,7 @@ internal sealed unsafe class FontLibrary : IDisposable
         return new PackedFace(path, atlas, glyphs, recs, count);
     }
 
-    private static Font Upload(in PackedFace face)
+    private static Font Upload(PackedFace face)
     {
         // the atlas carries its mipmaps already; the GPU gets every level in one upload
         var texture = Raylib.LoadTextureFromImage(face.Atlas);

@@ -25,6 +25,9 @@ public static class GameApp
         // standard error itself
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
             LaunchLog.Append($"lightkeep: stopped by an unexpected error: {e.ExceptionObject}");
+        // a launch that will open a window has its GL driver loaded on a worker thread while the command line
+        // and the checks are worked through here; a headless one never loads it
+        if (!args.Contains("--headless", StringComparer.Ordinal)) GraphicsPreload.Start();
         var request = GameCommandLine.Parse(args);
         switch (request.Kind)
         {
@@ -215,10 +218,10 @@ public static class GameApp
     }
 
     /// <summary>On a worker thread: the checks, then the settings (the window's size and place), then the host on a worker of its own.</summary>
-    private static (Preparation Prepared, GameSettings? Settings, Task<GameHost>? Host) Launch(LaunchOptions options)
+    private static Launched Launch(LaunchOptions options)
     {
         var prepared = Prepare(options);
-        if (!prepared.Ready) return (prepared, null, null);
+        if (!prepared.Ready) return new Launched(prepared, null, null);
         string dataDir = prepared.DataDir!;
         var settings = GameSettings.Load(dataDir, LaunchLog.Line);
         var host = Task.Run(() =>
@@ -228,8 +231,11 @@ public static class GameApp
             var made = GameHost.Create(dataDir, options.Seed, sound, LaunchLog.Line, settings);
             return made;
         });
-        return (prepared, settings, host);
+        return new Launched(prepared, settings, host);
     }
+
+    /// <summary>What <see cref="Launch"/> hands back (a class: a task of one shares code compiled ahead of time).</summary>
+    private sealed record Launched(Preparation Prepared, GameSettings? Settings, Task<GameHost>? Host);
 
     /// <summary>The player's remembered size and place, unless the command line asks for a size.</summary>
     private static WindowRequest WindowRequestFor(LaunchOptions options, GameSettings settings)

@@ -80,7 +80,7 @@ public class Tween
 
     public GameObject Target { get; }
     public string Kind { get; }
-    public float Duration { get; }
+    public float Duration { get; private set; }
     public float Delay { get; private set; }
     public Ease Ease { get; private set; } = Ease.Default;
     public int Loops { get; private set; } = 1;
@@ -101,6 +101,32 @@ public class Tween
     /// lambda) serves every tween, with no closure per call.
     /// </summary>
     public Tween OnComplete(Action<GameObject> action) { _onCompleteWithTarget += action; return this; }
+
+    /// <summary>Whether the runner holds this tween (it lets go of ended ones at the end of its step).</summary>
+    internal bool InRunner { get; set; }
+
+    /// <summary>The runner's step before which a tween started again during a step is not advanced (as a new one would not be).</summary>
+    internal long HeldUntilStep { get; set; }
+
+    /// <summary>
+    /// Puts the tween back at its start, as a new tween on the same subject would be: default settings, no
+    /// completion, no time run. The subclass sets its new start and end values first.
+    /// </summary>
+    private protected void Restart(float duration)
+    {
+        Duration = Math.Max(0f, duration);
+        Delay = 0;
+        Ease = Ease.Default;
+        Loops = 1;
+        LoopType = LoopType.Restart;
+        Unscaled = false;
+        IsActive = true;
+        IsCompleted = false;
+        _onComplete = null;
+        _onCompleteWithTarget = null;
+        _elapsed = 0;
+        _loopsDone = 0;
+    }
 
     /// <summary>Sets the animated value for eased progress <paramref name="t"/>.</summary>
     private protected virtual void Apply(float t) => _apply!(t);
@@ -177,7 +203,7 @@ public class Tween
 public sealed class TweenRunner
 {
     private readonly List<Tween> _tweens = new();
-    private readonly List<Tween> _stepping = new();
+    private readonly List<Tween> _stepCopy = new();
     private readonly SnapshotLists<Tween> _completing = new();
 
     public int Count => _tweens.Count;
@@ -199,8 +225,22 @@ public sealed class TweenRunner
 
     internal T Add<T>(T tween) where T : Tween
     {
+        tween.InRunner = true;
         _tweens.Add(tween);
         return tween;
+    }
+
+    private long _steps;
+    private bool _stepping;
+
+    /// <summary>
+    /// Runs a tween that was put back at its start: held again if the runner had let it go, and, when this
+    /// happens during a step, not advanced before the next one, exactly as a tween made at that moment.
+    /// </summary>
+    internal T Rerun<T>(T tween) where T : Tween
+    {
+        tween.HeldUntilStep = _stepping ? _steps + 1 : 0;
+        return tween.InRunner ? tween : Add(tween);
     }
 
     /// <summary>Completes (snapping to the end) every running tween on the object, optionally of one kind.</summary>
@@ -235,13 +275,38 @@ public sealed class TweenRunner
 
     internal void Step(float scaledDt, float unscaledDt)
     {
-        _stepping.Clear();
-        _stepping.AddRange(_tweens);
-        foreach (var t in _stepping) t.Step(t.Unscaled ? unscaledDt : scaledDt);
-        _tweens.RemoveAll(static t => !t.IsActive);
+        _steps++;
+        _stepping = true;
+        try
+        {
+            _stepCopy.Clear();
+            _stepCopy.AddRange(_tweens);
+            foreach (var t in _stepCopy)
+                if (t.HeldUntilStep <= _steps) t.Step(t.Unscaled ? unscaledDt : scaledDt);
+            _stepCopy.Clear();
+        }
+        finally { _stepping = false; }
+        LetGo(dropDestroyed: false);
     }
 
-    internal void DropDead() => _tweens.RemoveAll(static t => !t.IsActive || t.Target.IsDestroyed);
+    internal void DropDead() => LetGo(dropDestroyed: true);
+
+    /// <summary>Lets go of the ended tweens (and those whose object is gone), keeping the others in order.</summary>
+    private void LetGo(bool dropDestroyed)
+    {
+        int kept = 0;
+        for (int i = 0; i < _tweens.Count; i++)
+        {
+            var t = _tweens[i];
+            if (!t.IsActive || (dropDestroyed && t.Target.IsDestroyed))
+            {
+                t.InRunner = false;
+                continue;
+            }
+            _tweens[kept++] = t;
+        }
+        _tweens.RemoveRange(kept, _tweens.Count - kept);
+    }
 }
 
 /// <summary>The tweens the game uses, as extension methods on the things they animate.</summary>
@@ -251,6 +316,16 @@ public static class TweenExtensions
 
     public static Tween MoveTo(this Transform transform, Vector3 to, float duration) =>
         Runner(transform.GameObject).Add(new MoveTween(transform, local: false, transform.Position, to, duration));
+
+    /// <summary>
+    /// As <see cref="MoveTo(Transform, Vector3, float)"/>, on <paramref name="kept"/> when that is an ended move of
+    /// this transform: it starts again from the present position as a new tween would. An object can so make the
+    /// tween it will need later together with itself, and start it when the time comes without allocating.
+    /// </summary>
+    public static Tween MoveTo(this Transform transform, Vector3 to, float duration, Tween? kept) =>
+        kept is MoveTween move && !kept.IsActive && move.Moves(transform, inLocal: false) && !transform.GameObject.IsDestroyed
+            ? Runner(transform.GameObject).Rerun(move.Again(transform.Position, to, duration))
+            : transform.MoveTo(to, duration);
 
     public static Tween MoveLocalTo(this Transform transform, Vector3 to, float duration) =>
         Runner(transform.GameObject).Add(new MoveTween(transform, local: true, transform.LocalPosition, to, duration));
@@ -263,6 +338,16 @@ public static class TweenExtensions
 
     public static Tween ScaleXTo(this Transform transform, float to, float duration) =>
         Runner(transform.GameObject).Add(new AxisScaleTween(transform, axis: 0, transform.LocalScale.X, to, duration));
+
+    /// <summary>
+    /// As <see cref="ScaleXTo(Transform, float, float)"/>, on <paramref name="kept"/> when that is this transform's
+    /// x-scale tween, running or ended: it starts again from the present scale as a new tween would, and a running
+    /// one gives way to it as an older tween gives way to a newer. For bars that move on every hit or second.
+    /// </summary>
+    public static Tween ScaleXTo(this Transform transform, float to, float duration, Tween? kept) =>
+        kept is AxisScaleTween axis && axis.Scales(transform, onAxis: 0) && !transform.GameObject.IsDestroyed
+            ? Runner(transform.GameObject).Rerun(axis.Again(transform.LocalScale.X, to, duration))
+            : transform.ScaleXTo(to, duration);
 
     public static Tween ScaleYTo(this Transform transform, float to, float duration) =>
         Runner(transform.GameObject).Add(new AxisScaleTween(transform, axis: 1, transform.LocalScale.Y, to, duration));
@@ -280,6 +365,19 @@ public static class TweenExtensions
         float cycles = Math.Max(1, vibrato * Math.Max(duration, 0.01f));
         var runner = Runner(transform.GameObject);
         return runner.Add(new PunchTween(runner, transform, transform.LocalScale, punch, cycles, Math.Clamp(elasticity, 0f, 1f), duration));
+    }
+
+    /// <summary>
+    /// As <see cref="PunchScale(Transform, Vector3, float, int, float)"/>, on <paramref name="kept"/> when that is an
+    /// ended punch of this transform: it starts again from the present scale as a new punch would. For icons that
+    /// punch on every coin or hit.
+    /// </summary>
+    public static Tween PunchScale(this Transform transform, Vector3 punch, float duration, int vibrato, float elasticity, Tween? kept)
+    {
+        if (kept is not PunchTween again || kept.IsActive || !again.Punches(transform) || transform.GameObject.IsDestroyed)
+            return transform.PunchScale(punch, duration, vibrato, elasticity);
+        float cycles = Math.Max(1, vibrato * Math.Max(duration, 0.01f));
+        return Runner(transform.GameObject).Rerun(again.Again(transform.LocalScale, punch, cycles, Math.Clamp(elasticity, 0f, 1f), duration));
     }
 
     public static Tween ColorTo(GameObject target, Func<Color> get, Action<Color> set, Color to, float duration)
@@ -322,14 +420,33 @@ public static class TweenExtensions
     private static readonly Action<Action<float>, float> InvokeValue = static (set, v) => set(v);
 }
 
-internal sealed class MoveTween(Transform transform, bool local, Vector3 from, Vector3 to, float duration)
-    : Tween(transform.GameObject, duration, null, TweenKinds.Move)
+/// <summary>A tween between two values of a transform, which can be started again between new ones.</summary>
+internal abstract class TransformTween<T>(Transform transform, T from, T to, float duration, string kind, bool ownEasing = false)
+    : Tween(transform.GameObject, duration, null, kind, ownEasing)
 {
+    protected Transform Subject { get; } = transform;
+    protected T From { get; private set; } = from;
+    protected T To { get; private set; } = to;
+
+    public TransformTween<T> Again(T newFrom, T newTo, float newDuration)
+    {
+        From = newFrom;
+        To = newTo;
+        Restart(newDuration);
+        return this;
+    }
+}
+
+internal sealed class MoveTween(Transform transform, bool local, Vector3 from, Vector3 to, float duration)
+    : TransformTween<Vector3>(transform, from, to, duration, TweenKinds.Move)
+{
+    public bool Moves(Transform of, bool inLocal) => of == Subject && inLocal == local;
+
     private protected override void Apply(float t)
     {
-        var p = Vector3.Lerp(from, to, t);
-        if (local) transform.LocalPosition = p;
-        else transform.Position = p;
+        var p = Vector3.Lerp(From, To, t);
+        if (local) Subject.LocalPosition = p;
+        else Subject.Position = p;
     }
 }
 
@@ -341,12 +458,14 @@ internal sealed class ScaleTween(Transform transform, Vector3 from, Vector3 to, 
 
 /// <summary>Scales along one axis (0 = x, 1 = y), leaving the others as they are at each step.</summary>
 internal sealed class AxisScaleTween(Transform transform, int axis, float from, float to, float duration)
-    : Tween(transform.GameObject, duration, null, TweenKinds.Scale)
+    : TransformTween<float>(transform, from, to, duration, TweenKinds.Scale)
 {
+    public bool Scales(Transform of, int onAxis) => of == Subject && onAxis == axis;
+
     private protected override void Apply(float t)
     {
-        float v = from + (to - from) * t;
-        transform.LocalScale = axis == 0 ? transform.LocalScale with { X = v } : transform.LocalScale with { Y = v };
+        float v = From + (To - From) * t;
+        Subject.LocalScale = axis == 0 ? Subject.LocalScale with { X = v } : Subject.LocalScale with { Y = v };
     }
 }
 
@@ -359,6 +478,18 @@ internal sealed class RotateTween(Transform transform, float from, float to, flo
 internal sealed class PunchTween(TweenRunner runner, Transform transform, Vector3 start, Vector3 punch, float cycles, float elasticity, float duration)
     : Tween(transform.GameObject, duration, null, TweenKinds.Punch, ownEasing: true)
 {
+    public bool Punches(Transform of) => of == transform;
+
+    public PunchTween Again(Vector3 newStart, Vector3 newPunch, float newCycles, float newElasticity, float newDuration)
+    {
+        start = newStart;
+        punch = newPunch;
+        cycles = newCycles;
+        elasticity = newElasticity;
+        Restart(newDuration);
+        return this;
+    }
+
     private protected override void Apply(float t)
     {
         if (t >= 1 || runner.ReducedMotion) { transform.LocalScale = start; return; }

@@ -105,7 +105,9 @@ public sealed class ResourceController : Behaviour
     public Template? _spikesZoneTemplate;
     public Template? _poisonZoneTemplate;
 
+    // kept and started again: the bar and the icons move on every coin and every hit on the keep
     private Tween? _hpScaleTween;
+    private Tween? _hpBarTween;
     private Tween? _goldScaleTween;
     private Tween? _gemsScaleTween;
 
@@ -239,7 +241,7 @@ public sealed class ResourceController : Behaviour
         _goldScaleTween?.Complete();
         GameServices.Store.SetFloat(ConstKeys.GOLD, Gold);
         if (shake && GoldIcon != null)
-            _goldScaleTween = GoldIcon.Transform.PunchScale(CurrencyShake, CurrencyShakeDuration, ShakeVibrato, ShakeElasticity);
+            _goldScaleTween = GoldIcon.Transform.PunchScale(CurrencyShake, CurrencyShakeDuration, ShakeVibrato, ShakeElasticity, _goldScaleTween);
     }
 
     private void HandleGemsAmountChanged(bool shake)
@@ -248,7 +250,7 @@ public sealed class ResourceController : Behaviour
         _gemsScaleTween?.Complete();
         GameServices.Store.SetFloat(ConstKeys.GEMS, Gems);
         if (shake && GemIcon != null)
-            _gemsScaleTween = GemIcon.Transform.PunchScale(CurrencyShake, CurrencyShakeDuration, ShakeVibrato, ShakeElasticity);
+            _gemsScaleTween = GemIcon.Transform.PunchScale(CurrencyShake, CurrencyShakeDuration, ShakeVibrato, ShakeElasticity, _gemsScaleTween);
     }
 
     private void HandleDamageReceived(int damage)
@@ -263,10 +265,10 @@ public sealed class ResourceController : Behaviour
             EventHub.GameOver();
         }
         if (HPView != null)
-            HPView.Transform.ScaleXTo(100f / MAX_HP * HP * HpFullWidth / 100f, HealthBarDuration);
+            _hpBarTween = HPView.Transform.ScaleXTo(100f / MAX_HP * HP * HpFullWidth / 100f, HealthBarDuration, _hpBarTween);
         _hpScaleTween?.Complete();
         if (HPIcon != null)
-            _hpScaleTween = HPIcon.Transform.PunchScale(HealthShake, HealthShakeDuration, ShakeVibrato, ShakeElasticity);
+            _hpScaleTween = HPIcon.Transform.PunchScale(HealthShake, HealthShakeDuration, ShakeVibrato, ShakeElasticity, _hpScaleTween);
         UpdateValuesViews();
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lightkeep.Art;
 using Lightkeep.Core;
 using Lightkeep.Engine;
 using Lightkeep.Engine.Physics;

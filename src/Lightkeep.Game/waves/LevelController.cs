@@ -166,7 +166,7 @@ public sealed class LevelController : Behaviour
         if (_levelSeconds > WaveDuration) return;
         _waveFillTween?.Complete();
         float target = _waveFillBarScaleForFull * (100f / WaveDuration * _levelSeconds) / 100f;
-        _waveFillTween = _waveFillBar.Transform.ScaleXTo(target, FillBarDuration);
+        _waveFillTween = _waveFillBar.Transform.ScaleXTo(target, FillBarDuration, _waveFillTween);
     }
 
     public void CheckEndOfLevel()

@@ -251,4 +251,60 @@ public sealed class TweenTests
         Assert.Equal(0, engine.Tweens.Count);
         Assert.Equal(0, engine.Timers.Count);
     }
+
+    [Fact]
+    public void A_kept_punch_starts_again_as_a_new_one_would_and_is_the_same_tween()
+    {
+        var start = new Vector3(1.5f, 1.5f, 1f);
+        var (engine, go) = Rig(start);
+        var first = go.Transform.PunchScale(new Vector3(0.4f), Duration, 10, 1f);
+        engine.Frames(1, Frame);
+        first.Complete();
+        Assert.Equal(start, go.Transform.LocalScale);
+
+        var again = go.Transform.PunchScale(new Vector3(0.4f), Duration, 10, 1f, first);
+        Assert.Same(first, again);
+        Assert.True(again.IsActive && !again.IsCompleted);
+        engine.Frames(1, Frame);
+        Assert.NotEqual(start, go.Transform.LocalScale);
+        engine.Frames(3, Frame);
+        Assert.Equal(start, go.Transform.LocalScale);
+        Assert.True(again.IsCompleted);
+        Assert.False(engine.Tweens.IsTweening(go));
+    }
+
+    [Fact]
+    public void A_kept_bar_tween_heads_for_the_new_width_from_where_the_bar_is_now()
+    {
+        var (engine, go) = Rig();
+        var bar = go.Transform.ScaleXTo(3f, Duration);
+        engine.Frames(2, Frame);
+        float midway = go.Transform.LocalScale.X;
+        Assert.InRange(midway, 1.01f, 2.99f);
+
+        var again = go.Transform.ScaleXTo(0f, Duration, bar);
+        Assert.Same(bar, again);
+        engine.Frames(4, Frame);
+        Assert.Equal(0f, go.Transform.LocalScale.X);
+        Assert.Equal(0, engine.Tweens.Count);
+    }
+
+    [Fact]
+    public void A_tween_started_again_during_the_step_waits_for_the_next_step_as_a_new_one()
+    {
+        var (engine, go) = Rig();
+        var other = engine.CreateObject("other");
+        Tween kept = null!;
+        // an ending tween whose completion starts the kept one again, as a coin's arrival punches the counter;
+        // the kept one comes later in the step, so it must be passed over in this one
+        go.Transform.MoveTo(Vector3.One, Frame).OnComplete(() => other.Transform.ScaleXTo(4f, Duration, kept));
+        kept = other.Transform.ScaleXTo(2f, Duration);
+
+        engine.Frames(1, Frame);
+        Assert.Equal(1f, other.Transform.LocalScale.X);
+        engine.Frames(1, Frame);
+        Assert.InRange(other.Transform.LocalScale.X, 1.01f, 3.99f);
+        engine.Frames(4, Frame);
+        Assert.Equal(4f, other.Transform.LocalScale.X);
+    }
 }

@@ -1,9 +1,8 @@
 using System.Numerics;
 using Lightkeep.Engine;
 using Lightkeep.Engine.Rendering;
-using Lightkeep.Art;
 
-namespace Lightkeep.Scenes;
+namespace Lightkeep.Art;
 
 /// <summary>
 /// The playfield's ground: striped grass with the sandy path the enemies walk down. The meadow set has

@@ -3,9 +3,8 @@ using Lightkeep.Art;
 using Lightkeep.Engine;
 using Lightkeep.Engine.Rendering;
 using Lightkeep.Engine.UI;
-using Lightkeep.Screens;
 
-namespace Lightkeep.Scenes;
+namespace Lightkeep.Screens;
 
 /// <summary>
 /// Builds the settings screen on a canvas: a navy panel with three volume sliders, four switches and the

@@ -2,7 +2,7 @@ using System.Numerics;
 using Lightkeep.Engine;
 using Lightkeep.Engine.Rendering;
 
-namespace Lightkeep.Towers;
+namespace Lightkeep.Art;
 
 /// <summary>A round paving-stone pad on the grass marking a build spot, with a soft shadow and a worn rim.</summary>
 public sealed class SpotPadView : Drawable

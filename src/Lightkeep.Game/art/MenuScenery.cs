@@ -1,9 +1,8 @@
 using System.Numerics;
 using Lightkeep.Engine;
 using Lightkeep.Engine.Rendering;
-using Lightkeep.Art;
 
-namespace Lightkeep.Scenes;
+namespace Lightkeep.Art;
 
 /// <summary>
 /// The keep on its hill behind the menu, in world units with the origin at the gate's foot. The first day's set
