@@ -1,3 +1,4 @@
+using Lightkeep.Tests.Game;
 using System.Numerics;
 using Lightkeep.Core;
 using Lightkeep.Engine;
@@ -55,6 +56,7 @@ public sealed class FeedbackTests
             {
                 r.GoldIcon = f.GoldCounter;
                 r.GemIcon = f.GemCounter;
+                StandInWiring.Fill(r, e);
             });
             f.Effects = e.CreateObject("GoldEffect").AddComponent<GoldEffectController>(g =>
             {
@@ -166,6 +168,17 @@ public sealed class FeedbackTests
         var others = new[] { new Vector3(0.5f, 2f, 0f), new Vector3(0.5f, 2.4f, 0f) };
         Assert.Equal(Vector2.Zero, DamageNumberSpread.Choose(new Vector3(3f, -1f, 0f), others));
         Assert.NotEqual(Vector2.Zero, DamageNumberSpread.Choose(new Vector3(0.6f, 2.1f, 0f), others));
+    }
+
+    [Fact]
+    public void a_number_crowded_just_below_the_hud_is_spread_downward_not_under_it()
+    {
+        var others = new[] { new Vector3(0f, 4.5f, 0f) };
+        var free = DamageNumberSpread.Choose(new Vector3(0f, 4.5f, 0f), others);
+        Assert.True(free.Y > 0, "with room above, the number fans up");
+        var high = DamageNumberSpread.Choose(new Vector3(0f, 4.5f, 0f), others, ceiling: 4.6f);
+        Assert.True(high.Y < 0 && 4.5f + high.Y <= 4.6f, $"drawn at {high}");
+        Assert.Equal(free.X, high.X);
     }
 
     // ----- coins and gems -----
