@@ -22,7 +22,7 @@ public static class FrameBenchmark
     /// <summary>Frames of the heavy scene measured headless (<c>--heavy-frames N</c>: more, for a trace with more samples).</summary>
     private static int _headlessFrames = DefaultHeadlessFrames;
     private const int WindowFrames = 300;
-    private const int Rounds = 2;
+    private const int Rounds = 3;
     private const int StartupRuns = 7;
     private const int ProcessRuns = 3;
     private const int WorldRuns = 3;
@@ -242,12 +242,15 @@ public static class FrameBenchmark
         long drawCalls = 0, liveCalls = 0;
         bool identical = true;
         drawBytes = 0;
-        // the same frames with the still ground kept as a picture and drawn primitive by primitive (as before it
-        // was kept); which goes first alternates between rounds, since a round's first part runs a little slower
+        // the same frames drawn with every drawing saving and as before them (one switch: the still ground drawn
+        // primitive by primitive, and the renderer's lean ways off); which goes first alternates between rounds,
+        // since a round's first part runs a little slower
+        var renderer = (RaylibRenderer)window.Renderer;
         double Timed(bool keepStill)
         {
             scene = HeavyScene.Create(WarmUpFrames);
             scene.Engine.KeepStillPictures = keepStill;
+            renderer.Lean = keepStill;
             var watch = Stopwatch.StartNew();
             for (int i = 0; i < WindowFrames; i++)
             {
@@ -260,6 +263,7 @@ public static class FrameBenchmark
                 }
             }
             double perFrame = watch.Elapsed.TotalSeconds / WindowFrames;
+            renderer.Lean = true;
             scene.Dispose();
             return perFrame;
         }
@@ -283,16 +287,16 @@ public static class FrameBenchmark
         double game = Median(gameTimes), raw = Median(bareTimes), live = Median(liveTimes);
         double calls = drawCalls / (double)(WindowFrames * Rounds), callsLive = liveCalls / (double)(WindowFrames * Rounds);
         Goal($"heavy scene in a window, uncapped ({window.Width}×{window.Height}, median of {Rounds} rounds)",
-             $"{1 / game:N0} frames/s, {calls:N0} primitives/frame; ground drawn live: {1 / live:N0} frames/s, {callsLive:N0} primitives = {live / game:F2}× " +
+             $"{1 / game:N0} frames/s, {calls:N0} primitives/frame; drawn as before (ground live, lean drawing off): {1 / live:N0} frames/s, {callsLive:N0} primitives = {live / game:F2}× " +
              $"(rounds {string.Join(", ", gameTimes.Zip(liveTimes, (g, l) => (l / g).ToString("F2", CultureInfo.InvariantCulture)))})",
              "≥ 1.5× the frames/s of drawing as before", live / game >= 1.5);
         Console.WriteLine($"window {window.Width}×{window.Height}, uncapped, {WindowFrames} frames × {Rounds} rounds; at the end: {described}");
         Console.WriteLine($"window: game loop {1 / game:N0} frames/s ({game * 1e3:F2} ms/frame), {calls:N0} draw calls/frame");
-        Console.WriteLine($"window: game loop, ground drawn live {1 / live:N0} frames/s ({live * 1e3:F2} ms/frame), {callsLive:N0} draw calls/frame" +
+        Console.WriteLine($"window: game loop, drawn as before {1 / live:N0} frames/s ({live * 1e3:F2} ms/frame), {callsLive:N0} draw calls/frame" +
                           (identical ? "" : " (warning: the timed frames differ from the recorded ones)"));
         Console.WriteLine($"window: drawing allocated {drawBytes / (double)(WindowFrames * Rounds):N0} bytes/frame");
         Console.WriteLine($"window: bare Raylib-cs loop, same primitives: {1 / raw:N0} frames/s ({raw * 1e3:F2} ms/frame)");
-        Console.WriteLine($"window: game (ground drawn live) / bare frame time = {live / raw:F2}× (rounds: {string.Join(", ", liveTimes.Zip(bareTimes, (g, b) => (g / b).ToString("F2", CultureInfo.InvariantCulture)))})");
+        Console.WriteLine($"window: game (drawn as before) / bare frame time = {live / raw:F2}× (rounds: {string.Join(", ", liveTimes.Zip(bareTimes, (g, b) => (g / b).ToString("F2", CultureInfo.InvariantCulture)))})");
         Console.WriteLine("window: primitive mix per frame: " + string.Join(", ",
             recorder.MixPerFrame().OrderByDescending(kv => kv.Value).Select(kv => $"{kv.Key} {kv.Value:F0}")));
         Console.WriteLine();

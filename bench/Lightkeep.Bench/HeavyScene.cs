@@ -29,12 +29,12 @@ public sealed class HeavyScene : IDisposable
     public GameEngine Engine => Host.Engine;
 
     /// <summary>Opens the game scene on a late world, starts the run, places the towers and lets the field fill up.</summary>
-    public static HeavyScene Create(int warmUpFrames, bool placeTowers = true, Engine.Audio.ISoundBackend? sound = null)
+    public static HeavyScene Create(int warmUpFrames, bool placeTowers = true, Engine.Audio.ISoundBackend? sound = null, int world = World)
     {
         var settings = new GameSettings { RewardedVideoAvailability = GameSettings.RewardedVideoNever, EventLogEnabled = false };
         var host = GameHost.Create(null, Seed, sound, diagnostic: _ => { }, settingsOverride: settings);
         host.Engine.Log.GameSink = _ => { };
-        GameServices.Store.SetInt(ConstKeys.CURRENT_WORLD_NUMBER, World);
+        GameServices.Store.SetInt(ConstKeys.CURRENT_WORLD_NUMBER, world);
         GameServices.Store.SetInt(ConstKeys.TUTORIAL_FINISHED_KEY, 1);
         var scene = new HeavyScene(host);
         host.UseInput(new AutoPlayer(host.Engine, AutoPlayStrategy.NeverMerge));

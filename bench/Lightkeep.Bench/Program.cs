@@ -11,6 +11,8 @@ public static class Program
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "frames") return FrameBenchmark.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "draw-probe") return DrawProbe.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "draw-shots") return DrawShots.Run(args[1..]);
         if (args.Length > 1 && args[0] == StartupProbe.ChildMode) return StartupProbe.RunChild(args[1], args[2..]);
         return HotPaths(args);
     }

@@ -218,8 +218,7 @@ public sealed class DesktopWindow : IDisposable
         Raylib.BeginDrawing();
         Raylib.ClearBackground(LetterboxColor.ToRaylib());
         Raylib.BeginMode2D(new Camera2D(new Vector2(letterbox.OffsetX, letterbox.OffsetY), Vector2.Zero, 0, letterbox.Scale));
-        _renderer.BeginFrame(letterbox);
-        Raylib.DrawRectangleRec(new Rectangle(0, 0, Camera.VirtualWidth, Camera.VirtualHeight), background.ToRaylib());
+        _renderer.BeginFrame(letterbox, background);
     }
 
     /// <summary>Ends the frame and shows it (waiting for the frame-rate cap).</summary>

@@ -317,6 +317,16 @@ public static class TweenExtensions
     public static Tween MoveTo(this Transform transform, Vector3 to, float duration) =>
         Runner(transform.GameObject).Add(new MoveTween(transform, local: false, transform.Position, to, duration));
 
+    /// <summary>
+    /// As <see cref="MoveTo(Transform, Vector3, float)"/>, on <paramref name="kept"/> when that is an ended move of
+    /// this transform: it starts again from the present position as a new tween would. An object can so make the
+    /// tween it will need later together with itself, and start it when the time comes without allocating.
+    /// </summary>
+    public static Tween MoveTo(this Transform transform, Vector3 to, float duration, Tween? kept) =>
+        kept is MoveTween move && !kept.IsActive && move.Moves(transform, inLocal: false) && !transform.GameObject.IsDestroyed
+            ? Runner(transform.GameObject).Rerun(move.Again(transform.Position, to, duration))
+            : transform.MoveTo(to, duration);
+
     public static Tween MoveLocalTo(this Transform transform, Vector3 to, float duration) =>
         Runner(transform.GameObject).Add(new MoveTween(transform, local: true, transform.LocalPosition, to, duration));
 
@@ -410,14 +420,33 @@ public static class TweenExtensions
     private static readonly Action<Action<float>, float> InvokeValue = static (set, v) => set(v);
 }
 
-internal sealed class MoveTween(Transform transform, bool local, Vector3 from, Vector3 to, float duration)
-    : Tween(transform.GameObject, duration, null, TweenKinds.Move)
+/// <summary>A tween between two values of a transform, which can be started again between new ones.</summary>
+internal abstract class TransformTween<T>(Transform transform, T from, T to, float duration, string kind, bool ownEasing = false)
+    : Tween(transform.GameObject, duration, null, kind, ownEasing)
 {
+    protected Transform Subject { get; } = transform;
+    protected T From { get; private set; } = from;
+    protected T To { get; private set; } = to;
+
+    public TransformTween<T> Again(T newFrom, T newTo, float newDuration)
+    {
+        From = newFrom;
+        To = newTo;
+        Restart(newDuration);
+        return this;
+    }
+}
+
+internal sealed class MoveTween(Transform transform, bool local, Vector3 from, Vector3 to, float duration)
+    : TransformTween<Vector3>(transform, from, to, duration, TweenKinds.Move)
+{
+    public bool Moves(Transform of, bool inLocal) => of == Subject && inLocal == local;
+
     private protected override void Apply(float t)
     {
-        var p = Vector3.Lerp(from, to, t);
-        if (local) transform.LocalPosition = p;
-        else transform.Position = p;
+        var p = Vector3.Lerp(From, To, t);
+        if (local) Subject.LocalPosition = p;
+        else Subject.Position = p;
     }
 }
 
@@ -429,22 +458,14 @@ internal sealed class ScaleTween(Transform transform, Vector3 from, Vector3 to, 
 
 /// <summary>Scales along one axis (0 = x, 1 = y), leaving the others as they are at each step.</summary>
 internal sealed class AxisScaleTween(Transform transform, int axis, float from, float to, float duration)
-    : Tween(transform.GameObject, duration, null, TweenKinds.Scale)
+    : TransformTween<float>(transform, from, to, duration, TweenKinds.Scale)
 {
-    public bool Scales(Transform of, int onAxis) => of == transform && onAxis == axis;
-
-    public AxisScaleTween Again(float newFrom, float newTo, float newDuration)
-    {
-        from = newFrom;
-        to = newTo;
-        Restart(newDuration);
-        return this;
-    }
+    public bool Scales(Transform of, int onAxis) => of == Subject && onAxis == axis;
 
     private protected override void Apply(float t)
     {
-        float v = from + (to - from) * t;
-        transform.LocalScale = axis == 0 ? transform.LocalScale with { X = v } : transform.LocalScale with { Y = v };
+        float v = From + (To - From) * t;
+        Subject.LocalScale = axis == 0 ? Subject.LocalScale with { X = v } : Subject.LocalScale with { Y = v };
     }
 }
 

@@ -86,24 +86,24 @@ public sealed class ResourceController : Behaviour
     public static int SpikesZoneCount;
 
     // ----- scene data -----
-    public UiButton? buildButton;
-    public UiText? buildPriceLabel;
-    public UiText? GoldView;
-    public UiText? GemsView;
-    public GameObject? GoldIcon;
-    public GameObject? GemIcon;
-    public UiText? HPValue;
-    public GameObject? HPView;
-    public GameObject? HPIcon;
+    [Wired] public UiButton buildButton = null!;
+    [Wired] public UiText buildPriceLabel = null!;
+    [Wired] public UiText GoldView = null!;
+    [Wired] public UiText GemsView = null!;
+    [Wired] public GameObject GoldIcon = null!;
+    [Wired] public GameObject GemIcon = null!;
+    [Wired] public UiText HPValue = null!;
+    [Wired] public GameObject HPView = null!;
+    [Wired] public GameObject HPIcon = null!;
     public int HpFullWidth = 152;
     /// <summary>Where zones appear, used in order; at least four (no more zones are ever offered).</summary>
     public List<Vector3> _zonePositions = new()
     {
         new Vector3(0f, 3.6f, 0f), new Vector3(0f, 1.8f, 0f), new Vector3(0f, 0.2f, 0f), new Vector3(0f, 4.8f, 0f),
     };
-    public Template? _frostZoneTemplate;
-    public Template? _spikesZoneTemplate;
-    public Template? _poisonZoneTemplate;
+    public Template _frostZoneTemplate = null!;
+    public Template _spikesZoneTemplate = null!;
+    public Template _poisonZoneTemplate = null!;
 
     // kept and started again: the bar and the icons move on every coin and every hit on the keep
     private Tween? _hpScaleTween;
@@ -236,11 +236,11 @@ public sealed class ResourceController : Behaviour
 
     private void HandleGoldAmountChanged(bool shake)
     {
-        if (buildButton != null) buildButton.Interactable = Gold >= TowerPrice;
+        buildButton.Interactable = Gold >= TowerPrice;
         ShowGold();
         _goldScaleTween?.Complete();
         GameServices.Store.SetFloat(ConstKeys.GOLD, Gold);
-        if (shake && GoldIcon != null)
+        if (shake)
             _goldScaleTween = GoldIcon.Transform.PunchScale(CurrencyShake, CurrencyShakeDuration, ShakeVibrato, ShakeElasticity, _goldScaleTween);
     }
 
@@ -249,7 +249,7 @@ public sealed class ResourceController : Behaviour
         ShowGems();
         _gemsScaleTween?.Complete();
         GameServices.Store.SetFloat(ConstKeys.GEMS, Gems);
-        if (shake && GemIcon != null)
+        if (shake)
             _gemsScaleTween = GemIcon.Transform.PunchScale(CurrencyShake, CurrencyShakeDuration, ShakeVibrato, ShakeElasticity, _gemsScaleTween);
     }
 
@@ -264,11 +264,9 @@ public sealed class ResourceController : Behaviour
             HP = 0;
             EventHub.GameOver();
         }
-        if (HPView != null)
-            _hpBarTween = HPView.Transform.ScaleXTo(100f / MAX_HP * HP * HpFullWidth / 100f, HealthBarDuration, _hpBarTween);
+        _hpBarTween = HPView.Transform.ScaleXTo(100f / MAX_HP * HP * HpFullWidth / 100f, HealthBarDuration, _hpBarTween);
         _hpScaleTween?.Complete();
-        if (HPIcon != null)
-            _hpScaleTween = HPIcon.Transform.PunchScale(HealthShake, HealthShakeDuration, ShakeVibrato, ShakeElasticity, _hpScaleTween);
+        _hpScaleTween = HPIcon.Transform.PunchScale(HealthShake, HealthShakeDuration, ShakeVibrato, ShakeElasticity, _hpScaleTween);
         UpdateValuesViews();
     }
 
@@ -283,7 +281,7 @@ public sealed class ResourceController : Behaviour
 
     private void HandleZoneAdded(string type)
     {
-        Template? template;
+        Template template;
         switch (type)
         {
             case PoisonZone:
@@ -300,7 +298,7 @@ public sealed class ResourceController : Behaviour
                 break;
         }
         var position = _zonePositions[ZoneCount];
-        if (template != null) Engine.Instantiate(template, position);
+        Engine.Instantiate(template, position);
         ZoneCount++;
     }
 
@@ -314,22 +312,22 @@ public sealed class ResourceController : Behaviour
 
     private void ShowGold()
     {
-        if (GoldView != null && Changed(ref _goldShown, Gold)) GoldView.Text = WholeNumber(Gold);
+        if (Changed(ref _goldShown, Gold)) GoldView.Text = WholeNumber(Gold);
     }
 
     private void ShowGems()
     {
-        if (GemsView != null && Changed(ref _gemsShown, Gems)) GemsView.Text = WholeNumber(Gems);
+        if (Changed(ref _gemsShown, Gems)) GemsView.Text = WholeNumber(Gems);
     }
 
     private void ShowPrice()
     {
-        if (buildPriceLabel != null && Changed(ref _priceShown, TowerPrice)) buildPriceLabel.Text = TowerPrice.ToString(CultureInfo.InvariantCulture);
+        if (Changed(ref _priceShown, TowerPrice)) buildPriceLabel.Text = TowerPrice.ToString(CultureInfo.InvariantCulture);
     }
 
     private void ShowHealth()
     {
-        if (HPValue == null || _healthShown == (HP, MAX_HP)) return;
+        if (_healthShown == (HP, MAX_HP)) return;
         _healthShown = (HP, MAX_HP);
         HPValue.Text = HealthText(HP) + "/" + HealthText(MAX_HP);
     }

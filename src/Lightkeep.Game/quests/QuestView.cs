@@ -38,12 +38,12 @@ public sealed class QuestView : Behaviour
     public int _defaultRewardValue;
     public int _rewardValue;
     public int _rewardValueIncrease;
-    public UiText? _titleView;
-    public UiText? _rewardView;
-    public GameObject? _fillBar;
-    public UiButton? _claimRewardBtn;
+    public UiText _titleView = null!;
+    public UiText _rewardView = null!;
+    public GameObject _fillBar = null!;
+    public UiButton _claimRewardBtn = null!;
     /// <summary>"progress/goal" on the bar, so the player can read how far the quest is.</summary>
-    public UiText? _progressView;
+    public UiText _progressView = null!;
 
     private Tween? _punchTween;
 
@@ -112,24 +112,24 @@ public sealed class QuestView : Behaviour
     public void GenerateViews()
     {
         var title = (_titleBeforeValue, _titleAfterValue, _goalValue);
-        if (_titleView != null && _titleShown != title)
+        if (_titleShown != title)
         {
             _titleView.Text = _titleBeforeValue + GoalOpen + Decimal(_goalValue) + GoalClose + _titleAfterValue;
             _titleShown = title;
         }
-        if (_rewardView != null && _rewardShown != _rewardValue)
+        if (_rewardShown != _rewardValue)
         {
             _rewardView.Text = Decimal(_rewardValue);
             _rewardShown = _rewardValue;
         }
-        if (_progressView != null && _progressShown != (_currentValue, _goalValue))
+        if (_progressShown != (_currentValue, _goalValue))
         {
             _progressView.Text = Decimal(_currentValue) + "/" + Decimal(_goalValue);
             _progressShown = (_currentValue, _goalValue);
         }
-        var bar = _fillBar?.GetComponent<UiRect>();
+        var bar = _fillBar.GetComponent<UiRect>();
         if (bar != null) bar.Size = new Vector2(100f / _goalValue * _currentValue * FillBarFullWidth / 100f, FillBarHeight);
-        if (_claimRewardBtn != null) _claimRewardBtn.Interactable = _currentValue == _goalValue;
+        _claimRewardBtn.Interactable = _currentValue == _goalValue;
     }
 
     /// <summary>One step of progress, never past the goal; stored at once, shown or not.</summary>

@@ -38,11 +38,24 @@ public sealed class EnemyGoldView : Behaviour
     public void SetIsGems(bool isGems) => _isGems = isGems;
 
     // the hop is only the drawing's: begun as soon as the coin exists, so it never shows at full size first
-    public override void Awake() => Leap();
+    public override void Awake()
+    {
+        Leap();
+        // The tweens of the rest and the flight are made with the coin, stopped at once, and started when their
+        // time comes: so the coin allocates in the frame it appears, not in the later ones where it settles and
+        // takes off.
+        _rest = Transform.PunchScale(RestPunch, RestDuration, PunchVibrato, PunchElasticity);
+        _rest.Kill();
+        _flight = Transform.MoveTo(Transform.Position, FlightDuration);
+        _flight.Kill();
+    }
+
+    private Tween? _rest;
+    private Tween? _flight;
 
     public override void Start()
     {
-        Transform.PunchScale(RestPunch, RestDuration, PunchVibrato, PunchElasticity).OnComplete(FlyOf);
+        Transform.PunchScale(RestPunch, RestDuration, PunchVibrato, PunchElasticity, _rest).OnComplete(FlyOf);
     }
 
     // one delegate for every coin, handed the coin: a coin is made for every kill
@@ -52,7 +65,7 @@ public sealed class EnemyGoldView : Behaviour
     private void Fly()
     {
         var to = new Vector3(_targetPosition.X, _targetPosition.Y, 0f);
-        Transform.MoveTo(to, FlightDuration).OnComplete(ArriveOf);
+        Transform.MoveTo(to, FlightDuration, _flight).OnComplete(ArriveOf);
     }
 
     private void Arrive()

@@ -14,11 +14,11 @@ public sealed class GoldEffectController : Behaviour
 {
     // ----- scene data -----
     /// <summary>The HUD gold counter coins fly to (an interface node, or a world node).</summary>
-    public Transform? _goldTarget;
+    public Transform _goldTarget = null!;
     /// <summary>The HUD gem counter gems fly to.</summary>
-    public Transform? _gemTarget;
-    public Template? _enemyCoinTemplate;
-    public Template? _enemyGemTemplate;
+    public Transform _gemTarget = null!;
+    public Template _enemyCoinTemplate = null!;
+    public Template _enemyGemTemplate = null!;
 
     public override void OnEnable() => EventHub.OnEnemyDead += EnemyDead;
 
@@ -28,18 +28,13 @@ public sealed class GoldEffectController : Behaviour
     public void EnemyDead(Vector2 enemyPosition)
     {
         bool isGems = LevelController.IsBossWave;
-        var template = (isGems ? _enemyGemTemplate : _enemyCoinTemplate)
-            ?? throw MissingSceneData(isGems ? nameof(_enemyGemTemplate) : nameof(_enemyCoinTemplate));
-        var target = (isGems ? _gemTarget : _goldTarget)
-            ?? throw MissingSceneData(isGems ? nameof(_gemTarget) : nameof(_goldTarget));
+        var template = isGems ? _enemyGemTemplate : _enemyCoinTemplate;
+        var target = isGems ? _gemTarget : _goldTarget;
         var flyOut = Engine.Instantiate(template, new Vector3(enemyPosition.X, enemyPosition.Y, 0f));
         var view = flyOut.RequireComponent<EnemyGoldView>();
         view.SetIsGems(isGems);
         view.SetTargetPosition(WorldPointOf(target));
     }
-
-    private static InvalidOperationException MissingSceneData(string field) =>
-        new($"game scene: {nameof(GoldEffectController)}.{field} is not set");
 
     /// <summary>
     /// Where a node sits in the world. The counters live on the interface, in virtual screen units, so they are

@@ -21,11 +21,11 @@ public sealed class TapAttackController : Behaviour
 
     // Set by the scene builder: the strike effect and the four markers whose x or y bound the tappable area.
     // A missing marker leaves that side open.
-    public Template? _strikeEffectTemplate;
-    public Transform? _minXPosition;
-    public Transform? _maxXPosition;
-    public Transform? _minYPosition;
-    public Transform? _maxYPosition;
+    public Template _strikeEffectTemplate = null!;
+    public Transform _minXPosition = null!;
+    public Transform _maxXPosition = null!;
+    public Transform _minYPosition = null!;
+    public Transform _maxYPosition = null!;
 
     public override void Update()
     {
@@ -35,11 +35,8 @@ public sealed class TapAttackController : Behaviour
         if (!IsInsideArea(p)) return;
 
         EventHub.MagicTap();
-        if (_strikeEffectTemplate != null)
-        {
-            var strike = Engine.Instantiate(_strikeEffectTemplate, new Vector3(p.X, p.Y, StrikeEffectDepth));
-            Engine.Destroy(strike, StrikeEffectLifetime);
-        }
+        var strike = Engine.Instantiate(_strikeEffectTemplate, new Vector3(p.X, p.Y, StrikeEffectDepth));
+        Engine.Destroy(strike, StrikeEffectLifetime);
         var target = FindEnemyInRadius(p, TapReach);
         AudioController.Instance?.Play(TapSound, false);
         target?.GetComponent<Enemy>()?.TakeDamageByTap();
@@ -48,10 +45,10 @@ public sealed class TapAttackController : Behaviour
     /// <summary>Points on the edges count as inside.</summary>
     private bool IsInsideArea(Vector3 p)
     {
-        if (_minXPosition != null && p.X < _minXPosition.Position.X) return false;
-        if (_maxXPosition != null && p.X > _maxXPosition.Position.X) return false;
-        if (_minYPosition != null && p.Y < _minYPosition.Position.Y) return false;
-        if (_maxYPosition != null && p.Y > _maxYPosition.Position.Y) return false;
+        if (p.X < _minXPosition.Position.X) return false;
+        if (p.X > _maxXPosition.Position.X) return false;
+        if (p.Y < _minYPosition.Position.Y) return false;
+        if (p.Y > _maxYPosition.Position.Y) return false;
         return true;
     }
 

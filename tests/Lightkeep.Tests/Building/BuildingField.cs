@@ -1,3 +1,4 @@
+using Lightkeep.Tests.Game;
 using System.Numerics;
 using Lightkeep.Core;
 using Lightkeep.Engine;
@@ -35,7 +36,7 @@ internal sealed class BuildingField
         camera.Transform.Position = new Vector3(0, 0, -10);
         Camera = camera.AddComponent<Camera>(c => c.OrthographicSize = 8);
         Engine.CreateObject("Audio").AddComponent<AudioController>(a => a._sounds = AudioController.LoadAuthoredSounds());
-        Engine.CreateObject("Resources").AddComponent<ResourceController>();
+        Engine.CreateObject("Resources").AddComponent<ResourceController>(r => StandInWiring.Fill(r, Engine));
 
         GameObject container;
         if (spots == null)

@@ -1,3 +1,4 @@
+using Lightkeep.Tests.Game;
 using System.Numerics;
 using Lightkeep.Core;
 using Lightkeep.Engine;
@@ -55,6 +56,7 @@ public sealed class FeedbackTests
             {
                 r.GoldIcon = f.GoldCounter;
                 r.GemIcon = f.GemCounter;
+                StandInWiring.Fill(r, e);
             });
             f.Effects = e.CreateObject("GoldEffect").AddComponent<GoldEffectController>(g =>
             {

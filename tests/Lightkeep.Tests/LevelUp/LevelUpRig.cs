@@ -1,3 +1,4 @@
+using Lightkeep.Tests.Game;
 using Lightkeep.Core;
 using Lightkeep.Engine;
 using Lightkeep.Engine.Audio;
@@ -36,7 +37,7 @@ internal sealed class LevelUpRig
         engine.Build(() =>
         {
             engine.CreateObject("Audio").AddComponent<AudioController>(a => a._sounds = AudioController.LoadAuthoredSounds());
-            engine.CreateObject("Resources").AddComponent<ResourceController>();
+            engine.CreateObject("Resources").AddComponent<ResourceController>(r => StandInWiring.Fill(r, engine));
             var canvas = UiFactory.Canvas(engine, "Canvas");
             controller = engine.CreateObject("LevelUp").AddComponent<LevelUpController>(c =>
             {

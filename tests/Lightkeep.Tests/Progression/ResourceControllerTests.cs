@@ -275,6 +275,7 @@ public sealed class ResourceControllerTests
         {
             c.GoldIcon = icon;
             c.GemIcon = gemIcon;
+            StandInWiring.Fill(c, host.Engine);
         });
         host.Sounds().ClearLog();
 

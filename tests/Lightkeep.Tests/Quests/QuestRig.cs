@@ -1,3 +1,4 @@
+using Lightkeep.Tests.Game;
 using System.Numerics;
 using Lightkeep.Quests;
 using Lightkeep.Core;
@@ -50,7 +51,7 @@ internal sealed class QuestRig
     private void BuildScene(GameEngine engine, bool pageShown)
     {
         engine.CreateObject("Audio").AddComponent<AudioController>(a => a._sounds = AudioController.LoadAuthoredSounds());
-        engine.CreateObject("ResourceController").AddComponent<ResourceController>();
+        engine.CreateObject("ResourceController").AddComponent<ResourceController>(r => StandInWiring.Fill(r, engine));
         var canvas = UiFactory.Canvas(engine, "Canvas");
         var page = UiFactory.Node(canvas, "QuestsPage", new Vector2(0, 70), new Vector2(920, 1340));
         UiFactory.Label(page, "Title", "Quests", new Vector2(0, -580), new Vector2(700, 110), 84, FontKind.Title);

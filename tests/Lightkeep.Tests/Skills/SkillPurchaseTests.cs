@@ -1,3 +1,4 @@
+using Lightkeep.Tests.Game;
 using Lightkeep.Art;
 using Lightkeep.Core;
 using Lightkeep.Engine;
@@ -95,7 +96,7 @@ public sealed class SkillPurchaseTests
         // the next game scene starts from the defaults overlaid by the saved values
         ResourceController.HP = 1;
         var next = new GameEngine(2);
-        next.CreateObject("Resources").AddComponent<ResourceController>();
+        next.CreateObject("Resources").AddComponent<ResourceController>(r => StandInWiring.Fill(r, next));
         next.Frame(1f / 60f);
         Assert.Equal(120f, ResourceController.HP);
         Assert.Equal(120f, ResourceController.MAX_HP);
