@@ -148,9 +148,9 @@ public static class GameScreensBuilder
 
         var wave = s.WaveInfo = UiFactory.Node(canvas, "WaveInfo", Vector2.Zero, new Vector2(1, 1));
         s.WaveLabel = UiFactory.Label(wave, "WaveLabel", "Wave 1 / 10", new Vector2(0, -775), new Vector2(460, 64), 46, FontKind.Title, Color.White, outline: true);
-        var waveTrack = UiFactory.Node(wave, "WaveTrack", new Vector2(0, -722), new Vector2(460, 26));
+        var waveTrack = UiFactory.Node(wave, "WaveTrack", new Vector2(0, PlayHud.WaveTrackY), new Vector2(460, PlayHud.WaveTrackHeight));
         waveTrack.AddComponent<BarTrack>();
-        s.WaveFill = UiFactory.Node(wave, "WaveFill", new Vector2(-230, -722), new Vector2(1, 26));
+        s.WaveFill = UiFactory.Node(wave, "WaveFill", new Vector2(-230, PlayHud.WaveTrackY), new Vector2(1, PlayHud.WaveTrackHeight));
         s.WaveFill.GetComponent<UiRect>()!.Pivot = new Vector2(0, 0.5f);
         s.WaveFill.Transform.LocalScale = new Vector3(0, 1, 1);
         s.WaveFill.AddComponent<UiImage>(i => { i.Color = Palette.Gold; i.GradientBottom = Palette.GoldRim; i.CornerRadius = 13; });

@@ -71,7 +71,7 @@ public sealed class DamagePopup : Behaviour
         label.Color = color;
         label.FontSize = fontSize;
         label.Text = NumberText.Of(damage);
-        label.Offset = DamageNumberSpread.Choose(Transform.Position, DrawnNumbers());
+        label.Offset = DamageNumberSpread.Choose(Transform.Position, DrawnNumbers(), Ceiling(fontSize));
         Showing.Add(this);
 
         var target = label.Transform;
@@ -97,6 +97,16 @@ public sealed class DamagePopup : Behaviour
         target.Position = Vector3.Lerp(popup._startPosition, popup._startPosition + Rise, Eased(Ease.Default, seconds, RiseDuration));
         label.Color = Color.Lerp(popup._startColor, popup._startColor.WithAlpha(0f), Eased(Ease.InOutExpo, seconds, FadeDuration));
     };
+
+    /// <summary>
+    /// The highest spot a number of this size may be released at and still be seen whole once it has swollen and
+    /// risen: above it the play HUD's wave bar covers the field.
+    /// </summary>
+    private float Ceiling(float fontSize)
+    {
+        if (Engine.MainCamera is not { } camera) return float.PositiveInfinity;
+        return camera.ScreenToWorld(new Vector2(0, PlayHud.BottomY)).Y - Rise.Y - fontSize * GrowScale / 2;
+    }
 
     private static float Eased(Ease ease, float seconds, float duration) => Easing.Evaluate(ease, seconds >= duration ? 1f : seconds / duration);
 
@@ -128,7 +138,8 @@ public sealed class DamagePopup : Behaviour
 /// Spreads hit numbers that would be drawn on top of each other. This moves only where a number is drawn (its
 /// label's offset), never the object, and depends on nothing but the numbers already showing, so a run plays and
 /// looks the same every time. A number takes the first place of a fixed pattern, fanning up and out from its own
-/// spot, that keeps it clear of every number showing; when all are taken it stays where it was released.
+/// spot, that keeps it clear of every number showing; when all are taken it stays where it was released. A place
+/// that would lift the number under the HUD is taken mirrored, below its spot.
 /// </summary>
 public static class DamageNumberSpread
 {
@@ -144,10 +155,11 @@ public static class DamageNumberSpread
         new(-0.75f, 1.05f), new(0.75f, 1.05f), new(0f, 1.4f), new(-1.5f, 0.7f), new(1.5f, 0.7f),
     ];
 
-    public static Vector2 Choose(Vector3 at, ReadOnlySpan<Vector3> drawn)
+    public static Vector2 Choose(Vector3 at, ReadOnlySpan<Vector3> drawn, float ceiling = float.PositiveInfinity)
     {
-        foreach (var place in Places)
+        foreach (var fanned in Places)
         {
+            var place = at.Y + fanned.Y > ceiling ? new Vector2(fanned.X, -fanned.Y) : fanned;
             var p = new Vector2(at.X + place.X, at.Y + place.Y);
             bool clear = true;
             foreach (var o in drawn)

@@ -170,6 +170,17 @@ public sealed class FeedbackTests
         Assert.NotEqual(Vector2.Zero, DamageNumberSpread.Choose(new Vector3(0.6f, 2.1f, 0f), others));
     }
 
+    [Fact]
+    public void a_number_crowded_just_below_the_hud_is_spread_downward_not_under_it()
+    {
+        var others = new[] { new Vector3(0f, 4.5f, 0f) };
+        var free = DamageNumberSpread.Choose(new Vector3(0f, 4.5f, 0f), others);
+        Assert.True(free.Y > 0, "with room above, the number fans up");
+        var high = DamageNumberSpread.Choose(new Vector3(0f, 4.5f, 0f), others, ceiling: 4.6f);
+        Assert.True(high.Y < 0 && 4.5f + high.Y <= 4.6f, $"drawn at {high}");
+        Assert.Equal(free.X, high.X);
+    }
+
     // ----- coins and gems -----
 
     [Theory]
