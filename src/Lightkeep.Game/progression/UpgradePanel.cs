@@ -21,10 +21,10 @@ public sealed class UpgradePanel : Behaviour
     /// <summary>How far the selected tab button stands above the others.</summary>
     public const float NavButtonLift = 15f;
 
-    public GameObject? _skillPanel;
+    public GameObject _skillPanel = null!;
     public List<SkillSO> _skills = new();
     public List<SkillSO> _skillsDefense = new();
-    public Template? _skillTemplate;
+    public Template _skillTemplate = null!;
     public List<GameObject> _skillObjects = new();
     // the open page and its tab: state, set when a page opens
     [OptionalWiring] public GameObject? _activeNavBtn;
@@ -34,9 +34,9 @@ public sealed class UpgradePanel : Behaviour
     [OptionalWiring] public GameObject? _defenseNavBtn;
     [OptionalWiring] public GameObject? _questsNavBtn;
     [OptionalWiring] public GameObject? _shopNavBtn;
-    public GameObject? _upgradePage;
+    public GameObject _upgradePage = null!;
     /// <summary>The defense page, which also holds the defense cards.</summary>
-    public GameObject? _defensePage;
+    public GameObject _defensePage = null!;
     [OptionalWiring] public GameObject? _questsPage;
     [OptionalWiring] public GameObject? _shopNavPage;
 
@@ -44,7 +44,7 @@ public sealed class UpgradePanel : Behaviour
     /// The page <see cref="SelectUpgradeTab"/> moves: it must sit right after the other skill page among their
     /// siblings, so that it is drawn in front when the panel opens.
     /// </summary>
-    public GameObject? _upgradePanel1;
+    public GameObject _upgradePanel1 = null!;
     /// <summary>The tab drawn in front: 0 for <see cref="_upgradePanel1"/>, 1 for the other page.</summary>
     public int ActivePanel;
 
@@ -82,11 +82,11 @@ public sealed class UpgradePanel : Behaviour
         else _openingNav = navType;
     }
 
-    private void CreateCard(SkillSO skill, GameObject? parent)
+    private void CreateCard(SkillSO skill, GameObject parent)
     {
-        var template = _skillTemplate ?? throw new InvalidOperationException($"{nameof(UpgradePanel)}: {nameof(_skillTemplate)} is not set");
+        var template = _skillTemplate;
         var skillObject = Engine.Instantiate(template, Vector3.Zero);
-        skillObject.Transform.SetParent(parent?.Transform, keepWorldPosition: false);
+        skillObject.Transform.SetParent(parent.Transform, keepWorldPosition: false);
         skillObject.Transform.LocalScale = Vector3.One;
         var view = skillObject.GetComponent<SkillView>()
             ?? throw new InvalidOperationException($"{nameof(UpgradePanel)}: the card template {template.Name} has no {nameof(SkillView)}");
@@ -150,14 +150,11 @@ public sealed class UpgradePanel : Behaviour
     /// above the second, one place earlier to put it below. The tab already in front, or any other index, changes
     /// nothing.
     /// </summary>
-    public static void SelectSkillTab(GameObject? firstPage, ref int activePanel, int index)
+    public static void SelectSkillTab(GameObject firstPage, ref int activePanel, int index)
     {
         if (index is not (0 or 1) || activePanel == index) return;
-        if (firstPage != null)
-        {
-            var t = firstPage.Transform;
-            t.SetSiblingIndex(Math.Max(0, t.GetSiblingIndex() + (index == 0 ? 1 : -1)));
-        }
+        var t = firstPage.Transform;
+        t.SetSiblingIndex(Math.Max(0, t.GetSiblingIndex() + (index == 0 ? 1 : -1)));
         activePanel = index;
     }
 
