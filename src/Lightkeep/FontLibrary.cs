@@ -134,8 +134,18 @@ internal sealed unsafe class FontLibrary : IDisposable
     private static Font Upload(PackedFace face)
     {
         // the atlas carries its mipmaps already; the GPU gets every level in one upload
-        var texture = Raylib.LoadTextureFromImage(face.Atlas);
-        Raylib.UnloadImage(face.Atlas);
+        var atlas = face.Atlas;
+        var texture = Raylib.LoadTextureFromImage(atlas);
+        if (atlas.Format == PixelFormat.UncompressedGrayscale && !CoverageTexture.ReadAsAlpha(texture.Id))
+        {
+            // no way to tell the GPU that the one channel is alpha: upload the usual white + alpha instead
+            Raylib.UnloadTexture(texture);
+            var expanded = WhiteWithAlpha(atlas);
+            Raylib.UnloadImage(atlas);
+            atlas = expanded;
+            texture = Raylib.LoadTextureFromImage(atlas);
+        }
+        Raylib.UnloadImage(atlas);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         return new Font
         {
@@ -152,11 +162,15 @@ internal sealed unsafe class FontLibrary : IDisposable
     /// Small print is drawn at a sixth of the atlas size or less; without mipmaps it sparkles and breaks up. The
     /// levels are 2 × 2 averages (what the GPU's own mipmap pass makes of a power-of-two atlas), made here on the
     /// worker thread because the GPU's first mipmap pass costs about 100 ms of software GL at start-up.
+    /// raylib's atlas is gray + alpha with the gray always white: only the alpha (each glyph's coverage) says
+    /// anything, so on Linux, where the GL library can be asked to read one channel as alpha, the atlas keeps
+    /// that channel alone — half the bytes to make, hold and upload (the upload is 30–40 ms of a launch).
     /// </summary>
     private static Image WithMipmaps(Image atlas)
     {
-        const int bytesPerPixel = 2; // raylib packs font atlases as gray + alpha
         if (atlas.Format != PixelFormat.UncompressedGrayAlpha || atlas.Mipmaps != 1) return atlas;
+        bool coverageOnly = OperatingSystem.IsLinux();
+        int bytesPerPixel = coverageOnly ? 1 : 2;
         int levels = 1, total = 0;
         for (int w = atlas.Width, h = atlas.Height; ; w = Math.Max(1, w / 2), h = Math.Max(1, h / 2), levels++)
         {
@@ -164,8 +178,12 @@ internal sealed unsafe class FontLibrary : IDisposable
             if (w == 1 && h == 1) break;
         }
         byte* data = (byte*)Raylib.MemAlloc((uint)total);
-        int baseBytes = atlas.Width * atlas.Height * bytesPerPixel;
-        Buffer.MemoryCopy(atlas.Data, data, baseBytes, baseBytes);
+        int basePixels = atlas.Width * atlas.Height;
+        byte* source = (byte*)atlas.Data;
+        if (coverageOnly)
+            for (int i = 0; i < basePixels; i++) data[i] = source[2 * i + 1];
+        else
+            Buffer.MemoryCopy(source, data, basePixels * 2L, basePixels * 2L);
         byte* src = data;
         int sw = atlas.Width, sh = atlas.Height;
         while (sw > 1 || sh > 1)
@@ -191,7 +209,25 @@ internal sealed unsafe class FontLibrary : IDisposable
             sh = dh;
         }
         Raylib.UnloadImage(atlas);
-        return new Image { Data = data, Width = atlas.Width, Height = atlas.Height, Mipmaps = levels, Format = atlas.Format };
+        var format = coverageOnly ? PixelFormat.UncompressedGrayscale : PixelFormat.UncompressedGrayAlpha;
+        return new Image { Data = data, Width = atlas.Width, Height = atlas.Height, Mipmaps = levels, Format = format };
+    }
+
+    /// <summary>A coverage-only atlas (every level) as raylib's own white + alpha.</summary>
+    private static Image WhiteWithAlpha(Image coverage)
+    {
+        int pixels = 0;
+        for (int w = coverage.Width, h = coverage.Height, level = 0; level < coverage.Mipmaps;
+             w = Math.Max(1, w / 2), h = Math.Max(1, h / 2), level++)
+            pixels += w * h;
+        byte* data = (byte*)Raylib.MemAlloc((uint)(pixels * 2));
+        byte* source = (byte*)coverage.Data;
+        for (int i = 0; i < pixels; i++)
+        {
+            data[2 * i] = 255;
+            data[2 * i + 1] = source[i];
+        }
+        return coverage with { Data = data, Format = PixelFormat.UncompressedGrayAlpha };
     }
 
     private static void FillFromFallback(GlyphInfo* glyphs, List<int> missing, string fallbackPath, int[] codepoints)

@@ -114,9 +114,10 @@ public enum TextVAlign { Top, Middle, Bottom }
 
 /// <summary>
 /// What a text is for, so the smallest sizes can be held per kind: body text (sentences, hints, status lines and
-/// numbers inside bars) may be smaller than a label (a title or caption naming a thing, or the value beside it).
+/// numbers inside bars) may be smaller than a label (a title or caption naming a thing, or the value beside it),
+/// and a heading (a screen's or a section's title) is the largest.
 /// </summary>
-public enum TextRole { Body, Label }
+public enum TextRole { Body, Label, Heading }
 
 /// <summary>
 /// A text label: text, colour, size, bold, alignment and word wrap, with the markup <c>&lt;b&gt;…&lt;/b&gt;</c> and

@@ -106,7 +106,7 @@ public static class GameScreensBuilder
         var badge = UiFactory.Node(popup, "Lantern", new Vector2(0, -300), new Vector2(150, 150));
         badge.AddComponent<UiImage>(i => { i.Shape = ImageShape.Circle; i.Color = Palette.PanelLight; i.GradientBottom = Palette.Panel; i.OutlineColor = Palette.Rim; i.OutlineWidth = 6; i.Shadow = true; });
         Icon(badge, "Icon", HudIconKind.Lantern, Vector2.Zero, 110);
-        UiFactory.Label(popup, "Question", LeaveQuestion, new Vector2(0, -130), new Vector2(800, 100), 70, FontKind.Title, Palette.Rim, outline: true);
+        UiFactory.Label(popup, "Question", LeaveQuestion, new Vector2(0, -130), new Vector2(800, 100), 70, FontKind.Title, Palette.Rim, outline: true, role: TextRole.Heading);
         UiFactory.Label(popup, "Detail", LeaveDetail, new Vector2(0, -20), new Vector2(780, 70), 40, FontKind.Body, SubText);
         s.LeaveYes = UiFactory.Button(popup, "LeaveYesButton", "YES", new Vector2(-190, 170), new Vector2(320, 140), () => { }, ButtonStyle.Danger, 64);
         s.LeaveNo = UiFactory.Button(popup, "LeaveNoButton", "NO", new Vector2(190, 170), new Vector2(320, 140), () => { }, ButtonStyle.Primary, 64);
@@ -182,7 +182,7 @@ public static class GameScreensBuilder
         var w = UiFactory.Panel(root, "WelcomePanel", new Vector2(0, -40), new Vector2(900, 1100));
         var ribbon = UiFactory.Node(w, "Ribbon", new Vector2(0, -550), new Vector2(560, 150));
         ribbon.AddComponent<UiImage>(i => { i.Color = Palette.PrimaryTop; i.GradientBottom = Palette.PrimaryBottom; i.CornerRadius = 50; i.OutlineColor = Palette.PrimaryOutline; i.OutlineWidth = 6; i.Shadow = true; });
-        s.MenuDay = UiFactory.Label(ribbon, "MenuDayLabel", "Day 1", Vector2.Zero, new Vector2(520, 130), 96, FontKind.Title, Color.White);
+        s.MenuDay = UiFactory.Label(ribbon, "MenuDayLabel", "Day 1", Vector2.Zero, new Vector2(520, 130), 96, FontKind.Title, Color.White, role: TextRole.Heading);
         s.MenuDay.OutlineColor = Palette.PrimaryOutline; s.MenuDay.OutlineWidth = 4; s.MenuDay.ShadowColor = Color.Transparent;
         UiFactory.Label(w, "Tagline", "The creatures of dusk are on the road.\nLight the lanterns and hold the keep!", new Vector2(0, -385), new Vector2(800, 130), 38, FontKind.Body, SubText);
 
@@ -212,7 +212,7 @@ public static class GameScreensBuilder
     {
         var ribbon = UiFactory.Node(parent, "Title", new Vector2(0, y), new Vector2(width, 140));
         ribbon.AddComponent<UiImage>(i => { i.Color = Palette.PrimaryTop; i.GradientBottom = Palette.PrimaryBottom; i.CornerRadius = 50; i.OutlineColor = Palette.PrimaryOutline; i.OutlineWidth = 6; i.Shadow = true; });
-        var label = UiFactory.Label(ribbon, "Label", text, Vector2.Zero, new Vector2(width - 40, 120), 78, FontKind.Title, Color.White);
+        var label = UiFactory.Label(ribbon, "Label", text, Vector2.Zero, new Vector2(width - 40, 120), 78, FontKind.Title, Color.White, role: TextRole.Heading);
         label.OutlineColor = Palette.PrimaryOutline; label.OutlineWidth = 4; label.ShadowColor = Color.Transparent;
         return ribbon;
     }
@@ -285,7 +285,7 @@ public static class GameScreensBuilder
             var page = UiFactory.Node(pagesRoot, GameScreens.PageTitles[i] + "Page", Vector2.Zero, new Vector2(920, 1340));
             page.GetComponent<UiRect>()!.BlocksInput = true;
             page.AddComponent<UiImage>(img => { img.Color = Palette.PanelLight.Lighten(0.05f); img.GradientBottom = Palette.PanelLight; img.CornerRadius = 30; });
-            UiFactory.Label(page, "Title", GameScreens.PageTitles[i], new Vector2(0, -580), new Vector2(700, 110), 84, FontKind.Title, Palette.Rim, outline: true);
+            UiFactory.Label(page, "Title", GameScreens.PageTitles[i], new Vector2(0, -580), new Vector2(700, 110), 84, FontKind.Title, Palette.Rim, outline: true, role: TextRole.Heading);
             s.Pages[i] = page;
         }
         s.Tabs = pagesRoot.AddComponent<TabsController>(t => t.tabCount = s.Pages.Length - 1);

@@ -178,7 +178,7 @@ public static class MenuSceneBuilder
         var ribbon = UiFactory.Node(panel, "Ribbon", new Vector2(0, TabY), new Vector2(420, 110));
         ribbon.AddComponent<UiImage>(i => { i.Color = Palette.PrimaryTop; i.GradientBottom = Palette.PrimaryBottom; i.CornerRadius = 44; i.OutlineColor = Palette.PrimaryOutline; i.OutlineWidth = 6; i.Shadow = true; });
         Icon(ribbon, "Gem", HudIconKind.Gem, new Vector2(-140, 0), 70);
-        var label = UiFactory.Label(ribbon, "Label", "GEMS", new Vector2(30, 0), new Vector2(260, 90), 60, FontKind.Title, Color.White);
+        var label = UiFactory.Label(ribbon, "Label", "GEMS", new Vector2(30, 0), new Vector2(260, 90), 60, FontKind.Title, Color.White, role: TextRole.Heading);
         label.OutlineColor = Palette.PrimaryOutline; label.OutlineWidth = 3; label.ShadowColor = Color.Transparent;
         close = CloseButton(panel);
         return panel;
@@ -191,7 +191,7 @@ public static class MenuSceneBuilder
         badge.AddComponent<UiImage>(i => { i.Shape = ImageShape.Circle; i.Color = Palette.DangerTop; i.GradientBottom = Palette.DangerBottom; i.OutlineColor = Palette.DangerOutline; i.OutlineWidth = 6; i.Shadow = true; });
         var mark = UiFactory.Label(badge, "Mark", "!", new Vector2(0, -4), new Vector2(120, 120), 110, FontKind.Title, Color.White);
         mark.OutlineColor = Palette.DangerOutline; mark.OutlineWidth = 4; mark.ShadowColor = Color.Transparent;
-        UiFactory.Label(popup, "Question", EraseQuestion, new Vector2(0, -150), new Vector2(800, 100), 70, FontKind.Title, Palette.Rim, outline: true);
+        UiFactory.Label(popup, "Question", EraseQuestion, new Vector2(0, -150), new Vector2(800, 100), 70, FontKind.Title, Palette.Rim, outline: true, role: TextRole.Heading);
         UiFactory.Label(popup, "Detail", EraseDetail, new Vector2(0, -10), new Vector2(780, 130), 38, FontKind.Body, SubText);
         yes = UiFactory.Button(popup, "EraseYesButton", "YES", new Vector2(-190, 190), new Vector2(320, 140), () => { }, ButtonStyle.Danger, 64);
         no = UiFactory.Button(popup, "EraseNoButton", "NO", new Vector2(190, 190), new Vector2(320, 140), () => { }, ButtonStyle.Primary, 64);
@@ -203,7 +203,7 @@ public static class MenuSceneBuilder
         var page = UiFactory.Node(parent, name, Vector2.Zero, PageSize);
         page.GetComponent<UiRect>()!.BlocksInput = true;
         page.AddComponent<UiImage>(img => { img.Color = Palette.PanelLight.Lighten(0.05f); img.GradientBottom = Palette.PanelLight; img.CornerRadius = 30; });
-        UiFactory.Label(page, "Title", title, new Vector2(0, -580), new Vector2(700, 110), 84, FontKind.Title, Palette.Rim, outline: true);
+        UiFactory.Label(page, "Title", title, new Vector2(0, -580), new Vector2(700, 110), 84, FontKind.Title, Palette.Rim, outline: true, role: TextRole.Heading);
         return page;
     }
 

@@ -81,7 +81,7 @@ public static class LevelUpScreenBuilder
             i.OutlineWidth = 8;
             i.Shadow = true;
         });
-        var label = UiFactory.Label(ribbon, "Label", text, new Vector2(0, -4), RibbonSize - new Vector2(40, 20), 96, FontKind.Title, Color.White);
+        var label = UiFactory.Label(ribbon, "Label", text, new Vector2(0, -4), RibbonSize - new Vector2(40, 20), 96, FontKind.Title, Color.White, role: TextRole.Heading);
         label.OutlineColor = outline;
         label.OutlineWidth = 5;
         label.ShadowColor = Color.Transparent;

@@ -39,7 +39,7 @@ internal sealed class VideoOverlay : IVideoScreen
             backdrop.AddComponent<UiImage>(i => { i.Shape = ImageShape.Rect; i.Color = Color.FromHex("#0B1024"); i.GradientBottom = Color.FromHex("#27164A"); });
             var show = UiFactory.Node(root, "Show", new Vector2(0, -120), new Vector2(700, 700));
             show.AddComponent<LanternShow>();
-            UiFactory.Label(root, "Title", "Sponsored video", new Vector2(0, -700), new Vector2(900, 100), 72, FontKind.Title, Palette.Rim, outline: true);
+            UiFactory.Label(root, "Title", "Sponsored video", new Vector2(0, -700), new Vector2(900, 100), 72, FontKind.Title, Palette.Rim, outline: true, role: TextRole.Heading);
             UiFactory.Label(root, "Pitch", "Light up the night with Lightkeep!", new Vector2(0, 330), new Vector2(980, 80), 44);
             countdown = UiFactory.Label(root, "Countdown", "", new Vector2(0, 520), new Vector2(900, 80), 40, color: Color.FromHex("#D0D3D8"));
             var close = UiFactory.Button(root, "Close", "X", new Vector2(440, -850), new Vector2(120, 120), service.CloseVideo, ButtonStyle.Secondary, 56);

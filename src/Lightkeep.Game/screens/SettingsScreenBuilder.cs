@@ -19,6 +19,8 @@ public static class SettingsScreenBuilder
 
     private static readonly Color SubText = Color.FromHex("#C9D3F2");
     private static readonly Vector2 PanelSize = new(960, 1500);
+    // the section headings: 28 px on the smallest window, in the gaps between the rows
+    private const float HeadingSize = 56, HeadingHeight = 70;
 
     public static SettingsController Build(GameObject canvas, GameObject? sharedFade = null)
     {
@@ -29,17 +31,17 @@ public static class SettingsScreenBuilder
         var close = UiFactory.Button(panel, "SettingsCloseButton", "", new Vector2(430, -700), new Vector2(110, 110), () => { }, ButtonStyle.Danger);
         Icon(close.GameObject, "Icon", HudIconKind.Close, Vector2.Zero, 56);
 
-        UiFactory.Label(panel, "SoundHeading", "Sound", new Vector2(-220, -590), new Vector2(440, 60), 44, FontKind.Title, Palette.Rim, TextAlign.Left, outline: true, role: TextRole.Label);
+        UiFactory.Label(panel, "SoundHeading", "Sound", new Vector2(-220, -590), new Vector2(440, HeadingHeight), HeadingSize, FontKind.Title, Palette.Rim, TextAlign.Left, outline: true, role: TextRole.Heading);
         var master = Slider(panel, "MasterVolume", "Master volume", -490);
         var effects = Slider(panel, "EffectsVolume", "Effects", -370);
         var music = Slider(panel, "MusicVolume", "Music", -250);
         var mute = Switch(panel, "Mute", "Mute", "M mutes and unmutes anywhere", -120, out var muteButton);
 
-        UiFactory.Label(panel, "ScreenHeading", "Screen and motion", new Vector2(-120, 10), new Vector2(640, 60), 44, FontKind.Title, Palette.Rim, TextAlign.Left, outline: true, role: TextRole.Label);
+        UiFactory.Label(panel, "ScreenHeading", "Screen and motion", new Vector2(-120, 10), new Vector2(640, HeadingHeight), HeadingSize, FontKind.Title, Palette.Rim, TextAlign.Left, outline: true, role: TextRole.Heading);
         var fullscreen = Switch(panel, "Fullscreen", "Fullscreen", "F11 switches too", 120, out var fullscreenButton);
         var reduced = Switch(panel, "ReducedMotion", "Reduced motion", "Punches and shakes stay still", 250, out var reducedButton);
 
-        UiFactory.Label(panel, "PrivacyHeading", "Privacy", new Vector2(-220, 380), new Vector2(440, 60), 44, FontKind.Title, Palette.Rim, TextAlign.Left, outline: true, role: TextRole.Label);
+        UiFactory.Label(panel, "PrivacyHeading", "Privacy", new Vector2(-220, 380), new Vector2(440, HeadingHeight), HeadingSize, FontKind.Title, Palette.Rim, TextAlign.Left, outline: true, role: TextRole.Heading);
         var eventLog = Switch(panel, "EventLog", "Event log", "Kept on this computer only", 500, out var eventLogButton);
         var recorded = UiFactory.Button(panel, "WhatIsRecordedButton", "WHAT IS RECORDED", new Vector2(0, 650), new Vector2(600, 110), () => { }, ButtonStyle.Secondary, 44);
 
@@ -124,7 +126,7 @@ public static class SettingsScreenBuilder
     {
         var ribbon = UiFactory.Node(parent, "Title", new Vector2(0, y), new Vector2(width, 130));
         ribbon.AddComponent<UiImage>(i => { i.Color = Palette.PrimaryTop; i.GradientBottom = Palette.PrimaryBottom; i.CornerRadius = 50; i.OutlineColor = Palette.PrimaryOutline; i.OutlineWidth = 6; i.Shadow = true; });
-        var label = UiFactory.Label(ribbon, "Label", text, Vector2.Zero, new Vector2(width - 40, 110), 70, FontKind.Title, Color.White);
+        var label = UiFactory.Label(ribbon, "Label", text, Vector2.Zero, new Vector2(width - 40, 110), 70, FontKind.Title, Color.White, role: TextRole.Heading);
         label.OutlineColor = Palette.PrimaryOutline; label.OutlineWidth = 4; label.ShadowColor = Color.Transparent;
     }
 

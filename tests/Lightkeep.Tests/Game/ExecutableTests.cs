@@ -323,6 +323,18 @@ public sealed class ExecutableTests
             // its dark brown outline just below the bottom edge
             var edge = FindDarkOutline(png, 270 - 100, 740, 800);
             Assert.True(edge, "the button's dark outline was not found below it");
+            // its label is letters over the button (white fill, the body between them), not boxes around them
+            int white = 0, black = 0;
+            for (int y = 724; y < 757; y++)
+            {
+                for (int x = 190; x < 352; x++)
+                {
+                    var c = png[x, y];
+                    if (c.R > 235 && c.G > 235 && c.B > 235) white++;
+                    if (c.R + c.G + c.B < 60) black++;
+                }
+            }
+            Assert.True(white > 300 && black == 0, $"START label: {white} white, {black} black pixels");
             // the field around it is grass green
             var grass = png[30, 760];
             Assert.True(grass.G > grass.R && grass.G > grass.B, $"field {grass.ToHex()}");
