@@ -3,20 +3,26 @@ namespace Lightkeep.Engine;
 /// <summary>A scheduled action. It belongs to an object: if the object is destroyed first, it never runs.</summary>
 public sealed class ScheduledAction
 {
-    internal ScheduledAction(GameObject? owner, float delay, Action? action, Action<GameObject>? ownerAction, bool unscaled)
+    internal ScheduledAction(GameObject? owner, float delay, Delegate action, bool unscaled)
     {
         Owner = owner;
         Remaining = delay;
-        Action = action;
-        OwnerAction = ownerAction;
+        _action = action;
         Unscaled = unscaled;
     }
 
+    // an Action, or an Action<GameObject> run with the owner (one shared delegate serves every owner): one field,
+    // as a delayed destroy is scheduled for most objects made in play
+    private readonly Delegate _action;
+
     public GameObject? Owner { get; }
     public float Remaining { get; internal set; }
-    internal Action? Action { get; }
-    /// <summary>Run with the owner instead of <see cref="Action"/>: one shared delegate serves every owner.</summary>
-    internal Action<GameObject>? OwnerAction { get; }
+
+    internal void Run()
+    {
+        if (_action is Action<GameObject> withOwner) withOwner(Owner!);
+        else ((Action)_action)();
+    }
     public bool Unscaled { get; }
     public bool IsCancelled { get; private set; }
     public bool HasRun { get; internal set; }
@@ -40,7 +46,7 @@ public sealed class TimerQueue
     public ScheduledAction After(GameObject? owner, float delay, Action action, bool unscaled = false)
     {
         ArgumentNullException.ThrowIfNull(action);
-        var item = new ScheduledAction(owner, Math.Max(0, delay), action, null, unscaled);
+        var item = new ScheduledAction(owner, Math.Max(0, delay), action, unscaled);
         _items.Add(item);
         return item;
     }
@@ -50,7 +56,7 @@ public sealed class TimerQueue
     {
         ArgumentNullException.ThrowIfNull(owner);
         ArgumentNullException.ThrowIfNull(action);
-        var item = new ScheduledAction(owner, Math.Max(0, delay), null, action, unscaled);
+        var item = new ScheduledAction(owner, Math.Max(0, delay), action, unscaled);
         _items.Add(item);
         return item;
     }
@@ -70,8 +76,7 @@ public sealed class TimerQueue
         {
             if (item.IsCancelled || (item.Owner != null && item.Owner.IsDestroyed)) continue;
             item.HasRun = true;
-            if (item.OwnerAction != null) item.OwnerAction(item.Owner!);
-            else item.Action!();
+            item.Run();
         }
     }
 

@@ -60,20 +60,18 @@ public static class Easing
 /// values as fields, so starting one allocates the tween and nothing else: hit numbers and coins start several
 /// each, and every one is a new object.
 /// </remarks>
-public class Tween
+public abstract class Tween
 {
-    private readonly Action<float>? _apply;
     private readonly bool _ownEasing;
     private Action? _onComplete;
     private Action<GameObject>? _onCompleteWithTarget;
     private float _elapsed;
     private int _loopsDone;
 
-    internal Tween(GameObject target, float duration, Action<float>? apply, string kind, bool ownEasing = false)
+    private protected Tween(GameObject target, float duration, string kind, bool ownEasing = false)
     {
         Target = target;
         Duration = Math.Max(0f, duration);
-        _apply = apply;
         Kind = kind;
         _ownEasing = ownEasing;
     }
@@ -105,8 +103,8 @@ public class Tween
     /// <summary>Whether the runner holds this tween (it lets go of ended ones at the end of its step).</summary>
     internal bool InRunner { get; set; }
 
-    /// <summary>The runner's step before which a tween started again during a step is not advanced (as a new one would not be).</summary>
-    internal long HeldUntilStep { get; set; }
+    /// <summary>Started again during the runner's step: not advanced before the next one, as a new tween would not be.</summary>
+    internal bool Held { get; set; }
 
     /// <summary>
     /// Puts the tween back at its start, as a new tween on the same subject would be: default settings, no
@@ -129,7 +127,7 @@ public class Tween
     }
 
     /// <summary>Sets the animated value for eased progress <paramref name="t"/>.</summary>
-    private protected virtual void Apply(float t) => _apply!(t);
+    private protected abstract void Apply(float t);
 
     /// <summary>Stops the tween. With <paramref name="complete"/> its end state is applied and the completion runs.</summary>
     public void Kill(bool complete = false)
@@ -220,7 +218,7 @@ public sealed class TweenRunner
     public Tween Add(GameObject target, float duration, Action<float> apply, string kind = TweenKinds.Custom, bool ownEasing = false)
     {
         ArgumentNullException.ThrowIfNull(apply);
-        return Add(new Tween(target, duration, apply, kind, ownEasing));
+        return Add(new CustomTween(target, duration, apply, kind, ownEasing));
     }
 
     internal T Add<T>(T tween) where T : Tween
@@ -230,7 +228,6 @@ public sealed class TweenRunner
         return tween;
     }
 
-    private long _steps;
     private bool _stepping;
 
     /// <summary>
@@ -239,7 +236,7 @@ public sealed class TweenRunner
     /// </summary>
     internal T Rerun<T>(T tween) where T : Tween
     {
-        tween.HeldUntilStep = _stepping ? _steps + 1 : 0;
+        tween.Held = _stepping;
         return tween.InRunner ? tween : Add(tween);
     }
 
@@ -275,14 +272,13 @@ public sealed class TweenRunner
 
     internal void Step(float scaledDt, float unscaledDt)
     {
-        _steps++;
         _stepping = true;
         try
         {
             _stepCopy.Clear();
             _stepCopy.AddRange(_tweens);
             foreach (var t in _stepCopy)
-                if (t.HeldUntilStep <= _steps) t.Step(t.Unscaled ? unscaledDt : scaledDt);
+                if (!t.Held) t.Step(t.Unscaled ? unscaledDt : scaledDt);
             _stepCopy.Clear();
         }
         finally { _stepping = false; }
@@ -291,13 +287,17 @@ public sealed class TweenRunner
 
     internal void DropDead() => LetGo(dropDestroyed: true);
 
-    /// <summary>Lets go of the ended tweens (and those whose object is gone), keeping the others in order.</summary>
+    /// <summary>
+    /// Lets go of the ended tweens (and those whose object is gone), keeping the others in order; those held back
+    /// during the step just ended run from the next one.
+    /// </summary>
     private void LetGo(bool dropDestroyed)
     {
         int kept = 0;
         for (int i = 0; i < _tweens.Count; i++)
         {
             var t = _tweens[i];
+            t.Held = false;
             if (!t.IsActive || (dropDestroyed && t.Target.IsDestroyed))
             {
                 t.InRunner = false;
@@ -421,8 +421,15 @@ public static class TweenExtensions
 }
 
 /// <summary>A tween between two values of a transform, which can be started again between new ones.</summary>
+/// <summary>A tween that hands its eased progress to the caller's own delegate.</summary>
+internal sealed class CustomTween(GameObject target, float duration, Action<float> apply, string kind, bool ownEasing)
+    : Tween(target, duration, kind, ownEasing)
+{
+    private protected override void Apply(float t) => apply(t);
+}
+
 internal abstract class TransformTween<T>(Transform transform, T from, T to, float duration, string kind, bool ownEasing = false)
-    : Tween(transform.GameObject, duration, null, kind, ownEasing)
+    : Tween(transform.GameObject, duration, kind, ownEasing)
 {
     protected Transform Subject { get; } = transform;
     protected T From { get; private set; } = from;
@@ -451,7 +458,7 @@ internal sealed class MoveTween(Transform transform, bool local, Vector3 from, V
 }
 
 internal sealed class ScaleTween(Transform transform, Vector3 from, Vector3 to, float duration)
-    : Tween(transform.GameObject, duration, null, TweenKinds.Scale)
+    : Tween(transform.GameObject, duration, TweenKinds.Scale)
 {
     private protected override void Apply(float t) => transform.LocalScale = Vector3.Lerp(from, to, t);
 }
@@ -470,13 +477,13 @@ internal sealed class AxisScaleTween(Transform transform, int axis, float from, 
 }
 
 internal sealed class RotateTween(Transform transform, float from, float to, float duration)
-    : Tween(transform.GameObject, duration, null, TweenKinds.Rotate)
+    : Tween(transform.GameObject, duration, TweenKinds.Rotate)
 {
     private protected override void Apply(float t) => transform.LocalRotation = from + (to - from) * t;
 }
 
 internal sealed class PunchTween(TweenRunner runner, Transform transform, Vector3 start, Vector3 punch, float cycles, float elasticity, float duration)
-    : Tween(transform.GameObject, duration, null, TweenKinds.Punch, ownEasing: true)
+    : Tween(transform.GameObject, duration, TweenKinds.Punch, ownEasing: true)
 {
     public bool Punches(Transform of) => of == transform;
 
@@ -500,13 +507,13 @@ internal sealed class PunchTween(TweenRunner runner, Transform transform, Vector
 }
 
 internal sealed class ColorTween<T>(GameObject target, T subject, Action<T, Color> set, Color from, Color to, float duration)
-    : Tween(target, duration, null, TweenKinds.Color)
+    : Tween(target, duration, TweenKinds.Color)
 {
     private protected override void Apply(float t) => set(subject, Color.Lerp(from, to, t));
 }
 
 internal sealed class ValueTween<T>(GameObject target, T state, Action<T, float> set, float from, float to, float duration)
-    : Tween(target, duration, null, TweenKinds.Value)
+    : Tween(target, duration, TweenKinds.Value)
 {
     private protected override void Apply(float t) => set(state, from + (to - from) * t);
 }
