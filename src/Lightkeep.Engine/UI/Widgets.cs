@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Lightkeep.Engine.Rendering;
@@ -139,15 +140,42 @@ public sealed class UiText : UiGraphic
     private bool _laidOutBold;
     private bool _laidOutWrap;
 
+    // A counter shown with ShowNumber keeps its number and makes its text only when the text is read or drawn,
+    // so a counter that changes while nothing draws it (headless runs, thousands of simulated worlds) makes
+    // no strings.
+    private int _number;
+    private bool _numberPending;
+
     public string Text
     {
-        get => _text;
+        get
+        {
+            if (_numberPending) MakeNumberText();
+            return _text;
+        }
         set
         {
+            _numberPending = false;
             if (_text == value) return;
             _text = value ?? "";
             _runs = null;
         }
+    }
+
+    /// <summary>Shows a whole number, written with invariant digits the first time it is read or drawn.</summary>
+    public void ShowNumber(int value)
+    {
+        _number = value;
+        _numberPending = true;
+    }
+
+    private void MakeNumberText()
+    {
+        _numberPending = false;
+        string text = _number.ToString(CultureInfo.InvariantCulture);
+        if (_text == text) return;
+        _text = text;
+        _runs = null;
     }
 
     public float FontSize { get; set; } = 40f;
@@ -167,11 +195,18 @@ public sealed class UiText : UiGraphic
     /// <summary>The text with markup removed, as it reads on screen.</summary>
     public string PlainText => string.Concat(Runs.Select(r => r.Text));
 
-    public IReadOnlyList<TextRun> Runs => _runs ??= RichText ? RichTextParser.Parse(_text) : new List<TextRun> { new(_text, null, false) };
+    public IReadOnlyList<TextRun> Runs
+    {
+        get
+        {
+            if (_numberPending) MakeNumberText();
+            return _runs ??= RichText ? RichTextParser.Parse(_text) : new List<TextRun> { new(_text, null, false) };
+        }
+    }
 
     public override void DrawUi(in UiDrawContext ctx)
     {
-        if (_text.Length == 0) return;
+        if (Text.Length == 0) return;
         var r = ctx.Renderer;
         float size = FontSize * ctx.Scale;
         if (size < 2) return;

@@ -312,12 +312,12 @@ public sealed class ResourceController : Behaviour
 
     private void ShowGold()
     {
-        if (Changed(ref _goldShown, Gold)) GoldView.Text = WholeNumber(Gold);
+        if (Changed(ref _goldShown, Gold)) GoldView.ShowNumber((int)Gold);
     }
 
     private void ShowGems()
     {
-        if (Changed(ref _gemsShown, Gems)) GemsView.Text = WholeNumber(Gems);
+        if (Changed(ref _gemsShown, Gems)) GemsView.ShowNumber((int)Gems);
     }
 
     private void ShowPrice()
@@ -338,8 +338,6 @@ public sealed class ResourceController : Behaviour
         shown = value;
         return true;
     }
-
-    private static string WholeNumber(float value) => ((int)value).ToString(CultureInfo.InvariantCulture);
 
     private static string HealthText(float value) => value.ToString(CultureInfo.InvariantCulture);
 

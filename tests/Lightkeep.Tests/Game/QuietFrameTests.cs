@@ -1,4 +1,8 @@
+using System.Globalization;
 using Lightkeep.Core;
+using Lightkeep.Engine.UI;
+using Lightkeep.Progression;
+using Lightkeep.Tests.Menu;
 
 namespace Lightkeep.Tests.Game;
 
@@ -28,5 +32,25 @@ public sealed class QuietFrameTests
 
         Assert.Equal(objects, host.Engine.ObjectsCreated);
         Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void Gold_counted_while_nothing_draws_makes_no_text_until_the_text_is_read()
+    {
+        using var host = TestGame.Start();
+        host.Open(SceneIndex.Game);
+        host.RunFrames(WarmUpFrames);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < MeasuredFrames; i++)
+        {
+            ResourceController.Gold += 7;
+            EventHub.GoldAmountChanged(false);
+            host.Step();
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(((int)ResourceController.Gold).ToString(CultureInfo.InvariantCulture), host.Get<UiText>("GoldView").Text);
     }
 }
