@@ -304,9 +304,10 @@ public sealed class ResourceController : Behaviour
 
     // ----- formatting -----
 
-    // The counters are set again on every coin, gem and hit on the keep: a text is made only when the value it
-    // shows has changed. (Not from the shared number texts: gold and the price only ever grow in a run, so a
-    // table of them would fill up without ever being read.)
+    // The counters are set again on every coin, gem and hit on the keep: a label is touched only when the value it
+    // shows has changed, and gold and gems hand their label the number, which writes its text only when drawn.
+    // (Not from the shared number texts: gold and the price only ever grow in a run, so a table of them would
+    // fill up without ever being read.)
     private float _goldShown = float.NaN, _gemsShown = float.NaN, _priceShown = float.NaN;
     private (float Hp, float Max) _healthShown = (float.NaN, float.NaN);
 

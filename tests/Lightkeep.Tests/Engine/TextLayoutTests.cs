@@ -9,41 +9,28 @@ namespace Lightkeep.Tests.Engine;
 public sealed class TextLayoutTests
 {
     /// <summary>Records the text drawn (string, position, font) and counts the measurements asked for.</summary>
-    private sealed class TextRecorder : IRenderer
+    private sealed class TextRecorder : StubRenderer
     {
         public readonly List<string> Drawn = [];
         public int Measures;
         /// <summary>Counts the calls without describing them, so that a draw can be checked for allocations.</summary>
         public bool CountOnly;
-        public int DrawCalls { get; private set; }
+        private int _drawCalls;
+        public override int DrawCalls => _drawCalls;
 
-        public void DrawText(FontKind font, string text, Vector2 position, float size, Color color)
+        public override void DrawText(FontKind font, string text, Vector2 position, float size, Color color)
         {
-            DrawCalls++;
+            _drawCalls++;
             if (!CountOnly) Drawn.Add($"{font} '{text}' {position.X:F1},{position.Y:F1} {size:F1}");
         }
 
         // a bold glyph is wider, so a change of weight moves the text
-        public Vector2 MeasureText(FontKind font, string text, float size)
+        public override Vector2 MeasureText(FontKind font, string text, float size)
         {
             Measures++;
             return new(text.Length * size * (font == FontKind.Body ? 0.5f : 0.6f), size);
         }
 
-        public void FillRect(RectF rect, Color color) { }
-        public void FillRectGradientV(RectF rect, Color top, Color bottom) { }
-        public void FillRoundedRect(RectF rect, float radius, Color color) { }
-        public void StrokeRoundedRect(RectF rect, float radius, float thickness, Color color) { }
-        public void FillCircle(Vector2 center, float radius, Color color) { }
-        public void FillCircleGradient(Vector2 center, float radius, Color inner, Color outer) { }
-        public void StrokeCircle(Vector2 center, float radius, float thickness, Color color) { }
-        public void FillEllipse(Vector2 center, float radiusX, float radiusY, Color color) { }
-        public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) { }
-        public void FillPolygon(ReadOnlySpan<Vector2> points, Color color) { }
-        public void DrawLine(Vector2 a, Vector2 b, float thickness, Color color) { }
-        public void DrawTexture(Texture texture, RectF dest, float rotation, Color tint) { }
-        public void PushClip(RectF rect) { }
-        public void PopClip() { }
     }
 
     private const string Text = "A <b>longer</b> line\nthat wraps <color=#FF0000>twice</color> over";

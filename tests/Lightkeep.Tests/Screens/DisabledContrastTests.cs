@@ -3,6 +3,7 @@ using Lightkeep.Core;
 using Lightkeep.Engine;
 using Lightkeep.Engine.Rendering;
 using Lightkeep.Engine.UI;
+using Lightkeep.Tests.Engine;
 using Lightkeep.Player;
 using Lightkeep.Scenes;
 using Lightkeep.Tests.Game;
@@ -71,11 +72,11 @@ public sealed class DisabledContrastTests
     }
 
     /// <summary>Keeps the filled rectangles in drawing order and the colours of the texts, to mix what lies under a point.</summary>
-    private sealed class PaintRecorder : IRenderer
+    private sealed class PaintRecorder : StubRenderer
     {
         private readonly List<(RectF Rect, Color Top, Color Bottom)> _fills = [];
         public List<Color> Texts { get; } = [];
-        public int DrawCalls => _fills.Count + Texts.Count;
+        public override int DrawCalls => _fills.Count + Texts.Count;
 
         /// <summary>
         /// The colour under a point: the fills that cover it blended in order, over white where nothing opaque lies
@@ -94,21 +95,9 @@ public sealed class DisabledContrastTests
             return new Color((byte)Math.Round(r), (byte)Math.Round(g), (byte)Math.Round(b));
         }
 
-        public void FillRect(RectF rect, Color color) => _fills.Add((rect, color, color));
-        public void FillRectGradientV(RectF rect, Color top, Color bottom) => _fills.Add((rect, top, bottom));
-        public void FillRoundedRect(RectF rect, float radius, Color color) => _fills.Add((rect, color, color));
-        public void DrawText(FontKind font, string text, Vector2 position, float size, Color color) => Texts.Add(color);
-        public void StrokeRoundedRect(RectF rect, float radius, float thickness, Color color) { }
-        public void FillCircle(Vector2 center, float radius, Color color) { }
-        public void FillCircleGradient(Vector2 center, float radius, Color inner, Color outer) { }
-        public void StrokeCircle(Vector2 center, float radius, float thickness, Color color) { }
-        public void FillEllipse(Vector2 center, float radiusX, float radiusY, Color color) { }
-        public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) { }
-        public void FillPolygon(ReadOnlySpan<Vector2> points, Color color) { }
-        public void DrawLine(Vector2 a, Vector2 b, float thickness, Color color) { }
-        public void DrawTexture(Texture texture, RectF dest, float rotation, Color tint) { }
-        public Vector2 MeasureText(FontKind font, string text, float size) => new(text.Length * size * 0.55f, size);
-        public void PushClip(RectF rect) { }
-        public void PopClip() { }
+        public override void FillRect(RectF rect, Color color) => _fills.Add((rect, color, color));
+        public override void FillRectGradientV(RectF rect, Color top, Color bottom) => _fills.Add((rect, top, bottom));
+        public override void FillRoundedRect(RectF rect, float radius, Color color) => _fills.Add((rect, color, color));
+        public override void DrawText(FontKind font, string text, Vector2 position, float size, Color color) => Texts.Add(color);
     }
 }
