@@ -102,21 +102,24 @@ public sealed class BoxCollider2D : Collider2D
 /// </summary>
 public sealed class PhysicsWorld
 {
-    private readonly List<Collider2D> _colliders = new();
-    private HashSet<(long, long)> _contacts = new();
-    private HashSet<(long, long)> _next = new();
-    private readonly Dictionary<long, Collider2D> _bySerial = new();
-    private readonly List<(Collider2D A, Collider2D B)> _entered = new();
-    private readonly List<(long A, long B)> _exited = new();
-    private readonly List<Collider2D> _live = new();
+    // Sized for a busy field up front, so the step does not grow its buffers (and allocate) each time the
+    // crowd of shapes reaches a new high.
+    private const int ExpectedShapes = 256;
+    private readonly List<Collider2D> _colliders = new(ExpectedShapes);
+    private HashSet<(long, long)> _contacts = new(ExpectedShapes);
+    private HashSet<(long, long)> _next = new(ExpectedShapes);
+    private readonly Dictionary<long, Collider2D> _bySerial = new(ExpectedShapes * 3);
+    private readonly List<(Collider2D A, Collider2D B)> _entered = new(ExpectedShapes);
+    private readonly List<(long A, long B)> _exited = new(ExpectedShapes);
+    private readonly List<Collider2D> _live = new(ExpectedShapes);
     private readonly List<Behaviour> _callbackScratch = new();
-    private readonly HashSet<long> _keptSerials = new();
-    private readonly List<long> _forgottenSerials = new();
+    private readonly HashSet<long> _keptSerials = new(ExpectedShapes * 2);
+    private readonly List<long> _forgottenSerials = new(ExpectedShapes * 2);
     private long _serial;
     // this step's shapes, each taken once, and their order along x
-    private ShapeSnapshot[] _shapes = new ShapeSnapshot[64];
-    private float[] _minX = new float[64];
-    private int[] _order = new int[64];
+    private ShapeSnapshot[] _shapes = new ShapeSnapshot[ExpectedShapes];
+    private float[] _minX = new float[ExpectedShapes];
+    private int[] _order = new int[ExpectedShapes];
 
     public int ColliderCount => _colliders.Count;
     internal IReadOnlyList<Collider2D> Colliders => _colliders;
@@ -149,6 +152,27 @@ public sealed class PhysicsWorld
             if (CircleTouches(center, radius, c)) into.Add(c);
         }
         return into.Count;
+    }
+
+    /// <summary>
+    /// Of the live colliders on the layer touching the circle, the one whose object stands nearest to
+    /// <paramref name="from"/>; the earlier created wins a tie. Null when none touches.
+    /// </summary>
+    public Collider2D? NearestInCircle(Vector2 center, float radius, Vector3 from, string? layer = null)
+    {
+        Collider2D? nearest = null;
+        float best = float.PositiveInfinity;
+        foreach (var c in _colliders)
+        {
+            if ((layer != null && c.GameObject.Layer != layer) || !c.IsLive || !CircleTouches(center, radius, c)) continue;
+            float distance = Vector3.Distance(from, c.GameObject.Transform.Position);
+            if (distance < best)
+            {
+                best = distance;
+                nearest = c;
+            }
+        }
+        return nearest;
     }
 
     /// <summary>The first live collider (in creation order) on the layer touching the circle, or null.</summary>

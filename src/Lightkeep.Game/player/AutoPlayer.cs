@@ -71,8 +71,10 @@ public sealed class AutoPlayer : IInputSource
     private const int GoldNowUntilWave = 4;
 
     private readonly GameEngine _engine;
-    private readonly Queue<(Vector2 Pointer, bool Down)> _plan = new();
-    private readonly List<GameObject> _scratch = new();
+    // sized for the longest plan (a drag) and a crowded field up front, so deciding never grows them
+    private readonly Queue<(Vector2 Pointer, bool Down)> _plan = new(DragFrames + RestFrames + 3);
+    private readonly List<GameObject> _scratch = new(128);
+    private readonly List<(UiButton Button, string Slug)> _offered = new(4);
     // what the open scene's builder handed over, looked up once per scene
     private PlayerTargets? _targets;
     private Scene? _targetsIn;
@@ -198,8 +200,9 @@ public sealed class AutoPlayer : IInputSource
             }
             _endPageSeen = 0;
             _videoAskedOnThisPage = false;
-            foreach (var page in game.EndPages)
+            for (int i = 0; i < game.EndPages.Count; i++)
             {
+                var page = game.EndPages[i];
                 if (page.Page.ActiveInHierarchy)
                 {
                     Click(page.Menu.ScreenRect.Center, 60);
@@ -238,9 +241,12 @@ public sealed class AutoPlayer : IInputSource
     /// <summary>The level-up card to take among the cards shown.</summary>
     private UiButton? ChooseCard(LevelUpScreen screen)
     {
-        var offered = new List<(UiButton Button, string Slug)>();
-        foreach (var card in screen.Cards)
+        var offered = _offered;
+        offered.Clear();
+        // by index: a foreach over the read-only list would box its enumerator at every pick
+        for (int i = 0; i < screen.Cards.Count; i++)
         {
+            var card = screen.Cards[i];
             if (!card.Choose.GameObject.ActiveInHierarchy || !card.Choose.Interactable) continue;
             offered.Add((card.Choose, card.View.GetSlug()));
         }
@@ -251,7 +257,11 @@ public sealed class AutoPlayer : IInputSource
                 _pickRandom ??= new GameRandom(PickSeed);
                 return offered[_pickRandom.Range(0, offered.Count)].Button;
             case CardPick.Best:
-                return offered.OrderByDescending(o => Rank(o.Slug)).First().Button;
+                // the highest rank; the earlier card wins a tie
+                var best = offered[0];
+                for (int i = 1; i < offered.Count; i++)
+                    if (Rank(offered[i].Slug) > Rank(best.Slug)) best = offered[i];
+                return best.Button;
             default:
                 return offered[0].Button;
         }

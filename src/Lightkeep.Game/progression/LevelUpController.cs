@@ -173,7 +173,8 @@ public sealed class LevelUpController : Behaviour
     private Tween Punch()
     {
         _punchTween?.Complete();
-        _punchTween = _levelUpCanvas!.Transform.PunchScale(PunchAmount, PunchDuration, PunchVibrato, PunchElasticity);
+        // the ended punch is started again rather than made anew: the popup punches at every wave's end
+        _punchTween = _levelUpCanvas!.Transform.PunchScale(PunchAmount, PunchDuration, PunchVibrato, PunchElasticity, _punchTween);
         return _punchTween;
     }
 }

@@ -33,8 +33,6 @@ public sealed class TowerShoot : Behaviour
     private GameObject? _target;
     private float _lastTimeShoot;
     private Transform? _turret;
-    // reused by every search, so a tower looking for a target every physics step allocates nothing
-    private readonly List<Engine.Physics.Collider2D> _inReach = new();
 
     internal GameObject? Target => _target;
     internal Transform? Turret => _turret;
@@ -98,18 +96,8 @@ public sealed class TowerShoot : Behaviour
     private void FindTarget()
     {
         var position = Transform.Position;
-        float best = float.PositiveInfinity;
-        Engine.Physics.OverlapCircleNonAlloc(new Vector2(position.X, position.Y), TargetingRadius, _inReach, _enemyLayer);
-        foreach (var shape in _inReach)
-        {
-            float distance = Vector3.Distance(position, shape.GameObject.Transform.Position);
-            if (distance < best)
-            {
-                best = distance;
-                _target = shape.GameObject;
-            }
-        }
-        _inReach.Clear();
+        var nearest = Engine.Physics.NearestInCircle(new Vector2(position.X, position.Y), TargetingRadius, position, _enemyLayer);
+        if (nearest != null) _target = nearest.GameObject;
     }
 
     private static bool IsLiveEnemy(GameObject? target)

@@ -149,5 +149,20 @@ public sealed class TriggerPhysicsTests
         Assert.Equal("tower", engine.Physics.OverlapCircle(Vector2.Zero, 1f, "Tower")?.GameObject.Name);
         Assert.Null(engine.Physics.OverlapCircle(Vector2.Zero, 1f, "Projectile"));
         Assert.Empty(engine.Physics.OverlapCircleAll(new Vector2(0, 5), 0.2f, "Enemy"));
+
+        Assert.Equal("near-enemy", engine.Physics.NearestInCircle(Vector2.Zero, 1f, Vector3.Zero, "Enemy")?.GameObject.Name);
+        Assert.Equal("far-enemy", engine.Physics.NearestInCircle(Vector2.Zero, 1f, new Vector3(1.3f, 0, 0), "Enemy")?.GameObject.Name);
+        Assert.Equal("tower", engine.Physics.NearestInCircle(Vector2.Zero, 1f, Vector3.Zero, "Tower")?.GameObject.Name);
+        Assert.Null(engine.Physics.NearestInCircle(Vector2.Zero, 1f, Vector3.Zero, "Projectile"));
+    }
+
+    [Fact]
+    public void Nearest_in_circle_gives_a_tie_to_the_earlier_created()
+    {
+        var engine = EngineKit.Start(_ => { });
+        Circle(engine, "left", new Vector2(-0.5f, 0), layer: "Enemy");
+        Circle(engine, "right", new Vector2(0.5f, 0), layer: "Enemy");
+
+        Assert.Equal("left", engine.Physics.NearestInCircle(Vector2.Zero, 1f, Vector3.Zero, "Enemy")?.GameObject.Name);
     }
 }
