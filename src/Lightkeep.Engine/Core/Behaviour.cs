@@ -72,27 +72,19 @@ public abstract class Behaviour : Component
 /// <summary>Which callbacks a behaviour type overrides, found once per type so the loops skip empty ones.</summary>
 internal sealed class BehaviourHooks
 {
-    private static readonly Dictionary<Type, BehaviourHooks> Cache = new();
+    // read at every behaviour's creation, from any engine's thread: lock-free once a type is known
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, BehaviourHooks> Cache = new();
 
     public bool HasUpdate;
     public bool HasFixedUpdate;
     public bool HasTriggers;
 
-    public static BehaviourHooks For(Type type)
+    public static BehaviourHooks For(Type type) => Cache.GetOrAdd(type, static t => new BehaviourHooks
     {
-        lock (Cache)
-        {
-            if (Cache.TryGetValue(type, out var hooks)) return hooks;
-            hooks = new BehaviourHooks
-            {
-                HasUpdate = Overrides(type, nameof(Behaviour.Update)),
-                HasFixedUpdate = Overrides(type, nameof(Behaviour.FixedUpdate)),
-                HasTriggers = Overrides(type, nameof(Behaviour.OnTriggerEnter)) || Overrides(type, nameof(Behaviour.OnTriggerExit)),
-            };
-            Cache[type] = hooks;
-            return hooks;
-        }
-    }
+        HasUpdate = Overrides(t, nameof(Behaviour.Update)),
+        HasFixedUpdate = Overrides(t, nameof(Behaviour.FixedUpdate)),
+        HasTriggers = Overrides(t, nameof(Behaviour.OnTriggerEnter)) || Overrides(t, nameof(Behaviour.OnTriggerExit)),
+    });
 
     private static bool Overrides(Type type, string name)
     {

@@ -179,14 +179,14 @@ public sealed class GameObject
 
     // ----- engine internals -----
 
-    internal int RootIndex => Scene.Roots.IndexOf(this);
+    internal int RootIndex => Scene.Roots.IndexOfSame(this);
     internal void SetRootIndex(int index)
     {
-        Scene.Roots.Remove(this);
+        Scene.Roots.RemoveSame(this);
         Scene.Roots.Insert(Math.Clamp(index, 0, Scene.Roots.Count), this);
     }
-    internal void DetachFromRoots() => Scene.Roots.Remove(this);
-    internal void AttachToRoots() { if (!Scene.Roots.Contains(this)) Scene.Roots.Add(this); }
+    internal void DetachFromRoots() => Scene.Roots.RemoveSame(this);
+    internal void AttachToRoots() { if (Scene.Roots.IndexOfSame(this) < 0) Scene.Roots.Add(this); }
 
     internal void OnHierarchyActiveMaybeChanged(bool wasActive)
     {

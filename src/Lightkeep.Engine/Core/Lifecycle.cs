@@ -7,6 +7,10 @@ namespace Lightkeep.Engine;
 internal sealed class Lifecycle
 {
     private readonly List<Behaviour?> _behaviours = new();
+    // the behaviours that have an Update, and those with a FixedUpdate, in the same creation order: each loop
+    // walks only its own instead of every behaviour in the scene
+    private readonly List<Behaviour?> _updating = new();
+    private readonly List<Behaviour?> _fixedUpdating = new();
     private readonly List<Behaviour> _pendingStart = new();
     // Waiting behaviours that cannot start until their object is active (or re-enabled) are parked here, so the
     // start pass does not walk the inactive pages and popups of a scene several times a frame. Each comes back
@@ -36,6 +40,8 @@ internal sealed class Lifecycle
     {
         b.Hooks = BehaviourHooks.For(b.GetType());
         _behaviours.Add(b);
+        if (b.Hooks.HasUpdate) _updating.Add(b);
+        if (b.Hooks.HasFixedUpdate) _fixedUpdating.Add(b);
         b.LcPendingStart = true;
         _pendingStart.Add(b);
         if (_buildDepth > 0)
@@ -199,13 +205,21 @@ internal sealed class Lifecycle
         for (int i = 0; i < children.Count; i++) Collect(children[i].GameObject, into);
     }
 
+    private static void Clear(List<Behaviour?> list, Behaviour b)
+    {
+        int i = list.IndexOfSame(b);
+        if (i >= 0) list[i] = null;
+    }
+
     private void Unregister(Behaviour b)
     {
-        int i = _behaviours.IndexOf(b);
+        int i = _behaviours.IndexOfSame(b);
         if (i >= 0)
         {
             _behaviours[i] = null;
             _removedCount++;
+            if (b.Hooks.HasUpdate) Clear(_updating, b);
+            if (b.Hooks.HasFixedUpdate) Clear(_fixedUpdating, b);
         }
         b.LcPendingStart = false;
         if (b.LcParked)
@@ -262,22 +276,24 @@ internal sealed class Lifecycle
 
     public void RunUpdate()
     {
-        int count = _behaviours.Count;
+        var list = _updating;
+        int count = list.Count;
         for (int i = 0; i < count; i++)
         {
-            var b = _behaviours[i];
-            if (b == null || !b.Hooks.HasUpdate || !b.LcStarted || !b.LcEnableCalled) continue;
+            var b = list[i];
+            if (b == null || !b.LcStarted || !b.LcEnableCalled) continue;
             b.Update();
         }
     }
 
     public void RunFixedUpdate()
     {
-        int count = _behaviours.Count;
+        var list = _fixedUpdating;
+        int count = list.Count;
         for (int i = 0; i < count; i++)
         {
-            var b = _behaviours[i];
-            if (b == null || !b.Hooks.HasFixedUpdate || !b.LcStarted || !b.LcEnableCalled) continue;
+            var b = list[i];
+            if (b == null || !b.LcStarted || !b.LcEnableCalled) continue;
             b.FixedUpdate();
         }
     }
@@ -287,6 +303,8 @@ internal sealed class Lifecycle
     {
         if (_removedCount == 0) return;
         _behaviours.RemoveAll(b => b == null);
+        _updating.RemoveAll(b => b == null);
+        _fixedUpdating.RemoveAll(b => b == null);
         _removedCount = 0;
     }
 }

@@ -74,7 +74,7 @@ internal sealed class TagIndex
 
     public void Remove(GameObject go, string tag)
     {
-        if (_byTag.TryGetValue(tag, out var list)) list.Remove(go);
+        if (_byTag.TryGetValue(tag, out var list)) list.RemoveSame(go);
     }
 
     public void Move(GameObject go, string from, string to)

@@ -63,15 +63,22 @@ public sealed class TimerQueue
 
     internal void Tick(float scaledDelta, float unscaledDelta)
     {
+        // one pass counts down, takes out what is due, cancelled or orphaned, and keeps the rest in order
         _due.Clear();
+        int kept = 0;
         for (int i = 0; i < _items.Count; i++)
         {
             var item = _items[i];
             if (item.IsCancelled || (item.Owner != null && item.Owner.IsDestroyed)) continue;
             item.Remaining -= item.Unscaled ? unscaledDelta : scaledDelta;
-            if (item.Remaining <= 0) _due.Add(item);
+            if (item.Remaining <= 0)
+            {
+                _due.Add(item);
+                continue;
+            }
+            _items[kept++] = item;
         }
-        _items.RemoveAll(i => i.IsCancelled || (i.Owner != null && i.Owner.IsDestroyed) || i.Remaining <= 0);
+        _items.RemoveRange(kept, _items.Count - kept);
         foreach (var item in _due)
         {
             if (item.IsCancelled || (item.Owner != null && item.Owner.IsDestroyed)) continue;

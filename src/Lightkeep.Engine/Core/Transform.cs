@@ -161,14 +161,14 @@ public sealed class Transform
         return new Vector3(SafeDiv(r.X, s.X), SafeDiv(r.Y, s.Y), SafeDiv(p.Z - lp.Z, s.Z));
     }
 
-    public int GetSiblingIndex() => _parent == null ? GameObject.RootIndex : _parent._children!.IndexOf(this);
+    public int GetSiblingIndex() => _parent == null ? GameObject.RootIndex : _parent._children!.IndexOfSame(this);
 
     /// <summary>Moves this node among its siblings; an index past the last places it last.</summary>
     public void SetSiblingIndex(int index)
     {
         if (_parent == null) { GameObject.SetRootIndex(index); return; }
         var list = _parent._children!;
-        list.Remove(this);
+        list.RemoveSame(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
     }
 
@@ -184,7 +184,7 @@ public sealed class Transform
         var world = Position;
         var worldRot = Rotation;
         bool wasActive = GameObject.ActiveInHierarchy;
-        if (_parent != null) _parent._children!.Remove(this);
+        if (_parent != null) _parent._children!.RemoveSame(this);
         else GameObject.DetachFromRoots();
         _parent = parent;
         if (parent != null) (parent._children ??= new List<Transform>()).Add(this);
@@ -196,7 +196,7 @@ public sealed class Transform
 
     internal void DetachForDestroy()
     {
-        if (_parent != null) _parent._children!.Remove(this);
+        if (_parent != null) _parent._children!.RemoveSame(this);
         _parent = null;
         Invalidate();
     }

@@ -132,7 +132,7 @@ public sealed class PhysicsWorld
         _bySerial[c.Serial] = c;
     }
 
-    internal void Remove(Collider2D c) => _colliders.Remove(c);
+    internal void Remove(Collider2D c) => _colliders.RemoveSame(c);
 
     /// <summary>All live colliders on <paramref name="layer"/> (any layer when null) touching the circle, in creation order.</summary>
     public List<Collider2D> OverlapCircleAll(Vector2 center, float radius, string? layer = null)

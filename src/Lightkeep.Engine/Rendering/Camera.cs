@@ -19,7 +19,7 @@ public sealed class Camera : Component
     public float WorldHeight => 2f * OrthographicSize;
 
     protected internal override void OnAttached() => Engine.Cameras.Add(this);
-    protected internal override void OnDetached() => Engine.Cameras.Remove(this);
+    protected internal override void OnDetached() => Engine.Cameras.RemoveSame(this);
 
     /// <summary>A virtual-screen point to the world plane (z = 0).</summary>
     public Vector3 ScreenToWorld(Vector2 screen)

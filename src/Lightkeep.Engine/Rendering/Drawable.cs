@@ -26,7 +26,7 @@ public abstract class Drawable : Component
         Serial = Engine.NextDrawableSerial();
         Engine.Drawables.Add(this);
     }
-    protected internal override void OnDetached() => Engine.Drawables.Remove(this);
+    protected internal override void OnDetached() => Engine.Drawables.RemoveSame(this);
 
     /// <summary>
     /// True while this drawable paints the very same picture every frame as long as its place, tint and

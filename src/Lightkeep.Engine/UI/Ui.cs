@@ -12,7 +12,7 @@ public sealed class Canvas : Component
 {
     public int SortingOrder { get; set; }
     protected internal override void OnAttached() => Engine.Ui.Canvases.Add(this);
-    protected internal override void OnDetached() => Engine.Ui.Canvases.Remove(this);
+    protected internal override void OnDetached() => Engine.Ui.Canvases.RemoveSame(this);
 }
 
 /// <summary>

@@ -203,3 +203,41 @@ public sealed class LoopMembershipTests
         Assert.Contains(first, l => l.Contains('+') && l.EndsWith(".Start"));
     }
 }
+
+internal sealed class UpdateOnly : Behaviour
+{
+    public List<string> Log = [];
+    public override void Update() => Log.Add(GameObject.Name + ".Update");
+}
+
+internal sealed class FixedOnly : Behaviour
+{
+    public List<string> Log = [];
+    public override void FixedUpdate() => Log.Add(GameObject.Name + ".FixedUpdate");
+}
+
+public sealed class MixedLoopTests
+{
+    [Fact]
+    public void Behaviours_with_only_one_loop_keep_creation_order_and_leave_it_when_destroyed()
+    {
+        var log = new List<string>();
+        GameObject doomed = null!;
+        var engine = EngineKit.Start(e =>
+        {
+            e.CreateObject("u1").AddComponent<UpdateOnly>(b => b.Log = log);
+            e.CreateObject("f1").AddComponent<FixedOnly>(b => b.Log = log);
+            doomed = e.CreateObject("u2");
+            doomed.AddComponent<UpdateOnly>(b => b.Log = log);
+            e.CreateObject("f2").AddComponent<FixedOnly>(b => b.Log = log);
+            e.CreateObject("u3").AddComponent<UpdateOnly>(b => b.Log = log);
+        });
+        engine.Frames(1);
+        Assert.Equal(["f1.FixedUpdate", "f2.FixedUpdate", "u1.Update", "u2.Update", "u3.Update"], log);
+
+        log.Clear();
+        engine.DestroyImmediate(doomed);
+        engine.Frames(1);
+        Assert.Equal(["f1.FixedUpdate", "f2.FixedUpdate", "u1.Update", "u3.Update"], log);
+    }
+}
