@@ -25,7 +25,7 @@ public static class FrameBenchmark
     private const int Rounds = 3;
     private const int StartupRuns = 7;
     private const int ProcessRuns = 3;
-    private const int WorldRuns = 3;
+    private const int WorldRuns = 5;
     private const int CappedFrames = 600;
     public const long WorldFrameCap = 60_000;
     public const int WorldSeed = 11;
