@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Lightkeep.Core;
 using Lightkeep.Engine;
@@ -37,12 +38,20 @@ public sealed class DamagePopup : Behaviour
 
     private TextRenderer? _damageView;
 
-    /// <summary>The numbers showing now, oldest first, so a new one can be drawn clear of them.</summary>
-    private static readonly List<DamagePopup> Showing = new();
+    /// <summary>
+    /// The numbers showing now in each engine, oldest first, so a new one can be drawn clear of them. Kept per
+    /// engine and let go with it: a run that ends by closing its engine (the simulator plays thousands in one
+    /// process) leaves numbers that are never destroyed, and one shared list held every such engine for good.
+    /// </summary>
+    private static readonly ConditionalWeakTable<GameEngine, List<DamagePopup>> ShowingIn = new();
+
+    private List<DamagePopup>? _showing;
+
+    private List<DamagePopup> Showing => _showing ??= ShowingIn.GetValue(Engine, static _ => new List<DamagePopup>());
 
     public override void Awake() => _damageView = GetComponent<TextRenderer>();
 
-    public override void OnDestroy() => Showing.Remove(this);
+    public override void OnDestroy() => _showing?.Remove(this);
 
     /// <summary>Shows <paramref name="damage"/> in the look of the hit kind <paramref name="type"/> and starts the popup's whole life.</summary>
     public void Init(int damage, char type)
@@ -121,7 +130,7 @@ public sealed class DamagePopup : Behaviour
         drawn.Clear();
         foreach (var other in Showing)
         {
-            if (other.Engine != Engine || other._damageView == null) continue;
+            if (other._damageView == null) continue;
             drawn.Add(other.Transform.Position + new Vector3(other._damageView.Offset, 0));
         }
         return CollectionsMarshal.AsSpan(drawn);

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Lightkeep.Engine;
 
 namespace Lightkeep.Waves;
@@ -11,17 +12,22 @@ public static class TemplateIdentity
 {
     public const int Spacing = 1000;
 
-    private static readonly Dictionary<Template, int> Ids = new(ReferenceEqualityComparer.Instance);
+    // Each game scene builds its templates anew, and a template's build closure holds on to what its scene
+    // made; the table lets go of a template once nothing else holds it, so runs do not pile up old scenes.
+    private static ConditionalWeakTable<Template, StrongBox<int>> _ids = new();
+    private static int _handedOut;
 
     public static int Of(Template template)
     {
-        if (!Ids.TryGetValue(template, out int id))
-        {
-            id = (Ids.Count + 1) * Spacing;
-            Ids[template] = id;
-        }
+        if (_ids.TryGetValue(template, out var known)) return known.Value;
+        int id = ++_handedOut * Spacing;
+        _ids.Add(template, new StrongBox<int>(id));
         return id;
     }
 
-    internal static void ResetStatics() => Ids.Clear();
+    internal static void ResetStatics()
+    {
+        _ids = new ConditionalWeakTable<Template, StrongBox<int>>();
+        _handedOut = 0;
+    }
 }

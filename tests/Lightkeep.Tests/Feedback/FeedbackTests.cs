@@ -115,6 +115,27 @@ public sealed class FeedbackTests
     }
 
     [Fact]
+    public void An_engine_left_with_numbers_showing_is_let_go()
+    {
+        var gone = ShowNumbersInAnEngineAndLeaveIt();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        Assert.False(gone.TryGetTarget(out _));
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference<GameEngine> ShowNumbersInAnEngineAndLeaveIt()
+    {
+        // as a simulated run ends: its engine is dropped, never unloaded, with numbers still in the air
+        var engine = Lightkeep.Tests.Engine.EngineKit.Start(_ => { });
+        for (int i = 0; i < 3; i++)
+            engine.Instantiate(FeedbackTemplates.DamagePopup(), new Vector3(0.5f, 2f, 0f)).RequireComponent<DamagePopup>().Init(10 + i, 'n');
+        return new WeakReference<GameEngine>(engine);
+    }
+
+    [Fact]
     public void A_critical_number_grows_rises_fades_and_is_gone_after_one_second()
     {
         var f = Start();

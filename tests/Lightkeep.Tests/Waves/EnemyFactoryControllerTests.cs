@@ -151,6 +151,27 @@ public sealed class EnemyFactoryControllerTests
     }
 
     [Fact]
+    public void A_template_no_longer_used_is_let_go_and_identities_keep_counting()
+    {
+        StaticState.ResetAll();
+        var gone = IdentifyThrowaway(out int first);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        Assert.False(gone.TryGetTarget(out _));
+        Assert.Equal(first + TemplateIdentity.Spacing, TemplateIdentity.Of(new Template("next", _ => { })));
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference<Template> IdentifyThrowaway(out int id)
+    {
+        var template = new Template("throwaway", _ => { });
+        id = TemplateIdentity.Of(template);
+        return new WeakReference<Template>(template);
+    }
+
+    [Fact]
     public void Nothing_is_created_outside_play_or_before_a_wave_starts()
     {
         var f = new SpawnFixture(world: 1, wave: 1);
