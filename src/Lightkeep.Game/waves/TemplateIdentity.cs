@@ -12,18 +12,14 @@ public static class TemplateIdentity
 {
     public const int Spacing = 1000;
 
-    // Each game scene builds its templates anew, and a template's build closure holds on to what its scene
-    // made; the table lets go of a template once nothing else holds it, so runs do not pile up old scenes.
+    // Each game scene builds its templates anew: the table lets go of an earlier build's templates once nothing
+    // else holds them, so a long session does not keep every build's. Single-threaded use numbers them 1000,
+    // 2000, … in order of first sight; engines on other threads (the tests) only need numbers apart.
     private static ConditionalWeakTable<Template, StrongBox<int>> _ids = new();
     private static int _handedOut;
 
-    public static int Of(Template template)
-    {
-        if (_ids.TryGetValue(template, out var known)) return known.Value;
-        int id = ++_handedOut * Spacing;
-        _ids.Add(template, new StrongBox<int>(id));
-        return id;
-    }
+    public static int Of(Template template) =>
+        _ids.GetValue(template, static _ => new StrongBox<int>(Interlocked.Increment(ref _handedOut) * Spacing)).Value;
 
     internal static void ResetStatics()
     {
