@@ -40,7 +40,7 @@ public sealed class DamagePopup : Behaviour
 
     /// <summary>
     /// The numbers showing now in each engine, oldest first, so a new one can be drawn clear of them. Kept per
-    /// engine and let go with it: a run that ends by closing its engine (the simulator plays thousands in one
+    /// engine and let go with it: a run that ends by closing its engine (the simulator plays many in one
     /// process) leaves numbers that are never destroyed, and one shared list held every such engine for good.
     /// </summary>
     private static readonly ConditionalWeakTable<GameEngine, List<DamagePopup>> ShowingIn = new();
