@@ -205,7 +205,8 @@ internal sealed class Lifecycle
         for (int i = 0; i < children.Count; i++) Collect(children[i].GameObject, into);
     }
 
-    private static void Clear(List<Behaviour?> list, Behaviour b)
+    // leaves a hole where the behaviour was; the end of the frame closes the holes
+    private static void Vacate(List<Behaviour?> list, Behaviour b)
     {
         int i = list.IndexOfSame(b);
         if (i >= 0) list[i] = null;
@@ -218,8 +219,8 @@ internal sealed class Lifecycle
         {
             _behaviours[i] = null;
             _removedCount++;
-            if (b.Hooks.HasUpdate) Clear(_updating, b);
-            if (b.Hooks.HasFixedUpdate) Clear(_fixedUpdating, b);
+            if (b.Hooks.HasUpdate) Vacate(_updating, b);
+            if (b.Hooks.HasFixedUpdate) Vacate(_fixedUpdating, b);
         }
         b.LcPendingStart = false;
         if (b.LcParked)
