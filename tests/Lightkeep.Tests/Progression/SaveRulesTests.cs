@@ -1,6 +1,5 @@
 using Lightkeep.Core;
 using Lightkeep.Engine.Storage;
-using Lightkeep.Progression;
 using Lightkeep.Scenes;
 using Lightkeep.Tests.Storage;
 
