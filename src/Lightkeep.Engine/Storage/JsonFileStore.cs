@@ -68,6 +68,8 @@ public sealed class JsonFileStore : IKeyValueStore, IDisposable
     private int _writeCount;
     private int _failedWriteCount;
     private bool _shedReported;
+    private DateTimeOffset _inSyncAt;
+    private string _lastFailure = "";
 
     /// <param name="folder">Where <c>prefs.json</c> lives; see <see cref="DataFolder.Resolve"/>.</param>
     /// <param name="diagnostic">Receives one line per problem with the file; standard error when null.</param>
@@ -81,6 +83,42 @@ public sealed class JsonFileStore : IKeyValueStore, IDisposable
         _schema = schema;
         _clock = clock ?? TimeProvider.System;
         Load();
+        _inSyncAt = _clock.GetLocalNow();
+    }
+
+    /// <summary>True while the file lacks changes the store holds: the last write failed, or none has run since.</summary>
+    public bool HasUnsavedChanges
+    {
+        get
+        {
+            lock (_state)
+            {
+                return _changes != _saved;
+            }
+        }
+    }
+
+    /// <summary>
+    /// What could not be saved, in one line for a game that is ending: since when (the moment the last good
+    /// write took its copy) and why the last write failed. Null when everything is on disk.
+    /// </summary>
+    public string? UnsavedReport()
+    {
+        DateTimeOffset since;
+        string why;
+        lock (_state)
+        {
+            if (_changes == _saved)
+            {
+                return null;
+            }
+
+            since = _inSyncAt;
+            why = _lastFailure;
+        }
+
+        string reason = why.Length > 0 ? $" ({why})" : "";
+        return $"progress since {since.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)} could not be saved to {FilePath}{reason}";
     }
 
     public string FilePath { get; }
@@ -160,7 +198,8 @@ public sealed class JsonFileStore : IKeyValueStore, IDisposable
         FitToReadLimit();
         KeyValuePair<string, StoredValue>[] snapshot = [.. _values.Entries];
         long generation = _changes;
-        _inFlight = Task.Run(() => Write(snapshot, generation));
+        DateTimeOffset takenAt = _clock.GetLocalNow();
+        _inFlight = Task.Run(() => Write(snapshot, generation, takenAt));
     }
 
     public void Flush()
@@ -177,7 +216,7 @@ public sealed class JsonFileStore : IKeyValueStore, IDisposable
 
         _lastWriteStarted = _clock.GetTimestamp();
         FitToReadLimit();
-        Write([.. _values.Entries], _changes);
+        Write([.. _values.Entries], _changes, _clock.GetLocalNow());
     }
 
     public void Dispose() => Flush();
@@ -253,7 +292,7 @@ public sealed class JsonFileStore : IKeyValueStore, IDisposable
         }
     }
 
-    private void Write(KeyValuePair<string, StoredValue>[] snapshot, long generation)
+    private void Write(KeyValuePair<string, StoredValue>[] snapshot, long generation, DateTimeOffset takenAt)
     {
         byte[] bytes = PrefsJsonFormat.Write(snapshot);
         try
@@ -269,6 +308,7 @@ public sealed class JsonFileStore : IKeyValueStore, IDisposable
                 first = _failuresInARow == 0;
                 _failuresInARow++;
                 _failedWriteCount++;
+                _lastFailure = e.Message;
                 wait = BackoffAfter(_failuresInARow);
                 _retryAfter = _clock.GetTimestamp() + (long)(wait.TotalSeconds * _clock.TimestampFrequency);
             }
@@ -286,6 +326,11 @@ public sealed class JsonFileStore : IKeyValueStore, IDisposable
 
         lock (_state)
         {
+            if (generation >= _saved)
+            {
+                _inSyncAt = takenAt;
+            }
+
             _saved = Math.Max(_saved, generation);
             _failuresInARow = 0;
             _retryAfter = long.MinValue;
