@@ -125,7 +125,7 @@ public sealed class UIController : Behaviour
         if (Input.FocusLost && PauseOnFocusLoss) Pause();
     }
 
-    /// <summary>Asks "Leave this day?" so that one click or a closed window cannot throw a run away.</summary>
+    /// <summary>Asks "Leave this day?" so that a window closed by mistake cannot throw a run away.</summary>
     [Wired] public GameObject LeaveQuestion = null!;
     private bool _quitAfterLeaving;
     private float _timeScaleBeforeQuestion = 1f;
@@ -138,14 +138,6 @@ public sealed class UIController : Behaviour
         or GameState.LevelUp or GameState.Pause;
 
     public bool IsLeaveQuestionOpen => LeaveQuestion.ActiveSelf;
-
-    /// <summary>MENU on the pause popup: during a run it asks first; otherwise it leaves at once.</summary>
-    public void AskToLeave()
-    {
-        if (!InRun) { GoToMenu(); return; }
-        AudioController.Instance?.Play(SoundNames.Button, false);
-        ShowLeaveQuestion(quitAfterwards: false);
-    }
 
     /// <summary>
     /// The window is being closed. Returns true when the game may quit now; during a run it asks first and

@@ -268,11 +268,11 @@ public sealed class ExecutableTests
                          "-p:AppendRuntimeIdentifierToOutputPath=true", "-o", dir })
                 psi.ArgumentList.Add(a);
             using var p = Process.Start(psi)!;
-            var output = p.StandardOutput.ReadToEndAsync();
-            var err = await p.StandardError.ReadToEndAsync();
+            var output = p.StandardOutput.ReadToEndAsync(TestContext.Current.CancellationToken);
+            var err = await p.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);
             Assert.True(p.WaitForExit(300_000) && p.ExitCode == 0, await output + err);
 
-            var exe = await File.ReadAllBytesAsync(Path.Combine(dir, "Lightkeep.exe"));
+            var exe = await File.ReadAllBytesAsync(Path.Combine(dir, "Lightkeep.exe"), TestContext.Current.CancellationToken);
             int pe = BitConverter.ToInt32(exe, 0x3C);
             Assert.Equal("PE\0\0", System.Text.Encoding.ASCII.GetString(exe, pe, 4));
             // the optional header follows the 4-byte signature and the 20-byte file header; Subsystem is at 68 in it
@@ -283,12 +283,12 @@ public sealed class ExecutableTests
     }
 
     /// <summary>Without a usable display the game names why in one line and exits 4, not 139 (a segmentation fault).</summary>
-    [SkippableTheory]
+    [Theory]
     [InlineData(false, "lightkeep: no display")]
     [InlineData(true, "GLX")]
     public void Without_a_usable_display_the_game_says_why_in_one_line_and_exits_4(bool xvfbWithoutGlx, string expected)
     {
-        if (xvfbWithoutGlx) Skip.IfNot(File.Exists("/usr/bin/xvfb-run"), "Xvfb is not available");
+        if (xvfbWithoutGlx) Assert.SkipUnless(File.Exists("/usr/bin/xvfb-run"), "Xvfb is not available");
         // a folder of its own: the default one may be held by another game running on this machine
         var dir = Directory.CreateTempSubdirectory("lightkeep-nodisplay").FullName;
         try
@@ -305,12 +305,12 @@ public sealed class ExecutableTests
         finally { Directory.Delete(dir, true); }
     }
 
-    [SkippableFact]
+    [Fact]
     public void The_window_shows_the_menu_with_its_start_button()
     {
         bool hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
         bool hasXvfb = File.Exists("/usr/bin/xvfb-run");
-        Skip.If(!hasDisplay && !hasXvfb, "neither a display nor Xvfb is available");
+        Assert.SkipWhen(!hasDisplay && !hasXvfb, "neither a display nor Xvfb is available");
         var dir = Directory.CreateTempSubdirectory("lightkeep-window").FullName;
         try
         {
@@ -369,10 +369,10 @@ public sealed class ExecutableTests
     /// The window opens hidden at its first size and takes the remembered one once the settings are read; the
     /// very first frame must already fill the new size (the right bar, and the field up to the top edge).
     /// </summary>
-    [SkippableFact]
+    [Fact]
     public void A_remembered_window_size_is_drawn_whole_from_the_first_frame()
     {
-        Skip.IfNot(File.Exists("/usr/bin/xvfb-run"), "Xvfb is not available");
+        Assert.SkipUnless(File.Exists("/usr/bin/xvfb-run"), "Xvfb is not available");
         var dir = Directory.CreateTempSubdirectory("lightkeep-resized").FullName;
         try
         {
@@ -394,7 +394,7 @@ public sealed class ExecutableTests
     /// A shipped data file broken one way per row: the whole content, or one piece of it replaced. In a window
     /// the checks run while the window opens hidden; the launch still ends with the one line and status 3.
     /// </summary>
-    [SkippableTheory]
+    [Theory]
     [InlineData("towers.json", null, "{ \"levels\": [] }", "level 1 is missing", false)]
     [InlineData("abilities.json", null, "not json", "abilities.json", false)]
     [InlineData("quests.json", null, "[", "quests.json", false)]
@@ -404,7 +404,7 @@ public sealed class ExecutableTests
     [InlineData("spawn_area.json", "\"maxX\": 1.2", "\"maxX\": 1e30", "\"maxX\": must lie within the field", true)]
     public void A_broken_data_file_stops_the_game_at_launch_naming_it(string file, string? piece, string replacement, string expected, bool inWindow)
     {
-        if (inWindow) Skip.IfNot(File.Exists("/usr/bin/xvfb-run"), "Xvfb is not available");
+        if (inWindow) Assert.SkipUnless(File.Exists("/usr/bin/xvfb-run"), "Xvfb is not available");
         // a private copy of the game, so the shared build output stays intact
         var dir = Directory.CreateTempSubdirectory("lightkeep-data").FullName;
         try
