@@ -346,13 +346,13 @@ public sealed class ExecutableTests
     }
 
     /// <summary>A screenshot that cannot be saved: the run ends, says which one in one line, and exits 6.</summary>
-    [SkippableTheory]
+    [Theory]
     [InlineData("{dir}/no-extension")]
     [InlineData("{dir}")]
     [InlineData("/proc/lightkeep.png")]
     public void A_screenshot_that_cannot_be_saved_is_named_and_the_run_exits_6(string path)
     {
-        Skip.IfNot(File.Exists("/usr/bin/xvfb-run"), "Xvfb is not available");
+        Assert.SkipUnless(File.Exists("/usr/bin/xvfb-run"), "Xvfb is not available");
         var dir = Directory.CreateTempSubdirectory("lightkeep-shot").FullName;
         try
         {
