@@ -172,6 +172,8 @@ public sealed class ExecutableTests
     [InlineData("--screenshot x.png", "--screenshot needs --frames")]
     [InlineData("--frames {long}", "(100000 characters)")]
     [InlineData("{long}", "Unrecognized")]
+    [InlineData("[suggest]", "Unrecognized command or argument '[suggest]'")]
+    [InlineData("[suggest:3] --headless --frames 5", "Unrecognized command or argument '[suggest:3]'")]
     [InlineData("@{dir}", "Unrecognized command or argument '@")]
     [InlineData("@/nonexistent/options.rsp", "Unrecognized command or argument '@")]
     [InlineData("--headless --frames 5 --data-dir {file}", "cannot use the data folder")]
@@ -338,6 +340,26 @@ public sealed class ExecutableTests
             var grass = png[30, 760];
             Assert.True(grass.G > grass.R && grass.G > grass.B, $"field {grass.ToHex()}");
             Assert.True(File.Exists(Path.Combine(dir, "settings.json")));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    /// <summary>A screenshot that cannot be saved: the run ends, says which one in one line, and exits 6.</summary>
+    [Theory]
+    [InlineData("{dir}/no-extension")]
+    [InlineData("{dir}")]
+    [InlineData("/proc/lightkeep.png")]
+    public void A_screenshot_that_cannot_be_saved_is_named_and_the_run_exits_6(string path)
+    {
+        Assert.SkipUnless(File.Exists("/usr/bin/xvfb-run"), "Xvfb is not available");
+        var dir = Directory.CreateTempSubdirectory("lightkeep-shot").FullName;
+        try
+        {
+            string shot = path.Replace("{dir}", dir);
+            var (code, _, err) = Run("xvfb-run", "--frames", "3", "--data-dir", dir, "--screenshot", shot);
+            Assert.Equal(6, code);
+            // (a machine without a sound device adds its own line)
+            Assert.Single(err.Split('\n'), l => l.StartsWith($"lightkeep: could not save the screenshot {shot} ", StringComparison.Ordinal));
         }
         finally { Directory.Delete(dir, true); }
     }
