@@ -1,5 +1,6 @@
 using Lightkeep.Core;
 using Lightkeep.Engine.Storage;
+using Lightkeep.Progression;
 using Lightkeep.Scenes;
 using Lightkeep.Tests.Storage;
 
