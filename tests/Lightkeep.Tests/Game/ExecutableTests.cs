@@ -244,6 +244,8 @@ public sealed class ExecutableTests
     [InlineData("--screenshot x.png", "--screenshot needs --frames")]
     [InlineData("--frames {long}", "(100000 characters)")]
     [InlineData("{long}", "Unrecognized")]
+    [InlineData("[suggest]", "Unrecognized command or argument '[suggest]'")]
+    [InlineData("[suggest:3] --headless --frames 5", "Unrecognized command or argument '[suggest:3]'")]
     [InlineData("@{dir}", "Unrecognized command or argument '@")]
     [InlineData("@/nonexistent/options.rsp", "Unrecognized command or argument '@")]
     [InlineData("--headless --frames 5 --data-dir {file}", "cannot use the data folder")]
@@ -344,11 +346,11 @@ public sealed class ExecutableTests
                          "-p:AppendRuntimeIdentifierToOutputPath=true", "-o", dir })
                 psi.ArgumentList.Add(a);
             using var p = Process.Start(psi)!;
-            var output = p.StandardOutput.ReadToEndAsync();
-            var err = await p.StandardError.ReadToEndAsync();
+            var output = p.StandardOutput.ReadToEndAsync(TestContext.Current.CancellationToken);
+            var err = await p.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);
             Assert.True(p.WaitForExit(300_000) && p.ExitCode == 0, await output + err);
 
-            var exe = await File.ReadAllBytesAsync(Path.Combine(dir, "Lightkeep.exe"));
+            var exe = await File.ReadAllBytesAsync(Path.Combine(dir, "Lightkeep.exe"), TestContext.Current.CancellationToken);
             int pe = BitConverter.ToInt32(exe, 0x3C);
             Assert.Equal("PE\0\0", System.Text.Encoding.ASCII.GetString(exe, pe, 4));
             // the optional header follows the 4-byte signature and the 20-byte file header; Subsystem is at 68 in it
@@ -359,12 +361,12 @@ public sealed class ExecutableTests
     }
 
     /// <summary>Without a usable display the game names why in one line and exits 4, not 139 (a segmentation fault).</summary>
-    [SkippableTheory]
+    [Theory]
     [InlineData(false, "lightkeep: no display")]
     [InlineData(true, "GLX")]
     public void Without_a_usable_display_the_game_says_why_in_one_line_and_exits_4(bool xvfbWithoutGlx, string expected)
     {
-        if (xvfbWithoutGlx) Skip.IfNot(File.Exists("/usr/bin/xvfb-run"), "Xvfb is not available");
+        if (xvfbWithoutGlx) Assert.SkipUnless(File.Exists("/usr/bin/xvfb-run"), "Xvfb is not available");
         // a folder of its own: the default one may be held by another game running on this machine
         var dir = Directory.CreateTempSubdirectory("lightkeep-nodisplay").FullName;
         try
@@ -381,12 +383,12 @@ public sealed class ExecutableTests
         finally { Directory.Delete(dir, true); }
     }
 
-    [SkippableFact]
+    [Fact]
     public void The_window_shows_the_menu_with_its_start_button()
     {
         bool hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
         bool hasXvfb = File.Exists("/usr/bin/xvfb-run");
-        Skip.If(!hasDisplay && !hasXvfb, "neither a display nor Xvfb is available");
+        Assert.SkipWhen(!hasDisplay && !hasXvfb, "neither a display nor Xvfb is available");
         var dir = Directory.CreateTempSubdirectory("lightkeep-window").FullName;
         try
         {
@@ -421,14 +423,34 @@ public sealed class ExecutableTests
         finally { Directory.Delete(dir, true); }
     }
 
+    /// <summary>A screenshot that cannot be saved: the run ends, says which one in one line, and exits 6.</summary>
+    [Theory]
+    [InlineData("{dir}/no-extension")]
+    [InlineData("{dir}")]
+    [InlineData("/proc/lightkeep.png")]
+    public void A_screenshot_that_cannot_be_saved_is_named_and_the_run_exits_6(string path)
+    {
+        Assert.SkipUnless(File.Exists("/usr/bin/xvfb-run"), "Xvfb is not available");
+        var dir = Directory.CreateTempSubdirectory("lightkeep-shot").FullName;
+        try
+        {
+            string shot = path.Replace("{dir}", dir);
+            var (code, _, err) = Run("xvfb-run", "--frames", "3", "--data-dir", dir, "--screenshot", shot);
+            Assert.Equal(6, code);
+            // (a machine without a sound device adds its own line)
+            Assert.Single(err.Split('\n'), l => l.StartsWith($"lightkeep: could not save the screenshot {shot} ", StringComparison.Ordinal));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
     /// <summary>
     /// The window opens hidden at its first size and takes the remembered one once the settings are read; the
     /// very first frame must already fill the new size (the right bar, and the field up to the top edge).
     /// </summary>
-    [SkippableFact]
+    [Fact]
     public void A_remembered_window_size_is_drawn_whole_from_the_first_frame()
     {
-        Skip.IfNot(File.Exists("/usr/bin/xvfb-run"), "Xvfb is not available");
+        Assert.SkipUnless(File.Exists("/usr/bin/xvfb-run"), "Xvfb is not available");
         var dir = Directory.CreateTempSubdirectory("lightkeep-resized").FullName;
         try
         {
@@ -450,7 +472,7 @@ public sealed class ExecutableTests
     /// A shipped data file broken one way per row: the whole content, or one piece of it replaced. In a window
     /// the checks run while the window opens hidden; the launch still ends with the one line and status 3.
     /// </summary>
-    [SkippableTheory]
+    [Theory]
     [InlineData("towers.json", null, "{ \"levels\": [] }", "level 1 is missing", false)]
     [InlineData("abilities.json", null, "not json", "abilities.json", false)]
     [InlineData("quests.json", null, "[", "quests.json", false)]
@@ -460,7 +482,7 @@ public sealed class ExecutableTests
     [InlineData("spawn_area.json", "\"maxX\": 1.2", "\"maxX\": 1e30", "\"maxX\": must lie within the field", true)]
     public void A_broken_data_file_stops_the_game_at_launch_naming_it(string file, string? piece, string replacement, string expected, bool inWindow)
     {
-        if (inWindow) Skip.IfNot(File.Exists("/usr/bin/xvfb-run"), "Xvfb is not available");
+        if (inWindow) Assert.SkipUnless(File.Exists("/usr/bin/xvfb-run"), "Xvfb is not available");
         // a private copy of the game, so the shared build output stays intact
         var dir = Directory.CreateTempSubdirectory("lightkeep-data").FullName;
         try

@@ -9,7 +9,6 @@ using Lightkeep.Tests.Storage;
 using Lightkeep.Art;
 using Lightkeep.Audio;
 using Lightkeep.Screens;
-using Xunit.Abstractions;
 
 namespace Lightkeep.Tests.Soak;
 

@@ -42,7 +42,7 @@ public sealed class SoundLibraryTests : IDisposable
     [Fact]
     public void Shipped_list_holds_every_key_exactly_once()
     {
-        var expected = Keys.Select(row => (string)row[0]).Order();
+        var expected = Keys.Select(row => row.Data.Item1).Order();
         Assert.Equal(expected, Shipped.Value.Select(e => e.Key).Order());
         Assert.All(Shipped.Value, e =>
         {
