@@ -212,7 +212,7 @@ public static class GameSceneBuilder
         screens.Pause.OnClick = ui.Pause;
         screens.Speed.OnClick = ui.IncreaseGameSpeed;
         screens.Continue.OnClick = ui.Continue;
-        screens.PauseMenu.OnClick = ui.AskToLeave;
+        screens.PauseMenu.OnClick = ui.GoToMenu;
         screens.PauseSettings.OnClick = screens.Settings.Open;
         screens.LeaveYes.OnClick = ui.ConfirmLeave;
         screens.LeaveNo.OnClick = ui.CancelLeave;

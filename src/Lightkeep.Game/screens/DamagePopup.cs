@@ -97,7 +97,7 @@ public sealed class DamagePopup : Behaviour
     private Vector3 _startPosition;
     private Color _startColor;
 
-    /// <summary>The look <paramref name="seconds"/> after the number was released.</summary>
+    /// <summary>The look a number has so many seconds after it was released.</summary>
     private static readonly Action<DamagePopup, float> Animate = static (popup, seconds) =>
     {
         var label = popup._damageView!;
