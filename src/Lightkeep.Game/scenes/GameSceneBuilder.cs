@@ -127,7 +127,7 @@ public static class GameSceneBuilder
             l._waveLabel = screens.WaveLabel;
             l._levelLabel = screens.BossLabel;
             l._waveFillBar = screens.WaveFill;
-            l._waveFillBarScaleForFull = 460;
+            l._waveFillBarScaleForFull = PlayHud.WaveTrackWidth;
             l._firstLevelEnemiesList = GameTemplates.TierList(0);
             l._secondLevelEnemiesList = GameTemplates.TierList(1);
             l._thirdLevelEnemiesList = GameTemplates.TierList(2);
