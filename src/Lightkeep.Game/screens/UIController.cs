@@ -277,7 +277,7 @@ public sealed class UIController : Behaviour
     /// <summary>Hands the run's gems to the player.</summary>
     private void PayReward()
     {
-        ResourceController.Gems += _rewardedGems;
+        ResourceController.Gems = ResourceController.Added(ResourceController.Gems, _rewardedGems);
         EventHub.GemsAmountChanged(false);
         // the run's gems are paid here: on disk before the next scene opens
         GameServices.Store.Flush();
@@ -340,7 +340,7 @@ public sealed class UIController : Behaviour
         _rewardedGems = LevelController.Level * WorldGameController.WORLD_NUMBER;
         UpdateReviewValue();
         PunchPage(_worldCompletedPageBlur, SoundNames.WorldComplete);
-        WorldGameController.WORLD_NUMBER += 1;
+        WorldGameController.WORLD_NUMBER = WorldGameController.Next(WorldGameController.WORLD_NUMBER);
         GameServices.Store.SetInt(ConstKeys.CURRENT_WORLD_NUMBER, WorldGameController.WORLD_NUMBER);
         // the end of a run is saved before its page is seen
         GameServices.Store.Flush();

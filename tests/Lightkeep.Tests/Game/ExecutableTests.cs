@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Lightkeep.Core;
-using Lightkeep.Engine;
 using Lightkeep.Engine.Storage;
+using Lightkeep.Player;
 
 namespace Lightkeep.Tests.Game;
 
@@ -16,7 +16,7 @@ public sealed class ExecutableTests
     private static (int Code, string Out, string Err) Run(string? wrapper, string[] serverArgs, params string[] args) =>
         Run(wrapper, serverArgs, true, args);
 
-    private static (int Code, string Out, string Err) Run(string? wrapper, string[] serverArgs, bool keepDisplay, string[] args)
+    private static (int Code, string Out, string Err) Run(string? wrapper, string[] serverArgs, bool keepDisplay, string[] args, int timeoutSeconds = 120)
     {
         var psi = new ProcessStartInfo(wrapper ?? "dotnet")
         {
@@ -43,7 +43,7 @@ public sealed class ExecutableTests
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(120_000)) { p.Kill(true); throw new TimeoutException("the game did not exit"); }
+        if (!p.WaitForExit(timeoutSeconds * 1000)) { p.Kill(true); throw new TimeoutException($"the game did not exit within {timeoutSeconds} s"); }
         return (p.ExitCode, stdout.Result, stderr.Result);
     }
 
@@ -158,11 +158,81 @@ public sealed class ExecutableTests
         finally { Directory.Delete(dir, true); }
     }
 
+    /// <summary>
+    /// Hostile entries in the data folder, one row each: what is put there ("fifo NAME", "link NAME TARGET",
+    /// "folder NAME", "text NAME CONTENT"; several joined by " ; "; {bad} in a text is a byte that is not UTF-8),
+    /// the options ({dir} is the folder), the exit status, the one line standard error must show (none when empty), and what survives: a
+    /// save holding 50 gems is still there and nothing the player had is deleted. A pipe that hangs the game fails
+    /// the row by its time-out.
+    /// </summary>
+    [Theory]
+    [InlineData("fifo ads.json", "--frames 5", 0, "ads.json")]
+    [InlineData("link ads.json /dev/zero", "--frames 5", 0, "ads.json")]
+    [InlineData("link ads.json /dev/urandom", "--frames 5", 0, "ads.json")]
+    [InlineData("link ads.json /dev/full", "--frames 5", 0, "ads.json")]
+    [InlineData("text ads.json {\"day\": \"2027-01-04\", \"shownToday\": \"2\", \"cooldownLeftSeconds\": 0}", "--frames 5", 0, "\"shownToday\" is not a count")]
+    [InlineData("text ads.json {\"day\": \"2027-01-04\", \"shownToday\": null, \"cooldownLeftSeconds\": {}}", "--frames 5", 0, "\"cooldownLeftSeconds\" is not")]
+    [InlineData("text ads.json {\"day\": \"2027-01-0{bad}\", \"shownToday\": 1, \"cooldownLeftSeconds\": 0}", "--frames 5", 0, "\"day\" is not a date")]
+    [InlineData("text ads.json \uFEFF{\"day\": \"2027-01-04\", \"shownToday\": 1, \"cooldownLeftSeconds\": 0}", "--frames 5", 0, "")]
+    [InlineData("fifo analytics.jsonl", "--autoplay --frames 600", 0, "could not write the event log")]
+    [InlineData("fifo lightkeep.log ; text settings.json {\"mute\": 3}", "--frames 5", 0, "mute is not true or false")]
+    [InlineData("text settings.json {\"mute\": true, \"mute\": false}", "--frames 5", 0, "mute appears more than once")]
+    [InlineData("folder prefs.json", "--frames 5", 0, "kept the file as prefs.json.damaged-")]
+    [InlineData("text script.txt \uFEFF30 click 540 1480", "--frames 40 --script {dir}/script.txt", 0, "")]
+    public void Hostile_data_folder_entries_never_hang_or_crash_and_lose_nothing(string setup, string options, int status, string expected)
+    {
+        var dir = Directory.CreateTempSubdirectory("lightkeep-hostile").FullName;
+        try
+        {
+            var prefs = Path.Combine(dir, JsonFileStore.FileName);
+            File.WriteAllText(prefs, "{ \"int\": {}, \"float\": { \"gems\": 50.0 } }");
+            foreach (var step in setup.Split(" ; "))
+            {
+                var words = step.Split(' ', 3);
+                var path = Path.Combine(dir, words[1]);
+                if (File.Exists(path)) File.Delete(path);
+                switch (words[0])
+                {
+                    case "fifo": Process.Start("mkfifo", path).WaitForExit(); break;
+                    case "link": File.CreateSymbolicLink(path, words[2]); break;
+                    case "folder":
+                        Directory.CreateDirectory(path);
+                        File.WriteAllText(Path.Combine(path, "kept.txt"), "mine");
+                        break;
+                    default:
+                        var bytes = System.Text.Encoding.UTF8.GetBytes(words[2].Replace("{bad}", "\u00e9"));
+                        File.WriteAllBytes(path, [.. bytes.Select(b => b == 0xA9 ? (byte)0x28 : b)]);
+                        break;
+                }
+            }
+
+            var (code, _, err) = Run(null, [], true, ["--headless", "--seed", "1", "--data-dir", dir, .. options.Replace("{dir}", dir).Split(' ')], timeoutSeconds: 60);
+
+            Assert.True(code == status, $"exit status {code}, standard error: {err}");
+            var lines = err.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            if (expected == "") Assert.Empty(lines);
+            else Assert.Contains(expected, Assert.Single(lines));
+            if (setup == "folder prefs.json")
+            {
+                var aside = Assert.Single(Directory.GetDirectories(dir, JsonFileStore.FileName + ".damaged-*"));
+                Assert.Equal("mine", File.ReadAllText(Path.Combine(aside, "kept.txt")));
+                Assert.True(File.Exists(prefs), "progress was not saved to a fresh prefs.json");
+            }
+            else
+            {
+                using var store = new JsonFileStore(dir, _ => { });
+                Assert.Equal(50f, store.GetFloat(ConstKeys.GEMS));
+            }
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
     private static readonly string LongToken = new('9', 100_000);
 
     /// <summary>
     /// Every option the game refuses, one row each: the exit status and one short line on standard error that
-    /// says what is wrong. {dir} is a fresh folder, {file} a plain file in it, {long} a 100,000-character token.
+    /// says what is wrong. {dir} is a fresh folder, {file} a plain file in it, {fifo} a named pipe in it, {big} a
+    /// file of 1 MiB and a byte in it, {long} a 100,000-character token. A pipe that hangs the game fails by time-out.
     /// </summary>
     [Theory]
     [InlineData("--bogus", "--bogus")]
@@ -173,21 +243,28 @@ public sealed class ExecutableTests
     [InlineData("--screenshot x.png", "--screenshot needs --frames")]
     [InlineData("--frames {long}", "(100000 characters)")]
     [InlineData("{long}", "Unrecognized")]
+    [InlineData("[suggest]", "Unrecognized command or argument '[suggest]'")]
+    [InlineData("[suggest:3] --headless --frames 5", "Unrecognized command or argument '[suggest:3]'")]
     [InlineData("@{dir}", "Unrecognized command or argument '@")]
     [InlineData("@/nonexistent/options.rsp", "Unrecognized command or argument '@")]
     [InlineData("--headless --frames 5 --data-dir {file}", "cannot use the data folder")]
     [InlineData("--headless --frames 5 --data-dir {file}/saves", "cannot use the data folder")]
     [InlineData("--headless --frames 5 --script /nonexistent/script.txt", "cannot read the script")]
     [InlineData("--headless --frames 5 --script {dir}", "is a folder")]
-    [InlineData("--headless --frames 5 --script /dev/zero", "too big for a script")]
+    [InlineData("--headless --frames 5 --script /dev/zero", "cannot be a script: it is a pipe, a socket or a device")]
+    [InlineData("--headless --frames 5 --script {fifo}", "cannot be a script: it is a pipe, a socket or a device")]
+    [InlineData("--headless --frames 5 --script {big}", "too big for a script")]
     public void Bad_command_lines_are_refused_with_one_line(string line, string expected)
     {
         var dir = Directory.CreateTempSubdirectory("lightkeep-exe").FullName;
         try
         {
             File.WriteAllText(Path.Combine(dir, "file"), "");
-            var args = line.Split(' ').Select(a => a.Replace("{dir}", dir).Replace("{file}", Path.Combine(dir, "file")).Replace("{long}", LongToken));
-            var (code, _, err) = Run(null, [.. args]);
+            File.WriteAllText(Path.Combine(dir, "big"), new string('#', InputScript.MaxFileBytes + 1));
+            Process.Start("mkfifo", Path.Combine(dir, "fifo")).WaitForExit();
+            var args = line.Split(' ').Select(a => a.Replace("{dir}", dir).Replace("{long}", LongToken)
+                .Replace("{file}", Path.Combine(dir, "file")).Replace("{fifo}", Path.Combine(dir, "fifo")).Replace("{big}", Path.Combine(dir, "big")));
+            var (code, _, err) = Run(null, [], true, [.. args], timeoutSeconds: 60);
             AssertRefused(code, err, expected);
         }
         finally { Directory.Delete(dir, true); }
@@ -213,6 +290,8 @@ public sealed class ExecutableTests
     [InlineData("20 drag 1 1 5 5 2.5", "drag FRAMES")]
     [InlineData("500 screenshot late.png", "the screenshot at frame 500 comes after the last frame (100")]
     [InlineData("20 {long} 1 2", "(100000 characters)")]
+    [InlineData("20\0 click 1 2", "control character U+0000")]
+    [InlineData("20 click 5\0 5", "control character U+0000")]
     public void Bad_script_lines_are_refused_with_their_number(string bad, string expected)
     {
         var dir = Directory.CreateTempSubdirectory("lightkeep-exe").FullName;
@@ -339,6 +418,26 @@ public sealed class ExecutableTests
             var grass = png[30, 760];
             Assert.True(grass.G > grass.R && grass.G > grass.B, $"field {grass.ToHex()}");
             Assert.True(File.Exists(Path.Combine(dir, "settings.json")));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    /// <summary>A screenshot that cannot be saved: the run ends, says which one in one line, and exits 6.</summary>
+    [Theory]
+    [InlineData("{dir}/no-extension")]
+    [InlineData("{dir}")]
+    [InlineData("/proc/lightkeep.png")]
+    public void A_screenshot_that_cannot_be_saved_is_named_and_the_run_exits_6(string path)
+    {
+        Assert.SkipUnless(File.Exists("/usr/bin/xvfb-run"), "Xvfb is not available");
+        var dir = Directory.CreateTempSubdirectory("lightkeep-shot").FullName;
+        try
+        {
+            string shot = path.Replace("{dir}", dir);
+            var (code, _, err) = Run("xvfb-run", "--frames", "3", "--data-dir", dir, "--screenshot", shot);
+            Assert.Equal(6, code);
+            // (a machine without a sound device adds its own line)
+            Assert.Single(err.Split('\n'), l => l.StartsWith($"lightkeep: could not save the screenshot {shot} ", StringComparison.Ordinal));
         }
         finally { Directory.Delete(dir, true); }
     }
