@@ -4,7 +4,6 @@ using Lightkeep.Engine;
 using Lightkeep.Engine.Audio;
 using Lightkeep.Engine.Input;
 using Lightkeep.Engine.Storage;
-using Lightkeep.Progression;
 using Lightkeep.Scenes;
 using Lightkeep.Screens;
 using Lightkeep.Services;

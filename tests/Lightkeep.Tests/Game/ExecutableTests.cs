@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Lightkeep.Core;
-using Lightkeep.Engine;
 using Lightkeep.Engine.Storage;
 using Lightkeep.Player;
 

@@ -6,8 +6,6 @@ using Lightkeep.Engine.Input;
 using Lightkeep.Engine.Storage;
 using Lightkeep.Services;
 using Lightkeep.Tests.Storage;
-using Lightkeep.Art;
-using Lightkeep.Audio;
 using Lightkeep.Screens;
 
 namespace Lightkeep.Tests.Soak;
