@@ -19,6 +19,12 @@ public static class GameApp
     /// </summary>
     public static Action<string>? Milestone { get; set; }
 
+    /// <summary>Exit status of a run that could not save a screenshot it was asked for.</summary>
+    public const int ScreenshotLostExit = 6;
+
+    /// <summary>Exit status of a run that could not save its progress before it ended (a full disk, say).</summary>
+    public const int ProgressLostExit = 7;
+
     public static int Run(string[] args)
     {
         // a crash is one more failure a launcher user would otherwise never see; the runtime reports it on
@@ -127,7 +133,8 @@ public static class GameApp
         else if (script != null) host.UseScript(script);
         long frames = options.Frames ?? long.MaxValue;
         for (long i = 0; i < frames && !GameHost.QuitRequested; i++) host.Step();
-        return 0;
+        host.Dispose();
+        return host.ProgressLostAtExit ? ProgressLostExit : 0;
     }
 
     private static int RunWindow(LaunchOptions options, InputScript? script)
@@ -174,6 +181,7 @@ public static class GameApp
         long frames = options.Frames ?? long.MaxValue;
         var screenshots = (script?.Screenshots ?? []).ToLookup(s => s.Frame, s => s.Path);
         long frame = 0;
+        bool screenshotsLost = false;
         // The first frame draws the field's ground primitive by primitive: making its still picture (a render
         // texture at twice the window's size, drawn once) can wait a frame while the window shows something.
         bool keepsPictures = host.Engine.KeepStillPictures;
@@ -198,8 +206,8 @@ public static class GameApp
             window.BeginFrame(camera?.Background ?? Palette.Panel);
             host.Engine.Render(window.Renderer);
             // screenshots read the frame just drawn, before it is presented
-            foreach (var shot in screenshots[frame]) Save(window, shot);
-            if (options.ScreenshotPath != null && frame == frames) Save(window, options.ScreenshotPath);
+            foreach (var shot in screenshots[frame]) screenshotsLost |= !Save(window, shot);
+            if (options.ScreenshotPath != null && frame == frames) screenshotsLost |= !Save(window, options.ScreenshotPath);
             window.EndFrame();
             if (frame == 1)
             {
@@ -214,7 +222,9 @@ public static class GameApp
 
         settings.Fullscreen = window.IsFullscreen;
         Remember(window, settings, options);
-        return 0;
+        host.Dispose();
+        // the run goes on past a screenshot it could not save (the line says which), but does not end as a success
+        return host.ProgressLostAtExit ? ProgressLostExit : screenshotsLost ? ScreenshotLostExit : 0;
     }
 
     /// <summary>On a worker thread: the checks, then the settings (the window's size and place), then the host on a worker of its own.</summary>
@@ -271,9 +281,10 @@ public static class GameApp
         return 4;
     }
 
-    private static void Save(DesktopWindow window, string path)
+    private static bool Save(DesktopWindow window, string path)
     {
-        if (!window.SaveScreenshot(Path.GetFullPath(path)))
-            LaunchLog.Line($"lightkeep: could not save the screenshot {path}");
+        if (window.SaveScreenshot(Path.GetFullPath(path))) return true;
+        LaunchLog.Line($"lightkeep: could not save the screenshot {Echo.OneLine(path)} (it needs a writable path ending in .png)");
+        return false;
     }
 }

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Lightkeep.Core;
 using Lightkeep.Player;
 using Lightkeep.Progression;
 

@@ -97,7 +97,7 @@ public static class GameSceneBuilder
             l._waveLabel = screens.WaveLabel;
             l._levelLabel = screens.BossLabel;
             l._waveFillBar = screens.WaveFill;
-            l._waveFillBarScaleForFull = 460;
+            l._waveFillBarScaleForFull = PlayHud.WaveTrackWidth;
             l._firstLevelEnemiesList = GameTemplates.TierList(0);
             l._secondLevelEnemiesList = GameTemplates.TierList(1);
             l._thirdLevelEnemiesList = GameTemplates.TierList(2);
@@ -212,7 +212,7 @@ public static class GameSceneBuilder
         screens.Pause.OnClick = ui.Pause;
         screens.Speed.OnClick = ui.IncreaseGameSpeed;
         screens.Continue.OnClick = ui.Continue;
-        screens.PauseMenu.OnClick = ui.AskToLeave;
+        screens.PauseMenu.OnClick = ui.GoToMenu;
         screens.PauseSettings.OnClick = screens.Settings.Open;
         screens.LeaveYes.OnClick = ui.ConfirmLeave;
         screens.LeaveNo.OnClick = ui.CancelLeave;
