@@ -3,10 +3,14 @@
 #   ./publish.sh                      linux-x64, win-x64 and osx-arm64
 #   ./publish.sh linux-x64            just one
 #   NOTRIM=1 ./publish.sh linux-x64   without trimming the .NET libraries (see README, "Release builds")
-# linux-x64: dist/linux-x64/Lightkeep/ with the icon, lightkeep.desktop and install-menu-entry.sh
-# win-x64:   dist/win-x64/Lightkeep/Lightkeep.exe, a windowed program carrying the icon
+# linux-x64: dist/linux-x64/Lightkeep/ with the icon, lightkeep.desktop, install-menu-entry.sh and
+#            uninstall-menu-entry.sh; archive dist/Lightkeep-VERSION-linux-x64.tar.gz
+# win-x64:   dist/win-x64/Lightkeep/Lightkeep.exe, a windowed program carrying the icon;
+#            archive dist/Lightkeep-VERSION-win-x64.zip
 # osx-arm64: dist/osx-arm64/Lightkeep.app (Contents/MacOS, Contents/Resources/lightkeep.icns, Info.plist);
-#            it cannot be run or signed here: on a Mac, `codesign --force --deep -s - Lightkeep.app` before opening
+#            it cannot be run or signed here: on a Mac, `codesign --force --deep -s - Lightkeep.app` before opening;
+#            archive dist/Lightkeep-VERSION-osx-arm64.zip
+# Every folder carries LICENSE, THIRD-PARTY-NOTICES.txt and the .NET runtime's licence and notices.
 set -euo pipefail
 cd "$(dirname "$0")"
 out=${OUT:-dist}
@@ -21,6 +25,9 @@ for rid in "${rids[@]}"; do
     linux-x64|win-x64|osx-arm64) ;;
     *) echo "publish.sh: unknown platform '$rid' (linux-x64, win-x64 or osx-arm64)" >&2; exit 2 ;;
   esac
+  if [ "$rid" != linux-x64 ] && ! command -v zip >/dev/null 2>&1; then
+    echo "publish.sh: $rid is packed as a .zip and 'zip' is not installed (apt-get install zip)" >&2; exit 1
+  fi
   dest=$out/$rid
   rm -rf "$dest"
   files=$dest/Lightkeep
@@ -30,6 +37,20 @@ for rid in "${rids[@]}"; do
   rm -rf "src/Lightkeep/obj/Release/net10.0/$rid"
   dotnet publish src/Lightkeep -c Release -r "$rid" --self-contained -nologo -v q \
     -p:AppendRuntimeIdentifierToOutputPath=true -p:DebugType=none -p:Version=$version "${trim[@]}" -o "$files"
+
+  # what ships is licensed: the game's licence, the notices of what it bundles, and the runtime's own, taken
+  # from the runtime pack this build used
+  docs=$files
+  [ "$rid" = osx-arm64 ] && docs=$dest/Lightkeep.app/Contents/Resources && mkdir -p "$docs"
+  cp LICENSE "$docs/LICENSE.txt"
+  cp src/Lightkeep/licenses/THIRD-PARTY-NOTICES.txt "$docs/THIRD-PARTY-NOTICES.txt"
+  runtime=$(grep -o "\"runtimepack.Microsoft.NETCore.App.Runtime.$rid\": \"[^\"]*\"" "$files/Lightkeep.deps.json" | cut -d'"' -f4)
+  pack=${NUGET_PACKAGES:-$HOME/.nuget/packages}/microsoft.netcore.app.runtime.$rid/$runtime
+  if [ -z "$runtime" ] || [ ! -f "$pack/LICENSE.TXT" ] || [ ! -f "$pack/THIRD-PARTY-NOTICES.TXT" ]; then
+    echo "publish.sh: the .NET runtime pack's licence files were not found ($pack)" >&2; exit 1
+  fi
+  cp "$pack/LICENSE.TXT" "$docs/dotnet-LICENSE.txt"
+  cp "$pack/THIRD-PARTY-NOTICES.TXT" "$docs/dotnet-THIRD-PARTY-NOTICES.txt"
 
   case $rid in
     linux-x64)
@@ -57,7 +78,17 @@ cp "$here/lightkeep.png" "$icons/lightkeep.png"
 sed "s|^Exec=.*|Exec=\"$here/Lightkeep\"|" "$here/lightkeep.desktop" > "$apps/lightkeep.desktop"
 echo "Lightkeep added to the menu ($apps/lightkeep.desktop)"
 INSTALL
-      chmod +x "$files/install-menu-entry.sh" "$files/Lightkeep"
+      cat > "$files/uninstall-menu-entry.sh" <<'UNINSTALL'
+#!/bin/sh
+# Takes Lightkeep out of this user's desktop menu again. Saves are left alone (see the README for where they are);
+# delete this folder to remove the game itself.
+set -e
+data=${XDG_DATA_HOME:-$HOME/.local/share}
+rm -f "$data/applications/lightkeep.desktop" "$data/icons/hicolor/256x256/apps/lightkeep.png"
+command -v update-desktop-database >/dev/null 2>&1 && update-desktop-database -q "$data/applications" || true
+echo "Lightkeep removed from the menu"
+UNINSTALL
+      chmod +x "$files/install-menu-entry.sh" "$files/uninstall-menu-entry.sh" "$files/Lightkeep"
       ;;
     osx-arm64)
       resources=$dest/Lightkeep.app/Contents/Resources
@@ -85,5 +116,12 @@ PLIST
       chmod +x "$files/Lightkeep"
       ;;
   esac
-  echo "$rid: $(du -sh "$dest" | cut -f1) in $dest"
+  # the archive a player downloads: tar keeps the executable bits Linux needs; zip is what Windows and macOS open
+  archive=$(cd "$out" && pwd)/Lightkeep-$version-$rid
+  case $rid in
+    linux-x64) rm -f "$archive.tar.gz"; tar -C "$dest" -czf "$archive.tar.gz" Lightkeep; archive=$archive.tar.gz ;;
+    win-x64) rm -f "$archive.zip"; (cd "$dest" && zip -qr -X "$archive.zip" Lightkeep); archive=$archive.zip ;;
+    osx-arm64) rm -f "$archive.zip"; (cd "$dest" && zip -qr -X -y "$archive.zip" Lightkeep.app); archive=$archive.zip ;;
+  esac
+  echo "$rid: $(du -sh "$dest" | cut -f1) in $dest, $(du -h "$archive" | cut -f1) in $archive"
 done

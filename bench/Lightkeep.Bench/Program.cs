@@ -1,3 +1,6 @@
+using System.Runtime.InteropServices;
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Jobs;
 using BenchmarkDotNet.Running;
 
 namespace Lightkeep.Bench;
@@ -21,7 +24,19 @@ public static class Program
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     private static int HotPaths(string[] args)
     {
-        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        // A Release build of the game is RID-specific (ReadyToRun), so the project BenchmarkDotNet generates must be
+        // restored and built for the same RID, or its build fails and nothing is measured.
+        var rid = new MsBuildArgument($"/p:RuntimeIdentifier={RuntimeInformation.RuntimeIdentifier}");
+        var config = DefaultConfig.Instance.AddJob(Job.Default.WithArguments([rid]).AsMutator());
+        bool runsNothing = args.Any(a => a is "--list" or "--help" or "-h" or "--info" or "--version");
+        var summaries = BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args, config).ToList();
+        int ran = summaries.Sum(s => s.Reports.Count(r => r.Success));
+        int asked = summaries.Sum(s => s.BenchmarksCases.Length);
+        if (!runsNothing && (ran == 0 || ran < asked))
+        {
+            Console.Error.WriteLine($"{ran} of {asked} benchmarks ran");
+            return 1;
+        }
         return 0;
     }
 }

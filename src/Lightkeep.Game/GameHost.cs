@@ -4,7 +4,6 @@ using Lightkeep.Engine;
 using Lightkeep.Engine.Audio;
 using Lightkeep.Engine.Input;
 using Lightkeep.Engine.Storage;
-using Lightkeep.Progression;
 using Lightkeep.Scenes;
 using Lightkeep.Screens;
 using Lightkeep.Services;
@@ -105,6 +104,9 @@ public sealed class GameHost : IDisposable
         for (long i = 0; i < frames; i++) Step();
     }
 
+    /// <summary>Set by <see cref="Dispose"/> when the last progress could not be saved (it said so in one line).</summary>
+    public bool ProgressLostAtExit { get; private set; }
+
     public void Dispose()
     {
         if (_disposed) return;
@@ -113,9 +115,15 @@ public sealed class GameHost : IDisposable
         {
             // leaving the game is one of the moments that must be on disk before we go
             Engine.Store.Flush();
+            // a full disk, say: the player is told what is lost rather than finding out at the next start
+            if (Engine.Store is JsonFileStore { HasUnsavedChanges: true } file)
+            {
+                ProgressLostAtExit = true;
+                _diagnostic("lightkeep: " + file.UnsavedReport());
+            }
             GameServices.Ads.SaveLimit();
             if (Engine.Store is IDisposable d) d.Dispose();
-            if (DataDir != null) Settings.Save(DataDir);
+            if (DataDir != null) Settings.Save(DataDir, _diagnostic);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -14,11 +14,11 @@ namespace Lightkeep;
 /// </summary>
 public static class SaveRules
 {
-    /// <summary>Far beyond any career (a world takes minutes) and small enough that no sum over worlds overflows.</summary>
-    public const int MaxWorld = 1_000_000;
+    /// <summary>Far beyond any career and small enough that no sum over worlds overflows.</summary>
+    public const int MaxWorld = WorldGameController.MaxWorld;
 
-    /// <summary>Gems and gold are shown as whole 32-bit numbers; a sane save stays well inside that.</summary>
-    public const float MaxCurrency = 2e9f;
+    /// <summary>Gems and gold are shown as whole 32-bit numbers; play never adds past this.</summary>
+    public const float MaxCurrency = ResourceController.MaxCurrency;
 
     /// <summary>More purchases of one skill than the gems of any real career pay for.</summary>
     public const int MaxPurchasesPerSkill = 10_000;
@@ -32,6 +32,8 @@ public static class SaveRules
             .Int(ConstKeys.TUTORIAL_FINISHED_KEY, 1, 1)
             .Int(ConstKeys.CURRENT_WORLD_NUMBER, 1, MaxWorld)
             .IntFamily(ConstKeys.BEST_WAVE_NUMBER + "_", IsWorldNumber, 0, WaveTable.WavesPerWorld)
+            // only the current world's best is ever shown again: the oldest worlds' records go first
+            .MayShed(ConstKeys.BEST_WAVE_NUMBER + "_", world => long.Parse(world, CultureInfo.InvariantCulture))
             .Float(ConstKeys.GOLD, 0f, MaxCurrency)
             .Float(ConstKeys.GEMS, 0f, MaxCurrency);
 

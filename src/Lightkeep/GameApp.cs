@@ -19,6 +19,12 @@ public static class GameApp
     /// </summary>
     public static Action<string>? Milestone { get; set; }
 
+    /// <summary>Exit status of a run that could not save a screenshot it was asked for.</summary>
+    public const int ScreenshotLostExit = 6;
+
+    /// <summary>Exit status of a run that could not save its progress before it ended (a full disk, say).</summary>
+    public const int ProgressLostExit = 7;
+
     public static int Run(string[] args)
     {
         // a crash is one more failure a launcher user would otherwise never see; the runtime reports it on
@@ -66,15 +72,18 @@ public static class GameApp
         {
             var prepared = Prepare(options);
             using var ownsFolder = prepared.FolderLock;
-            return prepared.Ready ? RunHeadless(options, prepared.DataDir!, script) : prepared.ExitCode;
+            return prepared.Ready ? RunHeadless(options, prepared, script) : prepared.ExitCode;
         }
         return RunWindow(options, script);
     }
 
     /// <summary>The data folder, owned by this game, and shipped data files that passed their checks; or the exit status of a refused launch, its line already written.</summary>
-    private readonly record struct Preparation(int ExitCode, string? DataDir, DataFolderLock? FolderLock)
+    private readonly record struct Preparation(int ExitCode, string? DataDir, DataFolderLock? FolderLock, bool ReadOnly = false)
     {
         public bool Ready => ExitCode == 0;
+
+        /// <summary>Where the game's lines go: a read-only folder was named once, so its failed saves are not.</summary>
+        public Action<string> Diagnostic => ReadOnly ? StorageDiagnostics.WithoutSaveFailures(LaunchLog.Line) : LaunchLog.Line;
     }
 
     private static Preparation Prepare(LaunchOptions options)
@@ -93,11 +102,28 @@ public static class GameApp
             return Refused(Refuse($"cannot use the data folder: {e.Message}"));
         }
 
-        // one running game per data folder: a second one would overwrite the first one's progress
-        if (DataFolderLock.TryAcquire(dataDir, out var folderLock, out _) == DataFolderLockResult.InUse)
+        // one running game per data folder: a second one would overwrite the first one's progress, so a lock that
+        // cannot be taken never means "go on" unless nothing can be saved there at all
+        var locked = DataFolderLock.TryAcquire(dataDir, out var folderLock, out string lockProblem, LaunchLog.Line);
+        string? readOnly = locked == DataFolderLockResult.InUse ? null : DataFolder.WhyUnwritable(dataDir);
+        if (readOnly != null)
+        {
+            // a folder named on the command line was refused above; the default one plays on, unsaved
+            folderLock?.Dispose();
+            if (options.DataDir != null) return Refused(Refuse($"cannot use the data folder {options.DataDir}: {readOnly}"));
+            LaunchLog.Line($"lightkeep: the data folder {dataDir} is read-only: playing on without saving");
+            folderLock = null;
+        }
+        else if (locked == DataFolderLockResult.InUse)
         {
             LaunchLog.Line($"lightkeep: the data folder {dataDir} is in use by another running Lightkeep; " +
                 "close that one first, or give this one its own folder with --data-dir");
+            return Refused(5);
+        }
+        else if (locked == DataFolderLockResult.Unavailable)
+        {
+            LaunchLog.Line($"lightkeep: cannot own the data folder {dataDir}: {Echo.OneLine(lockProblem)}; " +
+                "remove that lock file (or give this game its own folder with --data-dir)");
             return Refused(5);
         }
 
@@ -114,20 +140,21 @@ public static class GameApp
             LaunchLog.Line($"lightkeep: {e.Message}");
             return Refused(3);
         }
-        return new Preparation(0, dataDir, folderLock);
+        return new Preparation(0, dataDir, folderLock, readOnly != null);
     }
 
     private static Preparation Refused(int exitCode) => new(exitCode, null, null);
 
-    private static int RunHeadless(LaunchOptions options, string dataDir, InputScript? script)
+    private static int RunHeadless(LaunchOptions options, Preparation prepared, InputScript? script)
     {
-        using var host = GameHost.Create(dataDir, options.Seed, diagnostic: LaunchLog.Line);
+        using var host = GameHost.Create(prepared.DataDir!, options.Seed, diagnostic: prepared.Diagnostic);
         UIController.PauseOnFocusLoss = false;
         if (options.Autoplay) host.UseInput(new AutoPlayer(host.Engine));
         else if (script != null) host.UseScript(script);
         long frames = options.Frames ?? long.MaxValue;
         for (long i = 0; i < frames && !GameHost.QuitRequested; i++) host.Step();
-        return 0;
+        host.Dispose();
+        return host.ProgressLostAtExit ? ProgressLostExit : 0;
     }
 
     private static int RunWindow(LaunchOptions options, InputScript? script)
@@ -174,6 +201,7 @@ public static class GameApp
         long frames = options.Frames ?? long.MaxValue;
         var screenshots = (script?.Screenshots ?? []).ToLookup(s => s.Frame, s => s.Path);
         long frame = 0;
+        bool screenshotsLost = false;
         // The first frame draws the field's ground primitive by primitive: making its still picture (a render
         // texture at twice the window's size, drawn once) can wait a frame while the window shows something.
         bool keepsPictures = host.Engine.KeepStillPictures;
@@ -198,8 +226,8 @@ public static class GameApp
             window.BeginFrame(camera?.Background ?? Palette.Panel);
             host.Engine.Render(window.Renderer);
             // screenshots read the frame just drawn, before it is presented
-            foreach (var shot in screenshots[frame]) Save(window, shot);
-            if (options.ScreenshotPath != null && frame == frames) Save(window, options.ScreenshotPath);
+            foreach (var shot in screenshots[frame]) screenshotsLost |= !Save(window, shot);
+            if (options.ScreenshotPath != null && frame == frames) screenshotsLost |= !Save(window, options.ScreenshotPath);
             window.EndFrame();
             if (frame == 1)
             {
@@ -214,7 +242,9 @@ public static class GameApp
 
         settings.Fullscreen = window.IsFullscreen;
         Remember(window, settings, options);
-        return 0;
+        host.Dispose();
+        // the run goes on past a screenshot it could not save (the line says which), but does not end as a success
+        return host.ProgressLostAtExit ? ProgressLostExit : screenshotsLost ? ScreenshotLostExit : 0;
     }
 
     /// <summary>On a worker thread: the checks, then the settings (the window's size and place), then the host on a worker of its own.</summary>
@@ -223,12 +253,12 @@ public static class GameApp
         var prepared = Prepare(options);
         if (!prepared.Ready) return new Launched(prepared, null, null);
         string dataDir = prepared.DataDir!;
-        var settings = GameSettings.Load(dataDir, LaunchLog.Line);
+        var settings = GameSettings.Load(dataDir, prepared.Diagnostic);
         var host = Task.Run(() =>
         {
             var silent = new SilentSoundBackend();
             ISoundBackend sound = RaylibSoundBackend.Create(LaunchLog.Line, () => silent);
-            var made = GameHost.Create(dataDir, options.Seed, sound, LaunchLog.Line, settings);
+            var made = GameHost.Create(dataDir, options.Seed, sound, prepared.Diagnostic, settings);
             return made;
         });
         return new Launched(prepared, settings, host);
@@ -271,9 +301,10 @@ public static class GameApp
         return 4;
     }
 
-    private static void Save(DesktopWindow window, string path)
+    private static bool Save(DesktopWindow window, string path)
     {
-        if (!window.SaveScreenshot(Path.GetFullPath(path)))
-            LaunchLog.Line($"lightkeep: could not save the screenshot {path}");
+        if (window.SaveScreenshot(Path.GetFullPath(path))) return true;
+        LaunchLog.Line($"lightkeep: could not save the screenshot {Echo.OneLine(path)} (it needs a writable path ending in .png)");
+        return false;
     }
 }

@@ -46,6 +46,8 @@ public static class GameCommandLine
         {
             dataDir, seed, frames, screenshot, headless, script, autoplay, window,
         };
+        // "[suggest]" would print completions and exit 0 as if the game had run: the game takes no directives
+        root.Directives.Clear();
         root.Validators.Add(r =>
         {
             if (r.GetValue(headless) && r.GetResult(screenshot) != null)
@@ -64,6 +66,9 @@ public static class GameCommandLine
         var result = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
         if (result.Errors.Count > 0)
             return CommandRequest.Refused(result, result.Errors[0].Message);
+        // without directives to match, the parser still sets a leading "[…]" apart and then ignores it
+        if (result.Tokens.FirstOrDefault(t => t.Type == TokenType.Directive) is { } directive)
+            return CommandRequest.Refused(result, $"Unrecognized command or argument {Echo.Quote(directive.Value)}.");
 
         var command = result.CommandResult.Command;
         // --help and --version carry their own action, which replaces the command's

@@ -28,10 +28,17 @@ public sealed class JsonFileStore : IKeyValueStore, IDisposable
     public const string FileName = "prefs.json";
 
     /// <summary>
-    /// The largest prefs.json that is read. A real save is a few kilobytes; one with a best-wave entry for each
-    /// of 20,000 worlds is still well under this.
+    /// The largest prefs.json that is read, and so the largest that is written (see <see cref="FitToReadLimit"/>).
+    /// A real save is a few kilobytes; one with a best-wave entry for each of 20,000 worlds is still well under this.
     /// </summary>
     public const int MaxFileBytes = 1 << 20;
+
+    // What an entry can take in the file beyond its key's characters (indent, quotes, colon, the longest
+    // number, comma, newline), and what the two sections around the entries take.
+    private const int EntryBytesBeyondKey = 32;
+    private const int FrameBytes = 64;
+    // An escaped character takes at most six bytes (\uXXXX).
+    private const int MostBytesPerKeyChar = 6;
 
     /// <summary>Ordinary changes reach the disk at most this often.</summary>
     public static readonly TimeSpan WriteInterval = TimeSpan.FromSeconds(1);
@@ -60,6 +67,9 @@ public sealed class JsonFileStore : IKeyValueStore, IDisposable
     private long _retryAfter = long.MinValue;
     private int _writeCount;
     private int _failedWriteCount;
+    private bool _shedReported;
+    private DateTimeOffset _inSyncAt;
+    private string _lastFailure = "";
 
     /// <param name="folder">Where <c>prefs.json</c> lives; see <see cref="DataFolder.Resolve"/>.</param>
     /// <param name="diagnostic">Receives one line per problem with the file; standard error when null.</param>
@@ -73,6 +83,42 @@ public sealed class JsonFileStore : IKeyValueStore, IDisposable
         _schema = schema;
         _clock = clock ?? TimeProvider.System;
         Load();
+        _inSyncAt = _clock.GetLocalNow();
+    }
+
+    /// <summary>True while the file lacks changes the store holds: the last write failed, or none has run since.</summary>
+    public bool HasUnsavedChanges
+    {
+        get
+        {
+            lock (_state)
+            {
+                return _changes != _saved;
+            }
+        }
+    }
+
+    /// <summary>
+    /// What could not be saved, in one line for a game that is ending: since when (the moment the last good
+    /// write took its copy) and why the last write failed. Null when everything is on disk.
+    /// </summary>
+    public string? UnsavedReport()
+    {
+        DateTimeOffset since;
+        string why;
+        lock (_state)
+        {
+            if (_changes == _saved)
+            {
+                return null;
+            }
+
+            since = _inSyncAt;
+            why = _lastFailure;
+        }
+
+        string reason = why.Length > 0 ? $" ({why})" : "";
+        return $"progress since {since.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)} could not be saved to {FilePath}{reason}";
     }
 
     public string FilePath { get; }
@@ -149,9 +195,11 @@ public sealed class JsonFileStore : IKeyValueStore, IDisposable
         }
 
         _lastWriteStarted = now;
+        FitToReadLimit();
         KeyValuePair<string, StoredValue>[] snapshot = [.. _values.Entries];
         long generation = _changes;
-        _inFlight = Task.Run(() => Write(snapshot, generation));
+        DateTimeOffset takenAt = _clock.GetLocalNow();
+        _inFlight = Task.Run(() => Write(snapshot, generation, takenAt));
     }
 
     public void Flush()
@@ -167,7 +215,8 @@ public sealed class JsonFileStore : IKeyValueStore, IDisposable
         }
 
         _lastWriteStarted = _clock.GetTimestamp();
-        Write([.. _values.Entries], _changes);
+        FitToReadLimit();
+        Write([.. _values.Entries], _changes, _clock.GetLocalNow());
     }
 
     public void Dispose() => Flush();
@@ -179,6 +228,62 @@ public sealed class JsonFileStore : IKeyValueStore, IDisposable
         _inFlight = null;
     }
 
+    /// <summary>
+    /// Keeps what is written inside <see cref="MaxFileBytes"/>, since a larger file would be refused whole at the
+    /// next start. When the entries would not fit, the ones the schema says the game can best do without are
+    /// removed (from memory too, so what is saved is what is held), and that is said once.
+    /// </summary>
+    private void FitToReadLimit()
+    {
+        long most = FrameBytes;
+        foreach (string key in _values.Keys)
+        {
+            most += ((long)key.Length * MostBytesPerKeyChar) + EntryBytesBeyondKey;
+        }
+
+        // The usual case: even written at its widest the save fits, so nothing is serialised here.
+        if (most <= MaxFileBytes)
+        {
+            return;
+        }
+
+        int size = PrefsJsonFormat.Write(_values.Entries).Length;
+        if (size <= MaxFileBytes)
+        {
+            return;
+        }
+
+        string[] order = [.. (_schema?.SheddingOrder(_values.Keys) ?? _values.Keys.Order(StringComparer.Ordinal))];
+        int next = 0;
+        int shed = 0;
+        while (size > MaxFileBytes && next < order.Length)
+        {
+            // Each entry takes at least its key and ten bytes more; remove about enough, then measure again.
+            long excess = size - MaxFileBytes;
+            while (excess > 0 && next < order.Length)
+            {
+                string key = order[next++];
+                _values.Remove(key);
+                shed++;
+                excess -= System.Text.Encoding.UTF8.GetByteCount(key) + 10;
+            }
+
+            size = PrefsJsonFormat.Write(_values.Entries).Length;
+        }
+
+        _changes++;
+        if (_shedReported)
+        {
+            return;
+        }
+
+        _shedReported = true;
+        StorageDiagnostics.Report(_diagnostic,
+            $"{FileName} in {Path.GetDirectoryName(FilePath)} would grow past the {MaxFileBytes / 1024} KiB the game reads back; " +
+            $"left out {shed.ToString(CultureInfo.InvariantCulture)} entr{(shed == 1 ? "y" : "ies")} it needs least, " +
+            $"from \"{order[0]}\" on");
+    }
+
     private void MarkDirtyIf(bool changed)
     {
         if (changed)
@@ -187,7 +292,7 @@ public sealed class JsonFileStore : IKeyValueStore, IDisposable
         }
     }
 
-    private void Write(KeyValuePair<string, StoredValue>[] snapshot, long generation)
+    private void Write(KeyValuePair<string, StoredValue>[] snapshot, long generation, DateTimeOffset takenAt)
     {
         byte[] bytes = PrefsJsonFormat.Write(snapshot);
         try
@@ -203,6 +308,7 @@ public sealed class JsonFileStore : IKeyValueStore, IDisposable
                 first = _failuresInARow == 0;
                 _failuresInARow++;
                 _failedWriteCount++;
+                _lastFailure = e.Message;
                 wait = BackoffAfter(_failuresInARow);
                 _retryAfter = _clock.GetTimestamp() + (long)(wait.TotalSeconds * _clock.TimestampFrequency);
             }
@@ -220,6 +326,11 @@ public sealed class JsonFileStore : IKeyValueStore, IDisposable
 
         lock (_state)
         {
+            if (generation >= _saved)
+            {
+                _inSyncAt = takenAt;
+            }
+
             _saved = Math.Max(_saved, generation);
             _failuresInARow = 0;
             _retryAfter = long.MinValue;
@@ -280,17 +391,8 @@ public sealed class JsonFileStore : IKeyValueStore, IDisposable
 
     private void SetAsideDamaged(string problem, Dictionary<string, StoredValue> kept)
     {
-        string outcome;
         string start = kept.Count == 0 ? "started from defaults" : $"kept the other {kept.Count.ToString(CultureInfo.InvariantCulture)}";
-        if (Directory.Exists(FilePath))
-        {
-            // Whatever the folder holds is not ours to move; saves fail (and back off) until it is gone.
-            outcome = $"left the folder where it is and {start}";
-        }
-        else
-        {
-            outcome = MoveAside(start);
-        }
+        string outcome = MoveAside(start);
 
         // Write a good file straight away so the next start does not trip over the same damage.
         _changes++;

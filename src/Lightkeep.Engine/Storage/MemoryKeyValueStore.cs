@@ -47,6 +47,8 @@ public sealed class MemoryKeyValueStore : IKeyValueStore
     {
     }
 
+    internal bool Remove(string key) => _values.Remove(key);
+
     /// <returns>Whether the stored value actually changed.</returns>
     internal bool Set(string key, StoredValue value)
     {

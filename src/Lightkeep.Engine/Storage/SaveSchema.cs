@@ -15,6 +15,7 @@ public sealed class SaveSchema
 {
     private readonly Dictionary<string, KeyRule> _rules = new(StringComparer.Ordinal);
     private readonly List<(string Prefix, Func<string, bool> Suffix, KeyRule Rule)> _families = [];
+    private readonly List<(string Prefix, Func<string, long> Rank)> _sheddable = [];
     private readonly Dictionary<string, Func<Func<string, double?>, string?>> _checks = new(StringComparer.Ordinal);
 
     /// <summary>A key holding a whole number in <paramref name="min"/>..<paramref name="max"/>.</summary>
@@ -36,6 +37,45 @@ public sealed class SaveSchema
     {
         _families.Add((prefix, suffix, new KeyRule(false, min, max, null)));
         return this;
+    }
+
+    /// <summary>
+    /// Marks the keys of the family <paramref name="prefix"/> as records the game can best do without: when a
+    /// save would grow past what is read back, they are given up lowest <paramref name="rank"/> first (after
+    /// any key no rule knows). Keys with a rule of their own are never given up.
+    /// </summary>
+    public SaveSchema MayShed(string prefix, Func<string, long> rank)
+    {
+        _sheddable.Add((prefix, rank));
+        return this;
+    }
+
+    /// <summary>
+    /// The keys of <paramref name="keys"/> that may be given up to keep a save small enough to read back, in the
+    /// order to give them up: keys no rule knows (written by another version) first, then the families marked
+    /// with <see cref="MayShed"/>, lowest rank first.
+    /// </summary>
+    internal IEnumerable<string> SheddingOrder(IEnumerable<string> keys)
+    {
+        var unknown = new List<string>();
+        var ranked = new List<(int Family, long Rank, string Key)>();
+        foreach (string key in keys)
+        {
+            int family = _sheddable.FindIndex(f => key.StartsWith(f.Prefix, StringComparison.Ordinal));
+            if (family >= 0 && RuleFor(key) != null)
+            {
+                ranked.Add((family, _sheddable[family].Rank(key[_sheddable[family].Prefix.Length..]), key));
+            }
+            else if (RuleFor(key) == null)
+            {
+                unknown.Add(key);
+            }
+        }
+
+        unknown.Sort(StringComparer.Ordinal);
+        ranked.Sort((a, b) => a.Family != b.Family ? a.Family.CompareTo(b.Family)
+            : a.Rank != b.Rank ? a.Rank.CompareTo(b.Rank) : string.CompareOrdinal(a.Key, b.Key));
+        return unknown.Concat(ranked.Select(r => r.Key));
     }
 
     /// <summary>

@@ -41,10 +41,19 @@ public static class SavedKeys
         ConstKeys.GLOBAL_SKILL_FROST_DURATION,
     };
 
+    // the quest keys the quest rules advance; a quest asset with another key could never be completed
+    public const string KillEnemiesKey = "quest_kill_enemies";
+    public const string KillBossesKey = "quest_kill_bosses";
+    public const string SurviveWavesKey = "quest_survive_waves";
+    public const string SurviveWithoutTowersKey = "quest_survive_without_towers";
+    public const string SurviveDaysKey = "quest_survive_days";
+    public const string TapManyTimesKey = "quest_tap_many_times";
+    public const string BuildTowerLevelKey = "build_tower_level";
+
     public static readonly IReadOnlyList<string> QuestKeys = new[]
     {
-        "quest_kill_enemies", "quest_kill_bosses", "quest_survive_waves", "quest_survive_without_towers",
-        "quest_survive_days", "quest_tap_many_times", "build_tower_level",
+        KillEnemiesKey, KillBossesKey, SurviveWavesKey, SurviveWithoutTowersKey, SurviveDaysKey, TapManyTimesKey,
+        BuildTowerLevelKey,
     };
 
     public const string PriceSuffix = "_PRICE";

@@ -10,6 +10,15 @@ public sealed class WorldGameController : Behaviour
     /// <summary>The world being played, 1-based.</summary>
     public static int WORLD_NUMBER = 1;
 
+    /// <summary>
+    /// The last world: far beyond any career (a world takes minutes). Completing it leaves the player on it,
+    /// since the save reads back no larger world number.
+    /// </summary>
+    public const int MaxWorld = 1_000_000;
+
+    /// <summary>The world after <paramref name="world"/>, never past <see cref="MaxWorld"/>.</summary>
+    public static int Next(int world) => Math.Min(world + 1, MaxWorld);
+
     public GameObject _propesWorld1 = null!;
     public GameObject _propesWorld2 = null!;
 

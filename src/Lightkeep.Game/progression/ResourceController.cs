@@ -113,16 +113,25 @@ public sealed class ResourceController : Behaviour
 
     // ----- static operations -----
 
+    /// <summary>
+    /// The most gold or gems the player can hold. The save reads back nothing larger, so a total that kept
+    /// growing past it would throw the player's whole purse away at the next start.
+    /// </summary>
+    public const float MaxCurrency = 2e9f;
+
+    /// <summary>A currency total after adding <paramref name="amount"/>, held inside 0..<see cref="MaxCurrency"/>.</summary>
+    public static float Added(float total, float amount) => Math.Clamp(total + amount, 0f, MaxCurrency);
+
     public static void AddGold(float gold)
     {
-        Gold += gold;
+        Gold = Added(Gold, gold);
         AudioController.Instance?.Play(GoldCollectSound, false);
         EventHub.GoldAmountChanged(true);
     }
 
     public static void AddGems(float gems)
     {
-        Gems += gems;
+        Gems = Added(Gems, gems);
         AudioController.Instance?.Play(GemsCollectSound, false);
         EventHub.GemsAmountChanged(true);
     }

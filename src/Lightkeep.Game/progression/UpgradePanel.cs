@@ -59,7 +59,7 @@ public sealed class UpgradePanel : Behaviour
     {
         LoadSkills();
         // a panel opened straight onto another tab turns to it once its cards exist
-        if (_openingNav is { } nav && nav != UpgradeNav) ChangeNav(nav);
+        if (_openingNav is { } nav && nav != UpgradeNav) Select(nav, withSound: false);
         _openingNav = null;
     }
 
@@ -74,11 +74,12 @@ public sealed class UpgradePanel : Behaviour
 
     /// <summary>
     /// Shows the panel's page <paramref name="navType"/> when the panel is opened on it: at once once the panel
-    /// has started, otherwise right after its start has built the cards and raised the upgrade tab.
+    /// has started, otherwise right after its start has built the cards and raised the upgrade tab. Silent: the
+    /// button that opened the panel has already played its sound.
     /// </summary>
     public void OpenOn(string navType)
     {
-        if (_built) ChangeNav(navType);
+        if (_built) Select(navType, withSound: false);
         else _openingNav = navType;
     }
 
@@ -119,12 +120,14 @@ public sealed class UpgradePanel : Behaviour
     }
 
     /// <summary>Bound to the four tab buttons with "upgrade", "defense", "quests" and "shop".</summary>
-    public void ChangeNav(string navType)
+    public void ChangeNav(string navType) => Select(navType, withSound: true);
+
+    private void Select(string navType, bool withSound)
     {
         if (_activeNavBtn != null)
         {
             Lift(_activeNavBtn, -NavButtonLift);
-            AudioController.Instance?.Play(TabSound, false);
+            if (withSound) AudioController.Instance?.Play(TabSound, false);
         }
         _activePage?.SetActive(false);
         switch (navType)

@@ -125,7 +125,7 @@ public sealed class UIController : Behaviour
         if (Input.FocusLost && PauseOnFocusLoss) Pause();
     }
 
-    /// <summary>Asks "Leave this day?" so that one click or a closed window cannot throw a run away.</summary>
+    /// <summary>Asks "Leave this day?" so that a window closed by mistake cannot throw a run away.</summary>
     [Wired] public GameObject LeaveQuestion = null!;
     private bool _quitAfterLeaving;
     private float _timeScaleBeforeQuestion = 1f;
@@ -138,14 +138,6 @@ public sealed class UIController : Behaviour
         or GameState.LevelUp or GameState.Pause;
 
     public bool IsLeaveQuestionOpen => LeaveQuestion.ActiveSelf;
-
-    /// <summary>MENU on the pause popup: during a run it asks first; otherwise it leaves at once.</summary>
-    public void AskToLeave()
-    {
-        if (!InRun) { GoToMenu(); return; }
-        AudioController.Instance?.Play(SoundNames.Button, false);
-        ShowLeaveQuestion(quitAfterwards: false);
-    }
 
     /// <summary>
     /// The window is being closed. Returns true when the game may quit now; during a run it asks first and
@@ -285,7 +277,7 @@ public sealed class UIController : Behaviour
     /// <summary>Hands the run's gems to the player.</summary>
     private void PayReward()
     {
-        ResourceController.Gems += _rewardedGems;
+        ResourceController.Gems = ResourceController.Added(ResourceController.Gems, _rewardedGems);
         EventHub.GemsAmountChanged(false);
         // the run's gems are paid here: on disk before the next scene opens
         GameServices.Store.Flush();
@@ -348,7 +340,7 @@ public sealed class UIController : Behaviour
         _rewardedGems = LevelController.Level * WorldGameController.WORLD_NUMBER;
         UpdateReviewValue();
         PunchPage(_worldCompletedPageBlur, SoundNames.WorldComplete);
-        WorldGameController.WORLD_NUMBER += 1;
+        WorldGameController.WORLD_NUMBER = WorldGameController.Next(WorldGameController.WORLD_NUMBER);
         GameServices.Store.SetInt(ConstKeys.CURRENT_WORLD_NUMBER, WorldGameController.WORLD_NUMBER);
         // the end of a run is saved before its page is seen
         GameServices.Store.Flush();

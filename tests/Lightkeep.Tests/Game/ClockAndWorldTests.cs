@@ -1,6 +1,5 @@
 using Lightkeep.Core;
 using Lightkeep.Engine;
-using Lightkeep.Engine.Storage;
 using Lightkeep.Services;
 
 namespace Lightkeep.Tests.Game;

@@ -6,10 +6,10 @@ namespace Lightkeep.Tests.Game;
 /// <summary>The window's guard against C-heap growth reaches the C library it is meant for.</summary>
 public sealed class NativeHeapTests
 {
-    [SkippableFact]
+    [Fact]
     public void Glibc_takes_the_fixed_large_block_threshold()
     {
-        Skip.IfNot(OperatingSystem.IsLinux() && !RuntimeInformation.RuntimeIdentifier.Contains("musl", StringComparison.Ordinal),
+        Assert.SkipUnless(OperatingSystem.IsLinux() && !RuntimeInformation.RuntimeIdentifier.Contains("musl", StringComparison.Ordinal),
             "the threshold is glibc's");
         Assert.True(NativeHeap.FixLargeBlockThreshold());
     }

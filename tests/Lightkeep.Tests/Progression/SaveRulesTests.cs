@@ -91,4 +91,50 @@ public sealed class SaveRulesTests : IDisposable
         Assert.Equal(-12, store.GetInt("written_by_a_later_version"));
         Assert.Empty(_diagnostics);
     }
+
+    [Fact]
+    public void the_largest_save_the_game_can_write_is_read_back_as_it_was_held()
+    {
+        var schema = SaveRules.Build(GameSceneBuilder.Data.Skills, GameSceneBuilder.Data.Quests);
+        const int Worlds = 40_000; // far more best-wave records than the read limit holds
+        const int Last = SaveRules.MaxWorld;
+        var held = new Dictionary<string, (bool Float, double Value)>();
+        using (var store = new JsonFileStore(_folder.Path, _diagnostics.Add, schema))
+        {
+            void Int(string key, int value) { store.SetInt(key, value); held[key] = (false, value); }
+            void Float(string key, float value) { store.SetFloat(key, value); held[key] = (true, value); }
+            Int(ConstKeys.TUTORIAL_FINISHED_KEY, 1);
+            Int(ConstKeys.CURRENT_WORLD_NUMBER, WorldGameController.Next(Last));
+            Float(ConstKeys.GEMS, ResourceController.Added(SaveRules.MaxCurrency - 50, 100));
+            Float(ConstKeys.GOLD, ResourceController.Added(SaveRules.MaxCurrency, 25));
+            foreach (var skill in GameSceneBuilder.Data.Skills)
+            {
+                Float(skill.Key, skill.DefaultValue + skill.IncreaseValueStep);
+                Int(skill.Key + SavedKeys.PriceSuffix, skill.DefaultPrice + skill.IncreasePriceStep);
+            }
+            foreach (var quest in GameSceneBuilder.Data.Quests)
+            {
+                Int(quest.Key + SavedKeys.GoalSuffix, quest.DefaultValue);
+                Int(quest.Key + SavedKeys.CurrentSuffix, quest.DefaultValue);
+                Int(quest.Key + SavedKeys.RewardSuffix, quest.DefaultReward);
+            }
+            store.SetInt("written_by_another_version", 7);
+            for (int world = Last - Worlds + 1; world <= Last; world++) store.SetInt(SavedKeys.BestWaveKey(world), 10);
+        }
+
+        Assert.InRange(new FileInfo(_folder.FileIn(JsonFileStore.FileName)).Length, 1, JsonFileStore.MaxFileBytes);
+        string shed = Assert.Single(_diagnostics);
+        Assert.Contains("written_by_another_version", shed);
+        using var reread = new JsonFileStore(_folder.Path, _diagnostics.Add, schema);
+        Assert.Single(_diagnostics);
+        Assert.Empty(_folder.FilesMatching("*.damaged-*"));
+        foreach (var (key, (isFloat, value)) in held)
+            Assert.Equal(value, isFloat ? reread.GetFloat(key) : reread.GetInt(key));
+        Assert.Equal(SaveRules.MaxCurrency, reread.GetFloat(ConstKeys.GEMS));
+        Assert.Equal(Last, reread.GetInt(ConstKeys.CURRENT_WORLD_NUMBER));
+        // the oldest records gave way; the recent ones, the current world's first, are all there
+        var best = reread.Keys.Where(k => k.StartsWith(ConstKeys.BEST_WAVE_NUMBER, StringComparison.Ordinal)).ToList();
+        Assert.InRange(best.Count, 20_000, Worlds - 1);
+        Assert.All(Enumerable.Range(Last - best.Count + 1, best.Count), w => Assert.Equal(10, reread.GetInt(SavedKeys.BestWaveKey(w))));
+    }
 }

@@ -1,6 +1,5 @@
 using Lightkeep.Quests;
 using Lightkeep.Core;
-using Lightkeep.Progression;
 
 namespace Lightkeep.Tests.Quests;
 

@@ -94,22 +94,29 @@ public sealed class DesktopFlowTests
         Assert.Equal("menu", host.Engine.ActiveScene.Name);
     }
 
-    [Theory]
-    [InlineData(false, true)]
-    [InlineData(false, false)]
-    [InlineData(true, true)]
-    [InlineData(true, false)]
-    public void Leaving_a_run_asks_first_for_menu_and_window_close(bool windowClose, bool yes)
+    [Fact]
+    public void Menu_on_the_pause_popup_leaves_at_once_with_the_waves_survived()
     {
         using var host = OpenRun(out var input);
         LevelController.Level = 4;
         float gems = ResourceController.Gems;
-        if (windowClose) Assert.False(host.RequestClose());
-        else
-        {
-            Key(host, input, "Escape");
-            Press(host, "MenuButton");
-        }
+        Key(host, input, "Escape");
+        Press(host, "MenuButton");
+        Assert.Equal("menu", host.Engine.ActiveScene.Name);
+        Assert.Equal(1f, host.Engine.Time.TimeScale);
+        Assert.Equal(gems + 3, ResourceController.Gems);
+        Assert.False(GameHost.QuitRequested);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Closing_the_window_during_a_run_asks_first(bool yes)
+    {
+        using var host = OpenRun(out _);
+        LevelController.Level = 4;
+        float gems = ResourceController.Gems;
+        Assert.False(host.RequestClose());
         host.RunFrames(1);
         Assert.True(Open(host, "LeaveQuestion"));
         Assert.Equal("game", host.Engine.ActiveScene.Name);
@@ -122,7 +129,7 @@ public sealed class DesktopFlowTests
             Assert.Equal("menu", host.Engine.ActiveScene.Name);
             // what MENU pays from the pause popup: the waves survived
             Assert.Equal(gems + 3, ResourceController.Gems);
-            Assert.Equal(windowClose, GameHost.QuitRequested);
+            Assert.True(GameHost.QuitRequested);
         }
         else
         {

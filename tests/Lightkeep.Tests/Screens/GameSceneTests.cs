@@ -1,5 +1,4 @@
 using Lightkeep.Player;
-using System.Numerics;
 using Lightkeep.Core;
 using Lightkeep.Engine;
 using Lightkeep.Engine.UI;
@@ -7,8 +6,8 @@ using Lightkeep.Progression;
 using Lightkeep.Services;
 using Lightkeep.Tests.Game;
 using Lightkeep.Towers;
-using Lightkeep.Art;
 using Lightkeep.Audio;
+using Lightkeep.Scenes;
 using Lightkeep.Screens;
 using Lightkeep.Waves;
 
@@ -162,5 +161,31 @@ public sealed class GameSceneTests
         host.RunFrames(1);
         Assert.False(panel.ActiveSelf);
         Assert.True(host.Engine.Find("WelcomePopup")!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("Upgrade", "Shop")]
+    [InlineData("Quests", "Upgrade")]
+    [InlineData("Shop", "Quests")]
+    public void Each_panel_opening_plays_one_click_and_raises_its_own_tab(string page, string other)
+    {
+        using var host = OpenGame(tutorialDone: true, out _);
+        foreach (var opened in new[] { page, other, page })
+        {
+            host.Sounds().ClearLog();
+            Press(host, opened + "Button");
+            host.RunFrames(2);
+            Assert.Equal(1, host.PlayedKeys().Count(k => k == SoundNames.Button));
+            Assert.True(host.Engine.Find(opened + "Page")!.ActiveSelf);
+            // the defense tab is never chosen here, so it stands at the lowered height
+            float lowered = host.Engine.Find("DefenseTab")!.Transform.LocalPosition.Y;
+            foreach (var title in GameScreens.PageTitles)
+            {
+                float y = host.Engine.Find(title + "Tab")!.Transform.LocalPosition.Y;
+                Assert.Equal(title == opened ? lowered - UpgradePanel.NavButtonLift : lowered, y);
+            }
+            Press(host, "CloseButton");
+            host.RunFrames(1);
+        }
     }
 }

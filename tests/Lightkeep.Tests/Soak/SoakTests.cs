@@ -6,10 +6,7 @@ using Lightkeep.Engine.Input;
 using Lightkeep.Engine.Storage;
 using Lightkeep.Services;
 using Lightkeep.Tests.Storage;
-using Lightkeep.Art;
-using Lightkeep.Audio;
 using Lightkeep.Screens;
-using Xunit.Abstractions;
 
 namespace Lightkeep.Tests.Soak;
 

@@ -1,7 +1,5 @@
 using Lightkeep.Engine.Audio;
-using Lightkeep.Art;
 using Lightkeep.Audio;
-using Lightkeep.Screens;
 
 namespace Lightkeep.Tests.Sound;
 
@@ -42,7 +40,7 @@ public sealed class SoundLibraryTests : IDisposable
     [Fact]
     public void Shipped_list_holds_every_key_exactly_once()
     {
-        var expected = Keys.Select(row => (string)row[0]).Order();
+        var expected = Keys.Select(row => row.Data.Item1).Order();
         Assert.Equal(expected, Shipped.Value.Select(e => e.Key).Order());
         Assert.All(Shipped.Value, e =>
         {
