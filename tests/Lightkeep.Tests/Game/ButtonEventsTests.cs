@@ -9,10 +9,10 @@ public sealed class ButtonEventsTests
     /// The window hears every click only through GLFW's button callback, which the Linux raylib does not export:
     /// a raylib that came stripped of its symbol table would quietly lose quick clicks again.
     /// </summary>
-    [SkippableFact]
+    [Fact]
     public void shipped_linux_raylib_lets_the_button_callback_be_found()
     {
-        Skip.IfNot(OperatingSystem.IsLinux(), "the symbol table is read on Linux only");
+        Assert.SkipUnless(OperatingSystem.IsLinux(), "the symbol table is read on Linux only");
         var path = Path.Combine(AppContext.BaseDirectory, "runtimes", "linux-x64", "native", "libraylib.so");
         var library = NativeLibrary.Load(path);
 
