@@ -67,6 +67,8 @@ public sealed class DesktopWindow : IDisposable
         // Escape belongs to the game (back / pause), not to raylib's quit shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        // without it a click that begins and ends inside one frame is lost; the button is then read once a frame
+        ButtonEvents.Install();
         GameIcon.SetOnWindow();
         _renderer = new RaylibRenderer(faces.GetAwaiter().GetResult(), diagnostic);
         _input = new RaylibInputSource(() => Letterbox);
