@@ -3,7 +3,6 @@ using System.Globalization;
 using Lightkeep.Art;
 using Lightkeep.Desktop;
 using Lightkeep.Engine.Rendering;
-using Lightkeep.Engine;
 
 namespace Lightkeep.Bench;
 

@@ -1,13 +1,9 @@
 using Lightkeep.Player;
 using System.Diagnostics;
 using System.Globalization;
-using Lightkeep.Core;
 using Lightkeep.Desktop;
 using Lightkeep.Services;
 using Lightkeep.Art;
-using Lightkeep.Audio;
-using Lightkeep.Screens;
-using Raylib_cs;
 
 namespace Lightkeep.Bench;
 

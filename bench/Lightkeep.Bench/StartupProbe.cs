@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using Lightkeep.Core;
 using Lightkeep.Player;
-using Lightkeep.Screens;
 using Lightkeep.Services;
 using Raylib_cs;
 

@@ -4,7 +4,6 @@ using Lightkeep.Engine;
 using Lightkeep.Engine.Audio;
 using Lightkeep.Engine.Input;
 using Lightkeep.Engine.Storage;
-using Lightkeep.Progression;
 using Lightkeep.Scenes;
 using Lightkeep.Screens;
 using Lightkeep.Services;
@@ -124,7 +123,7 @@ public sealed class GameHost : IDisposable
             }
             GameServices.Ads.SaveLimit();
             if (Engine.Store is IDisposable d) d.Dispose();
-            if (DataDir != null) Settings.Save(DataDir);
+            if (DataDir != null) Settings.Save(DataDir, _diagnostic);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

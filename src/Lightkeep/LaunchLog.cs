@@ -36,14 +36,17 @@ public static class LaunchLog
         {
             try
             {
-                var folder = Folder ?? Engine.Storage.DataFolder.Resolve(null);
+                // quietly: a folder that cannot be made must not add a line of its own
+                var folder = Folder ?? Engine.Storage.DataFolder.DefaultPath();
                 Directory.CreateDirectory(folder);
                 var path = Path.Combine(folder, FileName);
-                var info = new FileInfo(path);
                 var stamp = DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss'Z'", CultureInfo.InvariantCulture);
                 var text = $"{stamp} {Engine.Echo.OneLine(line)}{Environment.NewLine}";
-                if (info.Exists && info.Length > MaxBytes) File.WriteAllText(path, text);
-                else File.AppendAllText(path, text);
+                // a pipe or a device in its place would hang or swallow the game: only a regular file is written
+                using var log = Engine.Storage.RegularFile.OpenAppend(path, out _, out _);
+                if (log == null) return;
+                if (log.Length > MaxBytes) log.SetLength(0);
+                log.Write(System.Text.Encoding.UTF8.GetBytes(text));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {

@@ -19,7 +19,7 @@ public static class TestGame
     }
 }
 
-/// <summary>A console that writes plain text, no colours, no live redraws, into <paramref name="output"/>.</summary>
+/// <summary>A console that writes plain text, no colours, no live redraws, into a writer.</summary>
 public static class PlainConsole
 {
     public static IAnsiConsole Into(TextWriter output) => AnsiConsole.Create(new AnsiConsoleSettings

@@ -3,7 +3,6 @@ using Lightkeep.Progression;
 using Lightkeep.Simulation;
 using Lightkeep.Tests.Waves;
 using Lightkeep.Waves;
-using Spectre.Console;
 
 namespace Lightkeep.Tools.Tests;
 

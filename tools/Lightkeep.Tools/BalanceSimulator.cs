@@ -1,8 +1,6 @@
 using Lightkeep.Player;
 using Lightkeep.Core;
 using Lightkeep.Services;
-using Lightkeep.Art;
-using Lightkeep.Audio;
 using Lightkeep.Screens;
 
 namespace Lightkeep.Simulation;

@@ -1,4 +1,3 @@
-using Lightkeep.Player;
 using System.Globalization;
 using Lightkeep.Waves;
 using ScottPlot;

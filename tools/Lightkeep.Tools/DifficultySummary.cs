@@ -1,4 +1,3 @@
-using Lightkeep.Player;
 using Lightkeep.Waves;
 
 namespace Lightkeep.Simulation;

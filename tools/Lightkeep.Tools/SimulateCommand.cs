@@ -1,4 +1,3 @@
-using Lightkeep.Player;
 using System.Diagnostics;
 using System.Globalization;
 using Spectre.Console;

@@ -1,4 +1,3 @@
-using Lightkeep.Player;
 namespace Lightkeep.Simulation;
 
 public enum WaveOutcome { Cleared, Lost, Timeout }

@@ -22,9 +22,8 @@ public enum BoundedReadResult
 /// cannot slow every save.
 /// </summary>
 /// <remarks>
-/// A pipe, a device and an empty file all look like zero-byte files from here and none of them is ever opened:
-/// opening a pipe waits for a writer, and reading a device never ends. The read itself stops one byte past the
-/// limit, so a file that grows while it is read is refused too.
+/// The file is opened through <see cref="RegularFile"/>, which never waits on a pipe and turns away devices. The
+/// read itself stops one byte past the limit, so a file that grows while it is read is refused too.
 /// </remarks>
 public static class BoundedFile
 {
@@ -32,40 +31,24 @@ public static class BoundedFile
     {
         ArgumentNullException.ThrowIfNull(path);
         bytes = [];
-        problem = string.Empty;
         try
         {
-            FileSystemInfo entry = new FileInfo(path);
-            if (Directory.Exists(path))
+            using FileStream? stream = RegularFile.OpenRead(path, out EntryKind kind, out problem);
+            if (stream == null)
             {
-                problem = "it is a folder, not a file";
-                return BoundedReadResult.Refused;
-            }
-
-            if (entry.LinkTarget != null)
-            {
-                entry = entry.ResolveLinkTarget(returnFinalTarget: true) ?? entry;
-                if (!entry.Exists)
+                return kind switch
                 {
                     // A dangling link holds nothing, just like a missing file.
-                    return BoundedReadResult.Missing;
-                }
-
-                if (entry is DirectoryInfo || (entry.Attributes & FileAttributes.Directory) != 0)
-                {
-                    problem = "it links to a folder, not a file";
-                    return BoundedReadResult.Refused;
-                }
-            }
-            else if (!entry.Exists)
-            {
-                return BoundedReadResult.Missing;
+                    EntryKind.Missing => BoundedReadResult.Missing,
+                    EntryKind.Regular => BoundedReadResult.Failed,
+                    _ => BoundedReadResult.Refused,
+                };
             }
 
-            long length = ((FileInfo)entry).Length;
+            long length = stream.Length;
             if (length == 0)
             {
-                problem = "it is empty or not a regular file";
+                problem = "it is empty";
                 return BoundedReadResult.Refused;
             }
 
@@ -75,8 +58,6 @@ public static class BoundedFile
                 return BoundedReadResult.Refused;
             }
 
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete,
-                bufferSize: 1, FileOptions.SequentialScan);
             // One byte more than expected, to notice a file that grows under us.
             var buffer = new byte[length + 1];
             int total = 0;

@@ -13,7 +13,7 @@ public static class DamagedFileBackup
 
     /// <summary>
     /// Renames <paramref name="path"/> to <c>path.damaged-yyyyMMdd-HHmmss</c>, adding <c>-2</c>, <c>-3</c>, … when
-    /// that name is taken.
+    /// that name is taken. A folder, a link or a pipe in a file's place is renamed the same way: nothing is deleted.
     /// </summary>
     /// <returns>The path of the backup.</returns>
     /// <exception cref="IOException">The file could not be moved; it is left where it was.</exception>
@@ -27,7 +27,15 @@ public static class DamagedFileBackup
             candidate = stem + "-" + suffix.ToString(CultureInfo.InvariantCulture);
         }
 
-        File.Move(path, candidate, overwrite: false);
+        if (Directory.Exists(path) && new DirectoryInfo(path).LinkTarget == null)
+        {
+            Directory.Move(path, candidate);
+        }
+        else
+        {
+            File.Move(path, candidate, overwrite: false);
+        }
+
         return candidate;
     }
 }

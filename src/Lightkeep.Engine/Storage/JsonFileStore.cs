@@ -391,17 +391,8 @@ public sealed class JsonFileStore : IKeyValueStore, IDisposable
 
     private void SetAsideDamaged(string problem, Dictionary<string, StoredValue> kept)
     {
-        string outcome;
         string start = kept.Count == 0 ? "started from defaults" : $"kept the other {kept.Count.ToString(CultureInfo.InvariantCulture)}";
-        if (Directory.Exists(FilePath))
-        {
-            // Whatever the folder holds is not ours to move; saves fail (and back off) until it is gone.
-            outcome = $"left the folder where it is and {start}";
-        }
-        else
-        {
-            outcome = MoveAside(start);
-        }
+        string outcome = MoveAside(start);
 
         // Write a good file straight away so the next start does not trip over the same damage.
         _changes++;

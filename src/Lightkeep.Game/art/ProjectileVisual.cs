@@ -1,3 +1,4 @@
+using System.Numerics;
 using Lightkeep.Engine;
 using Lightkeep.Engine.Rendering;
 
@@ -5,7 +6,9 @@ namespace Lightkeep.Art;
 
 /// <summary>
 /// A bolt of light flying along its local +y (the rotation it is fired with), with a short trail fading out
-/// behind it. <see cref="Prismatic"/> makes it cycle through the rainbow like the top tower level.
+/// behind it. <see cref="Prismatic"/> makes it cycle through the rainbow like the top tower level. A bolt that has
+/// missed flies on off the field; where <see cref="ClearanceOf"/> is set it fades out before it would pass under
+/// the interface, rather than being seen to slide beneath it.
 /// </summary>
 public sealed class ProjectileVisual : Drawable
 {
@@ -17,8 +20,29 @@ public sealed class ProjectileVisual : Drawable
     public float Size { get; set; } = 0.2f;
     /// <summary>Length of the trail in world units.</summary>
     public float TrailLength { get; set; } = 0.6f;
+    /// <summary>How far a screen rectangle is from what covers the field (screen units); none when unset.</summary>
+    public Func<RectF, float>? ClearanceOf { get; set; }
+
+    /// <summary>The distance over which a bolt nearing the interface fades out, in screen units.</summary>
+    private const float FadeDistance = 48f;
 
     public override void Draw(in DrawContext ctx)
+    {
+        if (ClearanceOf is { } clearanceOf)
+        {
+            float reach = MathF.Max(TrailLength + Size * 0.15f, Size * 1.6f) * ctx.Scale;
+            float clearance = clearanceOf(RectF.FromCenter(ctx.Origin, new Vector2(2 * reach)));
+            if (clearance <= 0) return;
+            if (clearance < FadeDistance)
+            {
+                DrawBolt(new DrawContext(ctx.Renderer, ctx.Camera, Transform, ctx.Tint.WithAlpha(ctx.Tint.A / 255f * clearance / FadeDistance), ctx.Time));
+                return;
+            }
+        }
+        DrawBolt(ctx);
+    }
+
+    private void DrawBolt(in DrawContext ctx)
     {
         var b = new Brush(ctx);
         double t = ctx.Time;

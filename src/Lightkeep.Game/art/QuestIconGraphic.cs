@@ -1,5 +1,5 @@
 using System.Numerics;
-using Lightkeep.Quests;
+using Lightkeep.Core;
 using Lightkeep.Engine;
 using Lightkeep.Engine.Rendering;
 using Lightkeep.Engine.UI;
@@ -29,20 +29,20 @@ public sealed class QuestIconGraphic : UiGraphic
         float s = MathF.Min(rect.Width, rect.Height) / 2;
         switch (Key?.Invoke())
         {
-            case QuestsController.KillEnemiesKey: Skull(ctx, c + new Vector2(0, s * 0.08f), s * 0.9f); break;
-            case QuestsController.KillBossesKey:
+            case SavedKeys.KillEnemiesKey: Skull(ctx, c + new Vector2(0, s * 0.08f), s * 0.9f); break;
+            case SavedKeys.KillBossesKey:
                 Skull(ctx, c + new Vector2(0, s * 0.25f), s * 0.72f);
                 Crown(ctx, c + new Vector2(0, -s * 0.62f), s * 0.55f);
                 break;
-            case QuestsController.SurviveWavesKey: Banner(ctx, c, s); break;
-            case QuestsController.SurviveWithoutTowersKey:
+            case SavedKeys.SurviveWavesKey: Banner(ctx, c, s); break;
+            case SavedKeys.SurviveWithoutTowersKey:
                 Tower(ctx, c, s * 0.85f, Stone);
                 ctx.Renderer.StrokeCircle(c, s * 0.88f, s * 0.16f, ctx.Apply(Forbidden));
                 ctx.Renderer.DrawLine(c + new Vector2(-s * 0.62f, -s * 0.62f), c + new Vector2(s * 0.62f, s * 0.62f), s * 0.16f, ctx.Apply(Forbidden));
                 break;
-            case QuestsController.SurviveDaysKey: Sun(ctx, c, s); break;
-            case QuestsController.TapManyTimesKey: Tap(ctx, c, s); break;
-            case QuestsController.BuildTowerLevelKey:
+            case SavedKeys.SurviveDaysKey: Sun(ctx, c, s); break;
+            case SavedKeys.TapManyTimesKey: Tap(ctx, c, s); break;
+            case SavedKeys.BuildTowerLevelKey:
                 Tower(ctx, c + new Vector2(-s * 0.2f, s * 0.1f), s * 0.8f, Palette.Lantern);
                 Arrow(ctx, c + new Vector2(s * 0.58f, -s * 0.1f), s * 0.55f);
                 break;

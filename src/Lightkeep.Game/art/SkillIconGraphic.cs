@@ -2,7 +2,6 @@ using System.Numerics;
 using Lightkeep.Engine;
 using Lightkeep.Engine.Rendering;
 using Lightkeep.Engine.UI;
-using Lightkeep.Screens;
 
 namespace Lightkeep.Art;
 

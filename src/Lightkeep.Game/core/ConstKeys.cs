@@ -26,8 +26,8 @@ public static class ConstKeys
 }
 
 /// <summary>
-/// Every key the game saves, with its type, so tools (the soak run, support) can tell a known key from junk.
-/// Composed keys are listed by their fixed part.
+/// The saved keys that are not fixed names: the skill and quest keys with the suffixes of the keys composed from
+/// them, and the per-world best wave. What each key may hold is the save's schema (<c>SaveRules</c>).
 /// </summary>
 public static class SavedKeys
 {
@@ -41,10 +41,19 @@ public static class SavedKeys
         ConstKeys.GLOBAL_SKILL_FROST_DURATION,
     };
 
+    // the quest keys the quest rules advance; a quest asset with another key could never be completed
+    public const string KillEnemiesKey = "quest_kill_enemies";
+    public const string KillBossesKey = "quest_kill_bosses";
+    public const string SurviveWavesKey = "quest_survive_waves";
+    public const string SurviveWithoutTowersKey = "quest_survive_without_towers";
+    public const string SurviveDaysKey = "quest_survive_days";
+    public const string TapManyTimesKey = "quest_tap_many_times";
+    public const string BuildTowerLevelKey = "build_tower_level";
+
     public static readonly IReadOnlyList<string> QuestKeys = new[]
     {
-        "quest_kill_enemies", "quest_kill_bosses", "quest_survive_waves", "quest_survive_without_towers",
-        "quest_survive_days", "quest_tap_many_times", "build_tower_level",
+        KillEnemiesKey, KillBossesKey, SurviveWavesKey, SurviveWithoutTowersKey, SurviveDaysKey, TapManyTimesKey,
+        BuildTowerLevelKey,
     };
 
     public const string PriceSuffix = "_PRICE";
@@ -53,19 +62,4 @@ public static class SavedKeys
     public const string RewardSuffix = "_reward_value";
 
     public static string BestWaveKey(int world) => ConstKeys.BEST_WAVE_NUMBER + "_" + world;
-
-    /// <summary>Whether a key is one the game itself writes.</summary>
-    public static bool IsKnown(string key)
-    {
-        if (key is ConstKeys.TUTORIAL_FINISHED_KEY or ConstKeys.CURRENT_WORLD_NUMBER or ConstKeys.GOLD or ConstKeys.GEMS)
-            return true;
-        string bestPrefix = ConstKeys.BEST_WAVE_NUMBER + "_";
-        if (key.StartsWith(bestPrefix, StringComparison.Ordinal))
-            return int.TryParse(key.AsSpan(bestPrefix.Length), out _);
-        foreach (var skill in SkillKeys)
-            if (key == skill || key == skill + PriceSuffix) return true;
-        foreach (var quest in QuestKeys)
-            if (key == quest + GoalSuffix || key == quest + CurrentSuffix || key == quest + RewardSuffix) return true;
-        return false;
-    }
 }

@@ -4,6 +4,7 @@ using System.Text;
 using Lightkeep.Engine;
 using Lightkeep.Engine.Input;
 using Lightkeep.Engine.Rendering;
+using Lightkeep.Engine.Storage;
 
 namespace Lightkeep.Player;
 
@@ -47,6 +48,10 @@ public sealed class InputScript : IInputSource
             var line = raw;
             int hash = line.IndexOf('#');
             if (hash >= 0) line = line[..hash];
+            // number parsing lets a trailing NUL through ("20\0" reads as 20): no script line holds one
+            int control = line.AsSpan().IndexOfAnyInRange('\0', '\u001f');
+            if (control >= 0 && !char.IsWhiteSpace(line[control]))
+                throw new FormatException($"line {number}: holds the control character U+{(int)line[control]:X4}, which no script line has");
             var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
             if (parts.Length == 0) continue;
             if (!long.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var frame) || frame < 1 || frame > MaxFrame)
@@ -112,15 +117,24 @@ public sealed class InputScript : IInputSource
 
     /// <summary>Reads the script file at <paramref name="path"/>, at most <see cref="MaxFileBytes"/> of it.</summary>
     /// <exception cref="FormatException">A line is malformed, or the file is too big to be a script.</exception>
+    /// <exception cref="IOException">The file cannot be read (it is missing, say).</exception>
     public static InputScript Load(string path, IReadOnlySet<string>? keyNames = null)
     {
-        using var file = File.OpenRead(path);
+        // a pipe would wait for a writer for ever and a device would never end: a script is a regular file
+        using var file = RegularFile.OpenRead(path, out var kind, out var problem);
+        if (file == null)
+        {
+            if (kind is EntryKind.Special or EntryKind.Folder) throw new FormatException($"cannot be a script: {problem}");
+            throw new IOException(problem);
+        }
         var bytes = new byte[MaxFileBytes + 1];
         int read = 0, n;
-        // a device or a pipe has no length to check first: stop reading past the limit instead
+        // stop reading past the limit: the file may grow while it is read
         while (read < bytes.Length && (n = file.Read(bytes, read, bytes.Length - read)) > 0) read += n;
         if (read > MaxFileBytes) throw new FormatException($"is larger than {MaxFileBytes / (1 << 20)} MB, too big for a script");
         var text = new UTF8Encoding(false).GetString(bytes, 0, read);
+        // an editor's byte order mark is not part of the first line
+        if (text.StartsWith('\uFEFF')) text = text[1..];
         return Parse(text.Split('\n').Select(l => l.TrimEnd('\r')), keyNames);
     }
 

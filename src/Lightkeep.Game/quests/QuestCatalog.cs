@@ -82,7 +82,7 @@ public static class QuestCatalog
             _data.RejectUnknown(element, QuestFields);
 
             int goal = _data.Whole(element, "defaultValue", 1);
-            if (key == QuestsController.BuildTowerLevelKey && (goal < LowestMergedLevel || goal > TowerTable.MaxLevel))
+            if (key == SavedKeys.BuildTowerLevelKey && (goal < LowestMergedLevel || goal > TowerTable.MaxLevel))
                 throw _data.Error("defaultValue", $"a merge makes a tower of level {LowestMergedLevel} to {TowerTable.MaxLevel}, got {goal}");
 
             return new QuestSO

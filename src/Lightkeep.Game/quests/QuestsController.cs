@@ -12,14 +12,6 @@ namespace Lightkeep.Quests;
 /// </summary>
 public sealed class QuestsController : Behaviour
 {
-    public const string KillEnemiesKey = "quest_kill_enemies";
-    public const string KillBossesKey = "quest_kill_bosses";
-    public const string SurviveWavesKey = "quest_survive_waves";
-    public const string SurviveWithoutTowersKey = "quest_survive_without_towers";
-    public const string SurviveDaysKey = "quest_survive_days";
-    public const string TapManyTimesKey = "quest_tap_many_times";
-    public const string BuildTowerLevelKey = "build_tower_level";
-
     // ----- scene data -----
     public Template? _questTemplate;
     /// <summary>The quests, in display order.</summary>
@@ -81,8 +73,8 @@ public sealed class QuestsController : Behaviour
         foreach (var view in _questsViews)
         {
             string key = view.GetKey();
-            if (key == KillEnemiesKey) view.AddValue();
-            else if (key == KillBossesKey && LevelController.IsBossWave) view.AddValue();
+            if (key == SavedKeys.KillEnemiesKey) view.AddValue();
+            else if (key == SavedKeys.KillBossesKey && LevelController.IsBossWave) view.AddValue();
         }
     }
 
@@ -91,27 +83,27 @@ public sealed class QuestsController : Behaviour
         foreach (var view in _questsViews)
         {
             string key = view.GetKey();
-            if (key == SurviveWavesKey) view.AddValue();
-            else if (key == SurviveWithoutTowersKey && NoTowerOnField()) view.AddValueAsGoal();
+            if (key == SavedKeys.SurviveWavesKey) view.AddValue();
+            else if (key == SavedKeys.SurviveWithoutTowersKey && NoTowerOnField()) view.AddValueAsGoal();
         }
     }
 
     public void WorldCompleted()
     {
         foreach (var view in _questsViews)
-            if (view.GetKey() == SurviveDaysKey) view.AddValue();
+            if (view.GetKey() == SavedKeys.SurviveDaysKey) view.AddValue();
     }
 
     public void TowerMerged(int level, Vector2 position)
     {
         foreach (var view in _questsViews)
-            if (view.GetKey() == BuildTowerLevelKey && level == view.GetGoalValue()) view.AddValueAsGoal();
+            if (view.GetKey() == SavedKeys.BuildTowerLevelKey && level == view.GetGoalValue()) view.AddValueAsGoal();
     }
 
     public void MagicTap()
     {
         foreach (var view in _questsViews)
-            if (view.GetKey() == TapManyTimesKey) view.AddValue();
+            if (view.GetKey() == SavedKeys.TapManyTimesKey) view.AddValue();
     }
 
     private bool NoTowerOnField()

@@ -3,7 +3,6 @@ using Lightkeep.Engine;
 using Lightkeep.Engine.Rendering;
 using Lightkeep.Engine.UI;
 using Lightkeep.Art;
-using Lightkeep.Audio;
 using Lightkeep.Screens;
 
 namespace Lightkeep.Scenes;
@@ -113,6 +112,19 @@ public static class GameScreensBuilder
         root.SetActive(false);
     }
 
+    private const float HpTrackWidth = 204;
+
+    /// <summary>One of the two corner panels of the play HUD.</summary>
+    private static void Shoulder(GameObject hud, string name, float centerX, float height)
+    {
+        var panel = UiFactory.Node(hud, name, new Vector2(centerX, PlayHud.PanelTop + height / 2), new Vector2(PlayHud.PanelWidth, height));
+        panel.AddComponent<UiImage>(i =>
+        {
+            i.Color = Palette.PanelLight; i.GradientBottom = Palette.Panel; i.CornerRadius = 36;
+            i.OutlineColor = Palette.Rim; i.OutlineWidth = 6; i.Shadow = true;
+        });
+    }
+
     private static GameObject Icon(GameObject parent, string name, HudIconKind kind, Vector2 at, float size)
     {
         var go = UiFactory.Node(parent, name, at, new Vector2(size, size));
@@ -122,45 +134,50 @@ public static class GameScreensBuilder
 
     private static void BuildHud(GameScreens s, GameObject canvas)
     {
+        // The HUD stands in the two top corners, one panel each side of the road, so the road stays open from the
+        // top of the screen down: creatures are seen from the moment they appear.
         var hud = s.Hud = UiFactory.Node(canvas, "PlayerStats", Vector2.Zero, new Vector2(1, 1));
-        var bar = UiFactory.Node(hud, "TopBar", new Vector2(0, -888), new Vector2(1050, 136));
-        bar.AddComponent<UiImage>(i =>
-        {
-            i.Color = Palette.PanelLight; i.GradientBottom = Palette.Panel; i.CornerRadius = 40;
-            i.OutlineColor = Palette.Rim; i.OutlineWidth = 6; i.Shadow = true;
-        });
-        var track = UiFactory.Node(hud, "HpTrack", new Vector2(-215, -888), new Vector2(400, 48));
+        Shoulder(hud, "TopBar", -PlayHud.PanelCenterX, PlayHud.LeftPanelHeight);
+        Shoulder(hud, "TopBarRight", PlayHud.PanelCenterX, PlayHud.RightPanelHeight);
+
+        // left: the keep's health, then the wave and its progress
+        const float left = -PlayHud.PanelCenterX;
+        var track = UiFactory.Node(hud, "HpTrack", new Vector2(left + 37, PlayHud.FirstRowY), new Vector2(HpTrackWidth, 44));
         track.AddComponent<BarTrack>();
         // the health bar's x scale is the health fraction × 152, so its rectangle is one 152nd of the track
-        s.HpView = UiFactory.Node(hud, "HpView", new Vector2(-415, -888), new Vector2(400f / 152f, 48));
+        s.HpView = UiFactory.Node(hud, "HpView", new Vector2(left + 37 - HpTrackWidth / 2, PlayHud.FirstRowY), new Vector2(HpTrackWidth / 152f, 44));
         var hpRect = s.HpView.GetComponent<UiRect>()!;
         hpRect.Pivot = new Vector2(0, 0.5f);
         s.HpView.Transform.LocalScale = new Vector3(152, 1, 1);
-        s.HpView.AddComponent<UiImage>(i => { i.Color = Palette.Health.Lighten(0.15f); i.GradientBottom = Palette.Health.Darken(0.1f); i.CornerRadius = 24; });
-        s.HpIcon = Icon(hud, "HpIcon", HudIconKind.Heart, new Vector2(-455, -888), 84);
-        s.HpValue = UiFactory.Label(hud, "HpValue", "100/100", new Vector2(-195, -888), new Vector2(360, 50), 34, FontKind.Bold, Color.White, outline: true);
-        s.GoldIcon = Icon(hud, "GoldIcon", HudIconKind.Coin, new Vector2(55, -888), 74);
-        s.GoldView = UiFactory.Label(hud, "GoldView", "200", new Vector2(175, -888), new Vector2(160, 70), 50, FontKind.Title, Palette.Gold, TextAlign.Left, outline: true);
-        s.GemIcon = Icon(hud, "GemIcon", HudIconKind.Gem, new Vector2(300, -888), 74);
-        s.GemsView = UiFactory.Label(hud, "GemsView", "0", new Vector2(415, -888), new Vector2(150, 70), 50, FontKind.Title, Palette.Gem.Lighten(0.3f), TextAlign.Left, outline: true);
+        s.HpView.AddComponent<UiImage>(i => { i.Color = Palette.Health.Lighten(0.15f); i.GradientBottom = Palette.Health.Darken(0.1f); i.CornerRadius = 22; });
+        s.HpIcon = Icon(hud, "HpIcon", HudIconKind.Heart, new Vector2(left - 103, PlayHud.FirstRowY), 62);
+        s.HpValue = UiFactory.Label(hud, "HpValue", "100/100", new Vector2(left + 45, PlayHud.FirstRowY), new Vector2(190, 46), 30, FontKind.Bold, Color.White, outline: true);
 
-        s.GameDay = UiFactory.Label(hud, "GameDayLabel", "Day 1", new Vector2(-380, -770), new Vector2(280, 70), 50, FontKind.Title, Color.White, TextAlign.Left, outline: true);
+        // right: gold over gems
+        const float right = PlayHud.PanelCenterX;
+        s.GoldIcon = Icon(hud, "GoldIcon", HudIconKind.Coin, new Vector2(right - 110, PlayHud.FirstRowY), 58);
+        s.GoldView = UiFactory.Label(hud, "GoldView", "200", new Vector2(right + 30, PlayHud.FirstRowY), new Vector2(210, 60), 46, FontKind.Title, Palette.Gold, TextAlign.Left, outline: true);
+        s.GemIcon = Icon(hud, "GemIcon", HudIconKind.Gem, new Vector2(right - 110, PlayHud.SecondRowY), 58);
+        s.GemsView = UiFactory.Label(hud, "GemsView", "0", new Vector2(right + 30, PlayHud.SecondRowY), new Vector2(210, 60), 46, FontKind.Title, Palette.Gem.Lighten(0.3f), TextAlign.Left, outline: true);
+
+        // under the left panel, on the grass beside the road
+        s.GameDay = UiFactory.Label(hud, "GameDayLabel", "Day 1", new Vector2(left - 10, PlayHud.DayLabelY), new Vector2(260, PlayHud.DayLabelHeight), 46, FontKind.Title, Color.White, TextAlign.Left, outline: true);
 
         var wave = s.WaveInfo = UiFactory.Node(canvas, "WaveInfo", Vector2.Zero, new Vector2(1, 1));
-        s.WaveLabel = UiFactory.Label(wave, "WaveLabel", "Wave 1 / 10", new Vector2(0, -775), new Vector2(460, 64), 46, FontKind.Title, Color.White, outline: true);
-        var waveTrack = UiFactory.Node(wave, "WaveTrack", new Vector2(0, PlayHud.WaveTrackY), new Vector2(460, PlayHud.WaveTrackHeight));
+        s.WaveLabel = UiFactory.Label(wave, "WaveLabel", "Wave 1 / 10", new Vector2(left, PlayHud.SecondRowY), new Vector2(PlayHud.WaveTrackWidth, 56), 40, FontKind.Title, Color.White, outline: true);
+        var waveTrack = UiFactory.Node(wave, "WaveTrack", new Vector2(left, PlayHud.WaveTrackY), new Vector2(PlayHud.WaveTrackWidth, PlayHud.WaveTrackHeight));
         waveTrack.AddComponent<BarTrack>();
-        s.WaveFill = UiFactory.Node(wave, "WaveFill", new Vector2(-230, PlayHud.WaveTrackY), new Vector2(1, PlayHud.WaveTrackHeight));
+        s.WaveFill = UiFactory.Node(wave, "WaveFill", new Vector2(left - PlayHud.WaveTrackWidth / 2, PlayHud.WaveTrackY), new Vector2(1, PlayHud.WaveTrackHeight));
         s.WaveFill.GetComponent<UiRect>()!.Pivot = new Vector2(0, 0.5f);
         s.WaveFill.Transform.LocalScale = new Vector3(0, 1, 1);
-        s.WaveFill.AddComponent<UiImage>(i => { i.Color = Palette.Gold; i.GradientBottom = Palette.GoldRim; i.CornerRadius = 13; });
+        s.WaveFill.AddComponent<UiImage>(i => { i.Color = Palette.Gold; i.GradientBottom = Palette.GoldRim; i.CornerRadius = PlayHud.WaveTrackHeight / 2; });
         s.BossLabel = UiFactory.Label(wave, "BossLabel", "", new Vector2(0, -600), new Vector2(700, 120), 96, FontKind.Title, Palette.Health, outline: true);
         s.BossLabel.OutlineWidth = 6;
-        s.Speed = UiFactory.Button(wave, "SpeedButton", "", new Vector2(455, -760), new Vector2(110, 100), () => { }, ButtonStyle.Secondary);
+        s.Speed = UiFactory.Button(wave, "SpeedButton", "", new Vector2(right - 85, PlayHud.ButtonRowY), new Vector2(110, 100), () => { }, ButtonStyle.Secondary);
         Icon(s.Speed.GameObject, "Icon", HudIconKind.Speed, Vector2.Zero, 56);
         s.Speed.GameObject.AddComponent<SpeedLight>(l => l.Button = s.Speed);
 
-        s.Pause = UiFactory.Button(canvas, "PauseButton", "", new Vector2(455, -650), new Vector2(110, 100), () => { }, ButtonStyle.Secondary);
+        s.Pause = UiFactory.Button(canvas, "PauseButton", "", new Vector2(right + 80, PlayHud.ButtonRowY), new Vector2(110, 100), () => { }, ButtonStyle.Secondary);
         Icon(s.Pause.GameObject, "Icon", HudIconKind.Pause, Vector2.Zero, 56);
 
         // a wide, low button in the strip below the last row of spots, so no spot or badge is ever hidden

@@ -5,6 +5,7 @@ using Lightkeep.Engine.Physics;
 using Lightkeep.Engine.Rendering;
 using Lightkeep.Towers;
 using Lightkeep.Art;
+using Lightkeep.Screens;
 using Lightkeep.Waves;
 
 namespace Lightkeep.Scenes;
@@ -164,6 +165,7 @@ public static class GameTemplates
         look.Color = TowerPalette.ColorFor(level);
         look.Prismatic = level >= TowerTable.MaxLevel;
         look.Size = 0.16f + 0.015f * level;
+        look.ClearanceOf = PlayHud.ClearanceOf;
         look.SortingOrder = ProjectileOrder;
         root.AddComponent<Projectile>();
     });

@@ -3,9 +3,7 @@ using Lightkeep.Core;
 using Lightkeep.Engine;
 using Lightkeep.Engine.Rendering;
 using Lightkeep.Services;
-using Lightkeep.Art;
 using Lightkeep.Audio;
-using Lightkeep.Screens;
 using Lightkeep.Waves;
 
 namespace Lightkeep.Scenes;

@@ -97,7 +97,7 @@ public sealed class DamagePopup : Behaviour
     private Vector3 _startPosition;
     private Color _startColor;
 
-    /// <summary>The look <paramref name="seconds"/> after the number was released.</summary>
+    /// <summary>The look a number has so many seconds after it was released.</summary>
     private static readonly Action<DamagePopup, float> Animate = static (popup, seconds) =>
     {
         var label = popup._damageView!;
@@ -109,12 +109,13 @@ public sealed class DamagePopup : Behaviour
 
     /// <summary>
     /// The highest spot a number of this size may be released at and still be seen whole once it has swollen and
-    /// risen: above it the play HUD's wave bar covers the field.
+    /// risen: above it the play HUD (or the top edge) hides the field.
     /// </summary>
     private float Ceiling(float fontSize)
     {
         if (Engine.MainCamera is not { } camera) return float.PositiveInfinity;
-        return camera.ScreenToWorld(new Vector2(0, PlayHud.BottomY)).Y - Rise.Y - fontSize * GrowScale / 2;
+        float top = PlayHud.TopOfFieldAt(camera.WorldToScreen(Transform.Position).X);
+        return camera.ScreenToWorld(new Vector2(0, top)).Y - Rise.Y - fontSize * GrowScale / 2;
     }
 
     private static float Eased(Ease ease, float seconds, float duration) => Easing.Evaluate(ease, seconds >= duration ? 1f : seconds / duration);

@@ -3,7 +3,6 @@ using Lightkeep.Quests;
 using Lightkeep.Engine;
 using Lightkeep.Engine.Rendering;
 using Lightkeep.Engine.UI;
-using Lightkeep.Progression;
 
 using Lightkeep.Art;
 

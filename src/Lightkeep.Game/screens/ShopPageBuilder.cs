@@ -4,7 +4,6 @@ using Lightkeep.Progression;
 using Lightkeep.Engine;
 using Lightkeep.Engine.Rendering;
 using Lightkeep.Engine.UI;
-using Lightkeep.Services;
 
 using Lightkeep.Art;
 

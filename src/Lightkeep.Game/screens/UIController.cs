@@ -153,8 +153,8 @@ public sealed class UIController : Behaviour
         if (InRun)
         {
             if (GameController.CurrentGameState == GameState.Play) Pause();
-            // what MENU would pay from the pause popup: the waves survived
-            else if (GameController.CurrentGameState != GameState.Pause) _rewardedGems = LevelController.Level - 1;
+            // what MENU would pay from the pause popup
+            else if (GameController.CurrentGameState != GameState.Pause) _rewardedGems = WavesSurvived;
             ShowLeaveQuestion(quitAfterwards: true);
             return false;
         }
@@ -248,7 +248,7 @@ public sealed class UIController : Behaviour
         AudioController.Instance?.Play(SoundNames.Button, false);
         _fade.SetActive(true);
         _pausePopup.SetActive(true);
-        _rewardedGems = LevelController.Level - 1;
+        _rewardedGems = WavesSurvived;
         if (_rewardedGems >= 1)
         {
             UpdateReviewValue();
@@ -276,6 +276,14 @@ public sealed class UIController : Behaviour
         PayReward();
         Engine.LoadScene(SceneIndex.Menu);
     }
+
+    /// <summary>
+    /// The waves completed in this run: what leaving from the pause popup pays, and the world's best-wave record.
+    /// </summary>
+    private static int WavesSurvived => LevelController.Level - 1;
+
+    /// <summary>What an end page pays: the wave reached times the day.</summary>
+    private static int EndPageReward => LevelController.Level * WorldGameController.WORLD_NUMBER;
 
     /// <summary>Hands the run's gems to the player, less any part already handed over.</summary>
     private void PayReward()
@@ -324,10 +332,10 @@ public sealed class UIController : Behaviour
             ResourceController.Gold = 150;
             EventHub.GoldAmountChanged(false);
         }
-        _rewardedGems = LevelController.Level * WorldGameController.WORLD_NUMBER;
+        _rewardedGems = EndPageReward;
         UpdateReviewValue();
         string key = SavedKeys.BestWaveKey(WorldGameController.WORLD_NUMBER);
-        int survived = LevelController.Level - 1;
+        int survived = WavesSurvived;
         var store = GameServices.Store;
         if (store.HasKey(key) && store.GetInt(key) > survived) store.SetInt(key, store.GetInt(key));
         else store.SetInt(key, survived);
@@ -342,7 +350,7 @@ public sealed class UIController : Behaviour
         _worldCompletedPageBlur.SetActive(true);
         RewardGroup.SetActive(true);
         _doubleRewardOfferBtn.GameObject.SetActive(true);
-        _rewardedGems = LevelController.Level * WorldGameController.WORLD_NUMBER;
+        _rewardedGems = EndPageReward;
         UpdateReviewValue();
         PunchPage(_worldCompletedPageBlur, SoundNames.WorldComplete);
         WorldGameController.WORLD_NUMBER = WorldGameController.Next(WorldGameController.WORLD_NUMBER);

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
 using Lightkeep.Engine.Storage;
 
@@ -37,38 +36,46 @@ public sealed class AdFrequencyLimit
     /// <summary>A limit that lives in memory only, with nothing spent.</summary>
     public static AdFrequencyLimit InMemory() => new(null, _ => { });
 
-    /// <summary>Reads <c>ads.json</c> from <paramref name="folder"/>; a missing file is a fresh limit.</summary>
+    /// <summary>The largest ads.json that is read; a real one is under a hundred bytes.</summary>
+    public const int MaxFileBytes = 64 * 1024;
+
+    /// <summary>
+    /// Reads <c>ads.json</c> from <paramref name="folder"/>; a missing file is a fresh limit. It is read as
+    /// settings.json is: only a regular file of at most <see cref="MaxFileBytes"/>, a byte order mark allowed, each
+    /// field on its own (a bad one takes its default, nothing spent, and the file is kept aside with one line).
+    /// </summary>
     public static AdFrequencyLimit Load(string folder, Action<string>? diagnostic = null)
     {
         var sink = diagnostic ?? StorageDiagnostics.Default;
         string path = Path.Combine(folder, FileName);
         var limit = new AdFrequencyLimit(path, sink);
         AtomicFile.DiscardTemp(path);
-        byte[] bytes;
-        try
+        string? problem;
+        switch (BoundedFile.TryRead(path, MaxFileBytes, out byte[] bytes, out string readProblem))
         {
-            if (!File.Exists(path)) return limit;
-            bytes = File.ReadAllBytes(path);
+            case BoundedReadResult.Missing:
+                return limit;
+            case BoundedReadResult.Failed:
+                // left where it is: it may read again once whatever holds it lets go
+                StorageDiagnostics.Report(sink, $"could not read {path} ({readProblem}); videos start with a fresh limit");
+                return limit;
+            case BoundedReadResult.Refused:
+                problem = readProblem;
+                break;
+            default:
+                problem = limit.Read(bytes);
+                break;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            StorageDiagnostics.Report(sink, $"could not read {path} ({e.Message}); videos start with a fresh limit");
-            return limit;
-        }
-        string? problem = limit.Read(bytes);
         if (problem == null) return limit;
 
-        limit.Day = default;
-        limit.ShownToday = 0;
-        limit.CooldownLeft = 0;
         try
         {
             string backup = DamagedFileBackup.MoveAside(path, DateTime.Now);
-            StorageDiagnostics.Report(sink, $"{FileName} in {folder} was malformed ({problem}); kept it as {Path.GetFileName(backup)} and videos start with a fresh limit");
+            StorageDiagnostics.Report(sink, $"{FileName} in {folder} was malformed ({problem}); kept it as {Path.GetFileName(backup)}; what did not read starts afresh");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            StorageDiagnostics.Report(sink, $"{FileName} in {folder} was malformed ({problem}) and could not be moved aside ({e.Message}); videos start with a fresh limit");
+            StorageDiagnostics.Report(sink, $"{FileName} in {folder} was malformed ({problem}) and could not be moved aside ({e.Message})");
         }
         return limit;
     }
@@ -116,34 +123,55 @@ public sealed class AdFrequencyLimit
         }
     }
 
-    // the first thing wrong with the file, or null when it reads
+    /// <summary>
+    /// Each field the file holds: its name and how it loads, null when it did and what is wrong otherwise. A
+    /// missing field keeps its fresh value, so a file from an older game still reads.
+    /// </summary>
+    private static readonly (string Name, Func<AdFrequencyLimit, JsonElement, string?> Apply)[] Fields =
+    [
+        (DayField, (limit, value) =>
+        {
+            string? text = value.ValueKind == JsonValueKind.String ? SettingsField.TryText(value) : null;
+            if (!DateOnly.TryParseExact(text, DayFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var date))
+                return "is not a date";
+            limit.Day = date;
+            return null;
+        }),
+        (ShownField, (limit, value) =>
+        {
+            if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt32(out int count) || count is < 0 or > MaxShown)
+                return "is not a count of videos";
+            limit.ShownToday = count;
+            return null;
+        }),
+        (CooldownField, (limit, value) =>
+        {
+            if (value.ValueKind != JsonValueKind.Number || !value.TryGetDouble(out double seconds)
+                || !double.IsFinite(seconds) || seconds < 0 || seconds > GameSettings.MaxAdCooldownSeconds)
+                return $"is not a number of seconds from 0 to {GameSettings.MaxAdCooldownSeconds}";
+            limit.CooldownLeft = seconds;
+            return null;
+        }),
+    ];
+
+    // what is wrong with the file, or null when it reads; the fields that read are kept either way
     private string? Read(byte[] bytes)
     {
-        try
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(SettingsField.WithoutByteOrderMark(bytes)); }
+        catch (JsonException e) { return "not valid JSON: " + e.Message; }
+        using (doc)
         {
-            using var doc = JsonDocument.Parse(bytes);
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) return "not a JSON object";
-            if (!root.TryGetProperty(DayField, out var day) || day.ValueKind != JsonValueKind.String
-                || !DateOnly.TryParseExact(day.GetString(), DayFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var date))
-                return $"\"{DayField}\" is not a date";
-            if (!root.TryGetProperty(ShownField, out var shown) || !shown.TryGetInt32(out int count) || count is < 0 or > MaxShown)
-                return $"\"{ShownField}\" is not a count of videos";
-            if (!root.TryGetProperty(CooldownField, out var left) || !left.TryGetDouble(out double seconds)
-                || !double.IsFinite(seconds) || seconds < 0 || seconds > GameSettings.MaxAdCooldownSeconds)
-                return $"\"{CooldownField}\" is not a number of seconds from 0 to {GameSettings.MaxAdCooldownSeconds}";
-            Day = date;
-            ShownToday = count;
-            CooldownLeft = seconds;
-            return null;
-        }
-        catch (JsonException e)
-        {
-            return "not valid JSON: " + e.Message;
-        }
-        catch (DecoderFallbackException)
-        {
-            return "not UTF-8 text";
+            var twice = SettingsField.NamesGivenTwice(root);
+            var problems = new List<string>();
+            foreach (var (name, apply) in Fields)
+            {
+                if (twice.Contains(name)) problems.Add($"\"{name}\" {SettingsField.GivenTwice}");
+                else if (root.TryGetProperty(name, out var value) && apply(this, value) is string problem) problems.Add($"\"{name}\" {problem}");
+            }
+            return problems.Count == 0 ? null : string.Join("; ", problems);
         }
     }
 }

@@ -122,8 +122,6 @@ public sealed record GameSettings
     /// <summary>The names of the fields that load from the file (the ad key included).</summary>
     internal static IEnumerable<string> LoadedFieldNames => Fields.Select(f => f.Name).Append(AdAppKeyField);
 
-    private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
-
     /// <summary>
     /// Reads <c>settings.json</c> from <paramref name="folder"/>. A missing file yields defaults and writes them
     /// out. Each field loads on its own: a field with a wrong type or out of its range keeps its default, the
@@ -152,8 +150,7 @@ public sealed record GameSettings
                 return ReplaceMalformed(folder, path, readProblem, new GameSettings(), sink);
         }
 
-        ReadOnlyMemory<byte> json = bytes;
-        if (json.Span.StartsWith(Utf8Bom)) json = json[Utf8Bom.Length..];
+        ReadOnlyMemory<byte> json = SettingsField.WithoutByteOrderMark(bytes);
 
         JsonDocument document;
         try
@@ -173,12 +170,16 @@ public sealed record GameSettings
 
             var loaded = new GameSettings();
             var problems = new List<string>();
+            // a field given twice keeps its default: which of the two the player meant is anyone's guess
+            HashSet<string> twice = SettingsField.NamesGivenTwice(root);
             foreach (SettingsField field in Fields)
             {
-                if (field.Apply(root, loaded) is string problem) problems.Add($"{field.Name} {problem}");
+                if (twice.Contains(field.Name)) problems.Add($"{field.Name} {SettingsField.GivenTwice}");
+                else if (field.Apply(root, loaded) is string problem) problems.Add($"{field.Name} {problem}");
             }
 
-            if (root.TryGetProperty(AdAppKeyField, out JsonElement key))
+            if (twice.Contains(AdAppKeyField)) problems.Add($"{AdAppKeyField} {SettingsField.GivenTwice}");
+            else if (root.TryGetProperty(AdAppKeyField, out JsonElement key))
             {
                 string? text = key.ValueKind == JsonValueKind.String ? SettingsField.TryText(key) : null;
                 if (IsValidAdAppKey(text)) loaded.AdAppKey = text!;

@@ -78,6 +78,31 @@ internal sealed class SettingsField
     public string? Apply(JsonElement file, GameSettings settings) =>
         file.TryGetProperty(Name, out JsonElement value) ? _apply(value, settings) : null;
 
+    /// <summary>What a field that appears more than once in a file is told: neither of its values is trusted.</summary>
+    internal const string GivenTwice = "appears more than once";
+
+    /// <summary>The names that appear more than once in a JSON object (a hand edit pasted twice, say).</summary>
+    internal static HashSet<string> NamesGivenTwice(JsonElement file)
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var twice = new HashSet<string>(StringComparer.Ordinal);
+        foreach (JsonProperty property in file.EnumerateObject())
+        {
+            string name;
+            // a name that is not valid text is no field of ours
+            try { name = property.Name; }
+            catch (InvalidOperationException) { continue; }
+            if (!seen.Add(name)) twice.Add(name);
+        }
+        return twice;
+    }
+
+    /// <summary>The bytes after a UTF-8 byte order mark, which some editors write and JSON does not allow.</summary>
+    internal static ReadOnlyMemory<byte> WithoutByteOrderMark(ReadOnlyMemory<byte> bytes) =>
+        bytes.Span.StartsWith(Utf8Bom) ? bytes[Utf8Bom.Length..] : bytes;
+
+    private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
+
     /// <summary>A string's text, or null when it holds something that is not valid text (a lone surrogate).</summary>
     internal static string? TryText(JsonElement value)
     {

@@ -8,9 +8,7 @@ using Lightkeep.Engine.Physics;
 using Lightkeep.Engine.Rendering;
 using Lightkeep.Progression;
 using Lightkeep.Towers;
-using Lightkeep.Art;
 using Lightkeep.Audio;
-using Lightkeep.Screens;
 
 namespace Lightkeep.Tests.Building;
 

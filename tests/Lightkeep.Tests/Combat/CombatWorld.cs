@@ -5,9 +5,7 @@ using Lightkeep.Engine.Audio;
 using Lightkeep.Engine.Physics;
 using Lightkeep.Engine.Rendering;
 using Lightkeep.Towers;
-using Lightkeep.Art;
 using Lightkeep.Audio;
-using Lightkeep.Screens;
 using Lightkeep.Waves;
 using AuthoredSound = Lightkeep.Audio.Sound;
 

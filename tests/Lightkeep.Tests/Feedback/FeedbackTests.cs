@@ -5,8 +5,6 @@ using Lightkeep.Engine;
 using Lightkeep.Engine.Rendering;
 using Lightkeep.Engine.UI;
 using Lightkeep.Progression;
-using Lightkeep.Art;
-using Lightkeep.Audio;
 using Lightkeep.Screens;
 using Lightkeep.Waves;
 

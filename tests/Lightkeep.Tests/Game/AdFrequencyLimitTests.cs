@@ -122,22 +122,45 @@ public sealed class AdFrequencyLimitTests : IDisposable
         Assert.Empty(_diagnostics);
     }
 
+    // each bad field takes its fresh value on its own (nothing spent), a good field is kept; {bad} is a byte that is not UTF-8
     [Theory]
-    [InlineData("{ \"day\": \"2026-03-0")]
-    [InlineData("[]")]
-    [InlineData("{ \"day\": \"yesterday\", \"shownToday\": 5, \"cooldownLeftSeconds\": 0 }")]
-    [InlineData("{ \"day\": \"2026-03-02\", \"shownToday\": -1, \"cooldownLeftSeconds\": 0 }")]
-    [InlineData("{ \"day\": \"2026-03-02\", \"shownToday\": 5, \"cooldownLeftSeconds\": 1e9 }")]
-    public void A_damaged_state_file_is_kept_aside_and_spends_nothing(string content)
+    [InlineData("{ \"day\": \"2026-03-0", 0)]
+    [InlineData("[]", 0)]
+    [InlineData("{ \"day\": \"yesterday\", \"shownToday\": 5, \"cooldownLeftSeconds\": 0 }", 0)]
+    [InlineData("{ \"day\": \"2026-03-02\", \"shownToday\": -1, \"cooldownLeftSeconds\": 0 }", 0)]
+    [InlineData("{ \"day\": \"2026-03-02\", \"shownToday\": 5, \"cooldownLeftSeconds\": 1e9 }", 5)]
+    [InlineData("{ \"day\": \"2026-03-02\", \"shownToday\": \"2\", \"cooldownLeftSeconds\": 0 }", 0)]
+    [InlineData("{ \"day\": \"2026-03-02\", \"shownToday\": null, \"cooldownLeftSeconds\": 0 }", 0)]
+    [InlineData("{ \"day\": \"2026-03-02\", \"shownToday\": true, \"cooldownLeftSeconds\": [] }", 0)]
+    [InlineData("{ \"day\": \"2026-03-02\", \"shownToday\": 3, \"cooldownLeftSeconds\": {} }", 3)]
+    [InlineData("{ \"day\": {}, \"shownToday\": 3, \"cooldownLeftSeconds\": 0 }", 0)]
+    [InlineData("{ \"day\": \"2026-03-02{bad}\", \"shownToday\": 3, \"cooldownLeftSeconds\": 0 }", 0)]
+    [InlineData("{ \"day\": \"2026-03-02\", \"shownToday\": 3, \"shownToday\": 1, \"cooldownLeftSeconds\": 0 }", 0)]
+    public void A_damaged_state_file_is_kept_aside_and_each_bad_field_spends_nothing(string content, int shownKept)
+    {
+        byte[] bytes = [.. System.Text.Encoding.UTF8.GetBytes(content.Replace("{bad}", "\u00e9")).Select(b => b == 0xA9 ? (byte)0x28 : b)];
+        File.WriteAllBytes(_folder.FileIn(AdFrequencyLimit.FileName), bytes);
+
+        var ads = Service(cap: 10, saved: true);
+
+        Assert.Equal(VideoAvailability.Ready, ads.Availability);
+        Assert.Equal(shownKept, ads.ShownToday);
+        Assert.Contains(AdFrequencyLimit.FileName, Assert.Single(_diagnostics));
+        string backup = Assert.Single(_folder.FilesMatching(AdFrequencyLimit.FileName + ".damaged-*"));
+        Assert.Equal(bytes, File.ReadAllBytes(backup));
+    }
+
+    [Theory]
+    [InlineData("\uFEFF{ \"day\": \"2026-03-02\", \"shownToday\": 2, \"cooldownLeftSeconds\": 0 }")]
+    [InlineData("{ \"day\": \"2026-03-02\", \"shownToday\": 2 }")]
+    public void A_state_file_with_a_byte_order_mark_or_a_field_missing_reads(string content)
     {
         File.WriteAllText(_folder.FileIn(AdFrequencyLimit.FileName), content);
 
-        var ads = Service(cap: 1, saved: true);
+        var ads = Service(cap: 10, saved: true);
 
-        Assert.Equal(VideoAvailability.Ready, ads.Availability);
-        Assert.Contains(AdFrequencyLimit.FileName, Assert.Single(_diagnostics));
-        string backup = Assert.Single(_folder.FilesMatching(AdFrequencyLimit.FileName + ".damaged-*"));
-        Assert.Equal(content, File.ReadAllText(backup));
+        Assert.Equal(2, ads.ShownToday);
+        Assert.Empty(_diagnostics);
     }
 }
 

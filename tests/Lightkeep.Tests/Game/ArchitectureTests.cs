@@ -30,13 +30,75 @@ public sealed class ArchitectureTests
         Assert.Equal("Lightkeep.Game", typeof(GameHost).Assembly.GetName().Name);
     }
 
-    private static readonly Lazy<NamespaceGraph> Game = new(() => NamespaceGraph.Of(typeof(GameHost).Assembly));
+    /// <summary>
+    /// The game's namespaces from the top down; each may use only those below it. The host opens the scenes, the
+    /// scene builders wire everything beneath, the built-in player presses the screens' buttons; the screens show
+    /// the rules; the rules meet through the event hub and the saved keys of the core, which sits on the
+    /// platform's services (store, ads, analytics, settings).
+    /// </summary>
+    private static readonly string[] Layers =
+    [
+        "Lightkeep",
+        "Lightkeep.Scenes",
+        "Lightkeep.Player",
+        "Lightkeep.Screens",
+        "Lightkeep.Quests",
+        "Lightkeep.Towers",
+        "Lightkeep.Waves",
+        "Lightkeep.Progression",
+        "Lightkeep.Art",
+        "Lightkeep.Audio",
+        "Lightkeep.Core",
+        "Lightkeep.Services",
+    ];
+
+    private static readonly Lazy<SourceGraph> Game = new(() =>
+        SourceGraph.Of(SourceFolder("src", "Lightkeep.Game"), [typeof(GameEngine).Assembly.Location]));
+
+    private static string SourceFolder(params string[] parts)
+    {
+        var dir = AppContext.BaseDirectory;
+        while (!File.Exists(Path.Combine(dir, "Lightkeep.slnx")))
+        {
+            dir = Path.GetDirectoryName(dir) ?? throw new InvalidOperationException("the tests run outside the repository");
+        }
+        return Path.Combine([dir, .. parts]);
+    }
 
     [Fact]
-    public void The_game_namespaces_depend_on_each_other_one_way()
+    public void Every_game_namespace_uses_only_the_ones_below_it()
     {
-        var cycles = Game.Value.Cycles();
-        Assert.True(cycles.Count == 0, "namespace cycles:\n" + string.Join("\n", cycles));
+        var game = Game.Value;
+        Assert.Empty(game.Errors);
+        Assert.Equal(Layers.Order(StringComparer.Ordinal), game.Namespaces.Order(StringComparer.Ordinal));
+        var upward = game.Edges
+            .Where(e => Array.IndexOf(Layers, e.Key.To) < Array.IndexOf(Layers, e.Key.From))
+            .Select(e => $"{e.Key.From} -> {e.Key.To}: {e.Value}");
+        Assert.Empty(upward);
+    }
+
+    [Theory]
+    [InlineData("using B;", "class User { }")]
+    [InlineData("", "class User { const string K = B.Keys.Name; }")]
+    [InlineData("", "class User { string N => nameof(B.Keys); }")]
+    [InlineData("", "[System.ComponentModel.TypeConverter(typeof(B.Keys))] class User { }")]
+    [InlineData("using static B.Keys;", "class User { string S => Name; }")]
+    [InlineData("", "/// <summary>See <see cref=\"B.Keys\"/>.</summary>\nclass User { }")]
+    public void The_source_graph_sees_what_compiled_code_forgets(string usings, string body)
+    {
+        var dir = Directory.CreateTempSubdirectory("lightkeep-graph-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "A.cs"), $"{usings}\nnamespace A;\n{body}\n");
+            File.WriteAllText(Path.Combine(dir, "B.cs"), "namespace B;\npublic static class Keys { public const string Name = \"b\"; }\n");
+            var graph = SourceGraph.Of(dir, []);
+            Assert.Empty(graph.Errors);
+            Assert.Equal([("A", "B")], graph.Edges.Keys);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
     }
 
     [Theory]
@@ -50,8 +112,8 @@ public sealed class ArchitectureTests
     public void A_data_loader_uses_nothing_of_the_interface(Type loader)
     {
         string[] interfaceNamespaces = ["Lightkeep.Art", "Lightkeep.Screens", "Lightkeep.Scenes", "Lightkeep.Player"];
-        var used = Game.Value.Uses.GetValueOrDefault(loader, []).Where(t => interfaceNamespaces.Contains(t.Namespace));
-        Assert.Empty(used.Select(t => t.Name));
+        var used = Game.Value.Uses.GetValueOrDefault(loader.FullName!, []).Where(t => interfaceNamespaces.Any(n => t.StartsWith(n + ".", StringComparison.Ordinal)));
+        Assert.Empty(used);
     }
 
     [Fact]

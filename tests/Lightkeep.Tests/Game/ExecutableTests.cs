@@ -1,13 +1,18 @@
 using System.Diagnostics;
 using Lightkeep.Core;
-using Lightkeep.Engine;
 using Lightkeep.Engine.Storage;
+using Lightkeep.Player;
 
 namespace Lightkeep.Tests.Game;
 
 /// <summary>Runs the real executable: headless, and in a window under Xvfb.</summary>
 public sealed class ExecutableTests
 {
+    /// <summary>The wrapper that runs the game as the unprivileged user 65534, so a file may be another user's.</summary>
+    private const string AsAnotherUser = "setpriv";
+
+    private static bool IsRoot => Environment.UserName == "root";
+
     private static string GameDll => Path.Combine(AppContext.BaseDirectory, "Lightkeep.dll");
 
     private static (int Code, string Out, string Err) Run(string? wrapper, params string[] args) =>
@@ -16,7 +21,8 @@ public sealed class ExecutableTests
     private static (int Code, string Out, string Err) Run(string? wrapper, string[] serverArgs, params string[] args) =>
         Run(wrapper, serverArgs, true, args);
 
-    private static (int Code, string Out, string Err) Run(string? wrapper, string[] serverArgs, bool keepDisplay, string[] args)
+    private static (int Code, string Out, string Err) Run(string? wrapper, string[] serverArgs, bool keepDisplay, string[] args,
+        int timeoutSeconds = 120, string? dataHome = null)
     {
         var psi = new ProcessStartInfo(wrapper ?? "dotnet")
         {
@@ -25,13 +31,17 @@ public sealed class ExecutableTests
             UseShellExecute = false,
         };
         // lines meant for lightkeep.log in the default data folder must not land in the developer's own
-        psi.Environment["XDG_DATA_HOME"] = Path.Combine(Path.GetTempPath(), "lightkeep-tests-data-home");
+        psi.Environment["XDG_DATA_HOME"] = dataHome ?? Path.Combine(Path.GetTempPath(), "lightkeep-tests-data-home");
         if (!keepDisplay)
         {
             psi.Environment.Remove("DISPLAY");
             psi.Environment.Remove("WAYLAND_DISPLAY");
         }
-        if (wrapper != null)
+        if (wrapper == AsAnotherUser)
+        {
+            foreach (var a in new[] { "--reuid=65534", "--regid=65534", "--clear-groups", "dotnet" }) psi.ArgumentList.Add(a);
+        }
+        else if (wrapper != null)
         {
             psi.ArgumentList.Add("-a");
             psi.ArgumentList.Add("-s");
@@ -43,7 +53,7 @@ public sealed class ExecutableTests
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(120_000)) { p.Kill(true); throw new TimeoutException("the game did not exit"); }
+        if (!p.WaitForExit(timeoutSeconds * 1000)) { p.Kill(true); throw new TimeoutException($"the game did not exit within {timeoutSeconds} s"); }
         return (p.ExitCode, stdout.Result, stderr.Result);
     }
 
@@ -158,11 +168,114 @@ public sealed class ExecutableTests
         finally { Directory.Delete(dir, true); }
     }
 
+    /// <summary>
+    /// Hostile entries in the data folder, one row each: what is put there ("fifo NAME", "link NAME TARGET",
+    /// "folder NAME", "text NAME CONTENT", "foreign NAME" for a file of root's the player may not open, "read-only"
+    /// for the folder; several joined by " ; "; {bad} in a text is a byte that is not UTF-8), the options ({dir} is
+    /// the folder; without --data-dir it is the default one), the exit status, the one line standard error must
+    /// show (none when empty), and what survives: a save holding 50 gems is still there and every entry put there
+    /// is still there or kept aside as NAME.damaged-…, nothing deleted. A pipe that hangs the game fails the row by
+    /// its time-out. The rows with another user's files run the game as user 65534 and need root to set them up.
+    /// </summary>
+    [Theory]
+    [InlineData("fifo ads.json", "--frames 5", 0, "ads.json")]
+    [InlineData("link ads.json /dev/zero", "--frames 5", 0, "ads.json")]
+    [InlineData("link ads.json /dev/urandom", "--frames 5", 0, "ads.json")]
+    [InlineData("link ads.json /dev/full", "--frames 5", 0, "ads.json")]
+    [InlineData("text ads.json {\"day\": \"2027-01-04\", \"shownToday\": \"2\", \"cooldownLeftSeconds\": 0}", "--frames 5", 0, "\"shownToday\" is not a count")]
+    [InlineData("text ads.json {\"day\": \"2027-01-04\", \"shownToday\": null, \"cooldownLeftSeconds\": {}}", "--frames 5", 0, "\"cooldownLeftSeconds\" is not")]
+    [InlineData("text ads.json {\"day\": \"2027-01-0{bad}\", \"shownToday\": 1, \"cooldownLeftSeconds\": 0}", "--frames 5", 0, "\"day\" is not a date")]
+    [InlineData("text ads.json \uFEFF{\"day\": \"2027-01-04\", \"shownToday\": 1, \"cooldownLeftSeconds\": 0}", "--frames 5", 0, "")]
+    [InlineData("fifo analytics.jsonl", "--autoplay --frames 600", 0, "could not write the event log")]
+    [InlineData("fifo lightkeep.log ; text settings.json {\"mute\": 3}", "--frames 5", 0, "mute is not true or false")]
+    [InlineData("text settings.json {\"mute\": true, \"mute\": false}", "--frames 5", 0, "mute appears more than once")]
+    [InlineData("folder prefs.json", "--frames 5", 0, "kept the file as prefs.json.damaged-")]
+    [InlineData("text script.txt \uFEFF30 click 540 1480", "--frames 40 --script {dir}/script.txt", 0, "")]
+    [InlineData("folder lightkeep.lock", "--frames 5", 0, "was a folder, not a lock file; kept it as lightkeep.lock.damaged-")]
+    [InlineData("link lightkeep.lock /nonexistent/lightkeep.lock", "--frames 5", 0, "was a link to nothing, not a lock file; kept it as")]
+    [InlineData("fifo lightkeep.lock", "--frames 5", 0, "was a pipe, a socket or a device, not a lock file; kept it as")]
+    [InlineData("foreign lightkeep.lock", "--frames 5", 5, "lightkeep.lock there cannot be opened")]
+    [InlineData("text lightkeep.lock old ; read-only", "--frames 5", 2, "cannot use the data folder")]
+    [InlineData("text lightkeep.lock old ; text settings.json {} ; text ads.json {} ; read-only", "--frames 5 --default-folder", 0, "is read-only: playing on without saving")]
+    public void Hostile_data_folder_entries_never_hang_or_crash_and_lose_nothing(string setup, string options, int status, string expected)
+    {
+        bool otherUser = setup.Contains("foreign") || setup.Contains("read-only");
+        Assert.SkipWhen(otherUser && !IsRoot, "another user's files can be made only by root");
+        var home = Directory.CreateTempSubdirectory("lightkeep-hostile").FullName;
+        bool defaultFolder = options.Contains("--default-folder");
+        var dir = defaultFolder ? Path.Combine(home, "lightkeep") : home;
+        try
+        {
+            Directory.CreateDirectory(dir);
+            var prefs = Path.Combine(dir, JsonFileStore.FileName);
+            File.WriteAllText(prefs, "{ \"int\": {}, \"float\": { \"gems\": 50.0 } }");
+            var names = new List<string>();
+            foreach (var step in setup.Split(" ; "))
+            {
+                var words = step.Split(' ', 3);
+                if (words[0] == "read-only") continue;
+                var path = Path.Combine(dir, words[1]);
+                names.Add(words[1]);
+                if (File.Exists(path)) File.Delete(path);
+                switch (words[0])
+                {
+                    case "fifo": Process.Start("mkfifo", path).WaitForExit(); break;
+                    case "link": File.CreateSymbolicLink(path, words[2]); break;
+                    case "foreign":
+                        File.WriteAllText(path, "");
+                        Process.Start("chmod", ["600", path]).WaitForExit();
+                        break;
+                    case "folder":
+                        Directory.CreateDirectory(path);
+                        File.WriteAllText(Path.Combine(path, "kept.txt"), "mine");
+                        break;
+                    default:
+                        var bytes = System.Text.Encoding.UTF8.GetBytes(words[2].Replace("{bad}", "\u00e9"));
+                        File.WriteAllBytes(path, [.. bytes.Select(b => b == 0xA9 ? (byte)0x28 : b)]);
+                        break;
+                }
+            }
+            if (otherUser)
+            {
+                // the player (65534) owns the folder and the files in it, except a foreign one, which stays root's
+                Process.Start("chown", ["-R", "65534:65534", home]).WaitForExit();
+                if (setup.Contains("foreign")) Process.Start("chown", ["0:0", Path.Combine(dir, DataFolderLock.FileName)]).WaitForExit();
+                if (setup.Contains("read-only")) Process.Start("chmod", ["555", dir]).WaitForExit();
+            }
+
+            string[] args = ["--headless", "--seed", "1", .. defaultFolder ? [] : new[] { "--data-dir", dir },
+                .. options.Replace(" --default-folder", "").Replace("{dir}", dir).Split(' ')];
+            var (code, _, err) = Run(otherUser ? AsAnotherUser : null, [], true, args, timeoutSeconds: 60, dataHome: home);
+
+            Assert.True(code == status, $"exit status {code}, standard error: {err}");
+            var lines = err.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            if (expected == "") Assert.Empty(lines);
+            else Assert.Contains(expected, Assert.Single(lines));
+            foreach (var name in names)
+            {
+                var path = Path.Combine(dir, name);
+                var aside = Directory.GetFileSystemEntries(dir, name + ".damaged-*");
+                Assert.True(Path.Exists(path) || File.ResolveLinkTarget(path, false) != null || aside.Length == 1, $"{name} is gone");
+                if (setup.StartsWith($"folder {name}", StringComparison.Ordinal))
+                    Assert.Equal("mine", File.ReadAllText(Path.Combine(Assert.Single(aside), "kept.txt")));
+            }
+            Assert.True(File.Exists(prefs), "progress has no prefs.json to be saved to");
+            using var store = new JsonFileStore(dir, _ => { });
+            Assert.Equal(setup == "folder prefs.json" ? 0f : 50f, store.GetFloat(ConstKeys.GEMS));
+        }
+        finally
+        {
+            Process.Start("chmod", ["-R", "u+rwx", home]).WaitForExit();
+            Directory.Delete(home, true);
+        }
+    }
+
     private static readonly string LongToken = new('9', 100_000);
 
     /// <summary>
     /// Every option the game refuses, one row each: the exit status and one short line on standard error that
-    /// says what is wrong. {dir} is a fresh folder, {file} a plain file in it, {long} a 100,000-character token.
+    /// says what is wrong. {dir} is a fresh folder, {file} a plain file in it, {fifo} a named pipe in it, {big} a
+    /// file of 1 MiB and a byte in it, {long} a 100,000-character token. A pipe that hangs the game fails by time-out.
     /// </summary>
     [Theory]
     [InlineData("--bogus", "--bogus")]
@@ -181,15 +294,20 @@ public sealed class ExecutableTests
     [InlineData("--headless --frames 5 --data-dir {file}/saves", "cannot use the data folder")]
     [InlineData("--headless --frames 5 --script /nonexistent/script.txt", "cannot read the script")]
     [InlineData("--headless --frames 5 --script {dir}", "is a folder")]
-    [InlineData("--headless --frames 5 --script /dev/zero", "too big for a script")]
+    [InlineData("--headless --frames 5 --script /dev/zero", "cannot be a script: it is a pipe, a socket or a device")]
+    [InlineData("--headless --frames 5 --script {fifo}", "cannot be a script: it is a pipe, a socket or a device")]
+    [InlineData("--headless --frames 5 --script {big}", "too big for a script")]
     public void Bad_command_lines_are_refused_with_one_line(string line, string expected)
     {
         var dir = Directory.CreateTempSubdirectory("lightkeep-exe").FullName;
         try
         {
             File.WriteAllText(Path.Combine(dir, "file"), "");
-            var args = line.Split(' ').Select(a => a.Replace("{dir}", dir).Replace("{file}", Path.Combine(dir, "file")).Replace("{long}", LongToken));
-            var (code, _, err) = Run(null, [.. args]);
+            File.WriteAllText(Path.Combine(dir, "big"), new string('#', InputScript.MaxFileBytes + 1));
+            Process.Start("mkfifo", Path.Combine(dir, "fifo")).WaitForExit();
+            var args = line.Split(' ').Select(a => a.Replace("{dir}", dir).Replace("{long}", LongToken)
+                .Replace("{file}", Path.Combine(dir, "file")).Replace("{fifo}", Path.Combine(dir, "fifo")).Replace("{big}", Path.Combine(dir, "big")));
+            var (code, _, err) = Run(null, [], true, [.. args], timeoutSeconds: 60);
             AssertRefused(code, err, expected);
         }
         finally { Directory.Delete(dir, true); }
@@ -215,6 +333,8 @@ public sealed class ExecutableTests
     [InlineData("20 drag 1 1 5 5 2.5", "drag FRAMES")]
     [InlineData("500 screenshot late.png", "the screenshot at frame 500 comes after the last frame (100")]
     [InlineData("20 {long} 1 2", "(100000 characters)")]
+    [InlineData("20\0 click 1 2", "control character U+0000")]
+    [InlineData("20 click 5\0 5", "control character U+0000")]
     public void Bad_script_lines_are_refused_with_their_number(string bad, string expected)
     {
         var dir = Directory.CreateTempSubdirectory("lightkeep-exe").FullName;

@@ -1,9 +1,7 @@
 using Lightkeep.Core;
 using Lightkeep.Engine;
 using Lightkeep.Engine.Audio;
-using Lightkeep.Art;
 using Lightkeep.Audio;
-using Lightkeep.Screens;
 
 namespace Lightkeep.Tests.Game;
 

@@ -1,8 +1,6 @@
 using Lightkeep.Engine.Rendering;
 using Lightkeep.Engine.UI;
 using Lightkeep.Art;
-using Lightkeep.Audio;
-using Lightkeep.Screens;
 
 namespace Lightkeep.Tests.LevelUp;
 

@@ -1,7 +1,5 @@
 using Lightkeep.Progression;
 using Lightkeep.Art;
-using Lightkeep.Audio;
-using Lightkeep.Screens;
 
 namespace Lightkeep.Tests.LevelUp;
 

@@ -5,7 +5,6 @@ using Lightkeep.Services;
 using Lightkeep.Tests.Game;
 using Lightkeep.Tests.Storage;
 using Lightkeep.Art;
-using Lightkeep.Audio;
 using Lightkeep.Screens;
 
 namespace Lightkeep.Tests.Menu;

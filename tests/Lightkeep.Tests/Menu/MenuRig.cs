@@ -2,8 +2,6 @@ using Lightkeep.Engine;
 using Lightkeep.Engine.UI;
 using Lightkeep.Services;
 using Lightkeep.Tests.Game;
-using Lightkeep.Art;
-using Lightkeep.Audio;
 using Lightkeep.Screens;
 
 namespace Lightkeep.Tests.Menu;

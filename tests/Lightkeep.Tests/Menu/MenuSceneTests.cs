@@ -5,7 +5,6 @@ using Lightkeep.Scenes;
 using Lightkeep.Services;
 using Lightkeep.Tests.Game;
 using Lightkeep.Art;
-using Lightkeep.Audio;
 using Lightkeep.Screens;
 
 namespace Lightkeep.Tests.Menu;

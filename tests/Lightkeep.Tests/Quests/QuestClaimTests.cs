@@ -4,7 +4,7 @@ using Lightkeep.Core;
 using Lightkeep.Engine.UI;
 using Lightkeep.Progression;
 using Lightkeep.Services;
-using static Lightkeep.Quests.QuestsController;
+using static Lightkeep.Core.SavedKeys;
 
 namespace Lightkeep.Tests.Quests;
 

@@ -1,7 +1,4 @@
 using Lightkeep.Quests;
-using Lightkeep.Progression;
-using Lightkeep.Art;
-using Lightkeep.Audio;
 using Lightkeep.Screens;
 
 namespace Lightkeep.Tests.Quests;

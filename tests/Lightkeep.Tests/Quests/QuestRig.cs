@@ -9,7 +9,6 @@ using Lightkeep.Engine.Storage;
 using Lightkeep.Engine.UI;
 using Lightkeep.Progression;
 using Lightkeep.Services;
-using Lightkeep.Art;
 using Lightkeep.Audio;
 using Lightkeep.Screens;
 
@@ -84,7 +83,7 @@ internal sealed class QuestRig
 
     /// <summary>One quest of every key, each far from done; the tower-level quest aims at level 3.</summary>
     public static List<QuestSO> EveryKey() =>
-        SavedKeys.QuestKeys.Select(k => Quest(k, goal: k == QuestsController.BuildTowerLevelKey ? 3 : 10, goalStep: 1)).ToList();
+        SavedKeys.QuestKeys.Select(k => Quest(k, goal: k == SavedKeys.BuildTowerLevelKey ? 3 : 10, goalStep: 1)).ToList();
 
     public static int Stored(string key) => GameServices.Store.GetInt(key);
 

@@ -1,10 +1,9 @@
 using System.Numerics;
 using Lightkeep.Quests;
 using Lightkeep.Core;
-using Lightkeep.Progression;
 using Lightkeep.Scenes;
 using Lightkeep.Waves;
-using static Lightkeep.Quests.QuestsController;
+using static Lightkeep.Core.SavedKeys;
 
 namespace Lightkeep.Tests.Quests;
 

@@ -5,7 +5,6 @@ using Lightkeep.Engine.Rendering;
 using Lightkeep.Engine.UI;
 using Lightkeep.Tests.Engine;
 using Lightkeep.Player;
-using Lightkeep.Scenes;
 using Lightkeep.Tests.Game;
 
 namespace Lightkeep.Tests.Screens;

@@ -1,5 +1,4 @@
 using Lightkeep.Player;
-using System.Numerics;
 using Lightkeep.Core;
 using Lightkeep.Engine;
 using Lightkeep.Engine.UI;
@@ -7,7 +6,6 @@ using Lightkeep.Progression;
 using Lightkeep.Services;
 using Lightkeep.Tests.Game;
 using Lightkeep.Towers;
-using Lightkeep.Art;
 using Lightkeep.Audio;
 using Lightkeep.Scenes;
 using Lightkeep.Screens;

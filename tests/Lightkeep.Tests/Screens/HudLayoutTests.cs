@@ -9,6 +9,8 @@ using Lightkeep.Scenes;
 using Lightkeep.Services;
 using Lightkeep.Tests.Game;
 using Lightkeep.Towers;
+using Lightkeep.Progression;
+using Lightkeep.Waves;
 
 namespace Lightkeep.Tests.Screens;
 
@@ -75,6 +77,50 @@ public sealed class HudLayoutTests
     }
 
     /// <summary>
+    /// A run played by the built-in player through the first waves, with the four zones laid at its start: every
+    /// creature (with its health bar and frozen shell), bolt and zone, as drawn from its first frame on, stays clear
+    /// of every HUD element shown in play. The boss waves are left out: a boss is three times a creature's size and
+    /// rises past the top edge where it appears.
+    /// </summary>
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1920, 1080)]
+    [InlineData(720, 1600)]
+    public void Nothing_that_moves_in_play_passes_under_a_HUD_element(int width, int height)
+    {
+        using var host = PlayingGame();
+        host.Engine.ScreenWidth = width;
+        host.Engine.ScreenHeight = height;
+        host.UseInput(new AutoPlayer(host.Engine));
+        foreach (var zone in new[] { "frost", ResourceController.PoisonZone, ResourceController.SpikesZone, "frost" })
+            EventHub.ZoneAdded(zone);
+        var cam = host.Engine.MainCamera!;
+        var canvas = host.Engine.Find("GameCanvas")!;
+        var bounds = new DrawnBounds();
+        var seen = new HashSet<string>();
+        while (LevelController.Level <= FirstWavesChecked)
+        {
+            host.RunFrames(2);
+            if (GameController.CurrentGameState != GameState.Play || LevelController.IsBossWave) continue;
+            var hud = ShownRects(canvas).ToList();
+            Assert.Contains(hud, h => h.Name == "WaveLabel");
+            foreach (var tag in MovingTags)
+                foreach (var thing in host.Engine.FindGameObjectsWithTag(tag))
+                {
+                    var drawn = bounds.Of(thing, cam);
+                    if (drawn is not { } rect) continue;
+                    seen.Add(tag);
+                    foreach (var (name, shown) in hud)
+                        Assert.False(shown.Overlaps(rect), $"{name} {shown} covers {thing.Name} {rect} in wave {LevelController.Level}");
+                }
+        }
+        Assert.Equal(MovingTags.Length, seen.Count);
+    }
+
+    private const int FirstWavesChecked = 3;
+    private static readonly string[] MovingTags = { Tags.Enemy, Tags.Projectile, Tags.Frost, Tags.Poison, Tags.Spikes };
+
+    /// <summary>
     /// Where a spot shows on screen: its pad and the level badge of the tallest tower that can stand on it
     /// (the badge sits further out the higher the level).
     /// </summary>
@@ -89,17 +135,65 @@ public sealed class HudLayoutTests
         return pad.Union(badge);
     }
 
-    /// <summary>Every drawn interface element of a canvas that is shown now, with its name.</summary>
+    /// <summary>Every drawn interface element of a canvas that is shown now, with its name (an empty label draws nothing).</summary>
     internal static IEnumerable<(string Name, RectF Rect)> ShownRects(GameObject root)
     {
         if (!root.ActiveSelf) yield break;
         var rect = root.GetComponent<UiRect>();
-        bool drawn = root.Components.Any(c => c is UiGraphic { Visible: true });
+        bool drawn = root.Components.Any(c => c is UiGraphic { Visible: true } and not UiText { Text: "" });
         if (rect != null && drawn) yield return (root.Name, rect.ScreenRect);
         foreach (var child in root.Transform.Children)
             foreach (var shown in ShownRects(child.GameObject))
                 yield return shown;
     }
+}
+
+/// <summary>The screen rectangle that everything an object and its shown children draw covers.</summary>
+internal sealed class DrawnBounds : IRenderer
+{
+    private float _x0, _y0, _x1, _y1;
+    private readonly List<Drawable> _drawables = [];
+
+    public RectF? Of(GameObject thing, Camera cam)
+    {
+        _x0 = _y0 = float.MaxValue;
+        _x1 = _y1 = float.MinValue;
+        thing.GetComponentsInChildren(_drawables);
+        foreach (var d in _drawables)
+            if (d.Visible && d.GameObject.ActiveInHierarchy)
+                d.Draw(new DrawContext(this, cam, d.Transform, Color.White, thing.Engine.Time.TotalTime));
+        return _x1 < _x0 ? null : new RectF(_x0, _y0, _x1 - _x0, _y1 - _y0);
+    }
+
+    private void Add(Vector2 p, float r = 0)
+    {
+        _x0 = MathF.Min(_x0, p.X - r); _y0 = MathF.Min(_y0, p.Y - r);
+        _x1 = MathF.Max(_x1, p.X + r); _y1 = MathF.Max(_y1, p.Y + r);
+    }
+
+    private void Add(RectF r)
+    {
+        Add(new Vector2(r.X, r.Y));
+        Add(new Vector2(r.Right, r.Bottom));
+    }
+
+    public int DrawCalls => 0;
+    public void FillRect(RectF rect, Color color) => Add(rect);
+    public void FillRectGradientV(RectF rect, Color top, Color bottom) => Add(rect);
+    public void FillRoundedRect(RectF rect, float radius, Color color) => Add(rect);
+    public void StrokeRoundedRect(RectF rect, float radius, float thickness, Color color) => Add(rect.Inflate(thickness / 2));
+    public void FillCircle(Vector2 center, float radius, Color color) => Add(center, radius);
+    public void FillCircleGradient(Vector2 center, float radius, Color inner, Color outer) => Add(center, radius);
+    public void StrokeCircle(Vector2 center, float radius, float thickness, Color color) => Add(center, radius + thickness / 2);
+    public void FillEllipse(Vector2 center, float radiusX, float radiusY, Color color) => Add(RectF.FromCenter(center, new Vector2(2 * radiusX, 2 * radiusY)));
+    public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) { Add(a); Add(b); Add(c); }
+    public void FillPolygon(ReadOnlySpan<Vector2> points, Color color) { foreach (var p in points) Add(p); }
+    public void DrawLine(Vector2 a, Vector2 b, float thickness, Color color) { Add(a, thickness / 2); Add(b, thickness / 2); }
+    public void DrawTexture(Texture texture, RectF dest, float rotation, Color tint) => Add(dest);
+    public void DrawText(FontKind font, string text, Vector2 position, float size, Color color) => Add(new RectF(position.X, position.Y, MeasureText(font, text, size).X, size));
+    public Vector2 MeasureText(FontKind font, string text, float size) => new(text.Length * size * 0.6f, size);
+    public void PushClip(RectF rect) { }
+    public void PopClip() { }
 }
 
 internal static class RectMath

@@ -4,7 +4,6 @@ using Lightkeep.Engine.Audio;
 using Lightkeep.Engine.UI;
 using Lightkeep.Progression;
 using Lightkeep.Services;
-using Lightkeep.Art;
 using Lightkeep.Audio;
 using Lightkeep.Screens;
 using Lightkeep.Waves;

@@ -3,7 +3,6 @@ using Lightkeep.Engine;
 using Lightkeep.Player;
 using Lightkeep.Engine.Rendering;
 using Lightkeep.Engine.UI;
-using Lightkeep.Scenes;
 using Lightkeep.Tests.Game;
 
 namespace Lightkeep.Tests.Screens;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Lightkeep.Core;
 using Lightkeep.Engine;
 using Lightkeep.Engine.Audio;
-using Lightkeep.Engine.UI;
 using Lightkeep.Progression;
 using Lightkeep.Services;
 using Lightkeep.Art;

@@ -5,7 +5,6 @@ using Lightkeep.Engine.Rendering;
 using Lightkeep.Engine.UI;
 using Lightkeep.Progression;
 using Lightkeep.Art;
-using Lightkeep.Audio;
 using Lightkeep.Screens;
 
 namespace Lightkeep.Tests.Skills;

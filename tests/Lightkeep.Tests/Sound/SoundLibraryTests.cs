@@ -1,7 +1,5 @@
 using Lightkeep.Engine.Audio;
-using Lightkeep.Art;
 using Lightkeep.Audio;
-using Lightkeep.Screens;
 
 namespace Lightkeep.Tests.Sound;
 

@@ -260,9 +260,12 @@ public sealed class JsonFileStoreTests : IDisposable
         Assert.Empty(store.Keys);
         string line = Assert.Single(_diagnostics);
         Assert.Contains("was damaged", line);
-        Assert.Contains(kind == "folder" ? "left the folder where it is" : "kept the file as", line);
-        // A folder is not ours to move; anything else is kept aside as it was.
-        Assert.Equal(kind == "folder" ? 0 : 1, _folder.FilesMatching(JsonFileStore.FileName + ".damaged-*").Length);
+        // Whatever stood there is renamed aside, a folder too, and saving goes to a fresh file.
+        string aside = Assert.Single(_folder.FilesMatching(JsonFileStore.FileName + ".damaged-*"));
+        Assert.Contains(Path.GetFileName(aside), line);
+        Assert.Equal(kind == "folder", Directory.Exists(aside));
+        store.Flush();
+        Assert.True(File.Exists(PrefsPath));
     }
 
     public static TheoryData<string, byte[]> HandEditedFiles => new()

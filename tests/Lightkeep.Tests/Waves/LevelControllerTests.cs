@@ -1,7 +1,6 @@
 using System.Numerics;
 using Lightkeep.Core;
 using Lightkeep.Engine;
-using Lightkeep.Engine.UI;
 using Lightkeep.Progression;
 using Lightkeep.Services;
 using Lightkeep.Waves;
