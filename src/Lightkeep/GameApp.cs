@@ -274,7 +274,7 @@ public static class GameApp
         bool sized = settings.WindowWidth != null && settings.WindowHeight != null;
         bool placed = settings.WindowX != null && settings.WindowY != null;
         return new WindowRequest(sized ? settings.WindowWidth : null, sized ? settings.WindowHeight : null,
-            placed ? settings.WindowX : null, placed ? settings.WindowY : null, settings.Fullscreen);
+            placed ? settings.WindowX : null, placed ? settings.WindowY : null, settings.Fullscreen, Remembered: sized);
     }
 
     /// <summary>Stores the size and place the player chose (see <see cref="WindowPlacement.Remember"/>).</summary>
