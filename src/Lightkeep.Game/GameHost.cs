@@ -123,7 +123,7 @@ public sealed class GameHost : IDisposable
             }
             GameServices.Ads.SaveLimit();
             if (Engine.Store is IDisposable d) d.Dispose();
-            if (DataDir != null) Settings.Save(DataDir);
+            if (DataDir != null) Settings.Save(DataDir, _diagnostic);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -36,7 +36,8 @@ public static class LaunchLog
         {
             try
             {
-                var folder = Folder ?? Engine.Storage.DataFolder.Resolve(null);
+                // quietly: a folder that cannot be made must not add a line of its own
+                var folder = Folder ?? Engine.Storage.DataFolder.DefaultPath();
                 Directory.CreateDirectory(folder);
                 var path = Path.Combine(folder, FileName);
                 var stamp = DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss'Z'", CultureInfo.InvariantCulture);
