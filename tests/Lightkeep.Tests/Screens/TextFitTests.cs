@@ -70,7 +70,7 @@ public sealed class TextFitTests
         foreach (var skill in all.Select(g => g.GetComponent<SkillView>()).OfType<SkillView>())
         {
             GameServices.Store.SetFloat(skill._key, skill._defaultValue + 99 * skill._stepValue + 0.5f);
-            GameServices.Store.SetInt(skill._key + SkillView.PriceSuffix, 9999);
+            GameServices.Store.SetInt(skill._key + SavedKeys.PriceSuffix, 9999);
             skill.LoadValues();
         }
         LargeStatistics();
