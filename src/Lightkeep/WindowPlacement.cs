@@ -80,6 +80,13 @@ public static class WindowPlacement
         return kept;
     }
 
+    /// <summary>
+    /// A remembered size no larger than the monitor it opens on: settings.json may hold a size from a larger
+    /// monitor, or a hand-edited one, and a window far beyond the screen costs memory and cannot be grabbed.
+    /// </summary>
+    public static (int Width, int Height) FitOnMonitor(int width, int height, DesktopRect monitor) =>
+        (Math.Max(MinWidth, Math.Min(width, monitor.Width)), Math.Max(MinHeight, Math.Min(height, monitor.Height)));
+
     /// <summary>The top-left corner that centres a window of this size on the monitor.</summary>
     public static (int X, int Y) Centred(int width, int height, DesktopRect monitor) =>
         (monitor.X + Math.Max(0, (monitor.Width - width) / 2), monitor.Y + Math.Max(0, (monitor.Height - height) / 2));

@@ -271,7 +271,8 @@ public static class GameScreensBuilder
         var dl = UiFactory.Label(s.DoubleReward.GameObject, "Label", "x2 REWARD", new Vector2(50, 0), new Vector2(400, 100), 56, FontKind.Title, Color.White);
         dl.OutlineColor = Palette.SecondaryOutline; dl.OutlineWidth = 3; dl.ShadowColor = Color.Transparent;
         // says why the button cannot be pressed: the next video still loading, or the day's videos spent
-        var status = UiFactory.Label(s.DoubleReward.GameObject, GameScreens.VideoStatusName, "", new Vector2(0, 95), new Vector2(600, 50), 34, FontKind.Bold, VideoOfferView.LoadingColor);
+        // wider than the button: the longest status ("No more videos today — back tomorrow") fits on one line
+        var status = UiFactory.Label(s.DoubleReward.GameObject, GameScreens.VideoStatusName, "", new Vector2(0, 95), new Vector2(820, 50), 32, FontKind.Bold, VideoOfferView.LoadingColor);
         s.DoubleReward.GameObject.AddComponent<VideoOfferView>(v => { v._button = s.DoubleReward; v._statusView = status; v._showReadyText = false; });
         UiFactory.Guard(s.DoubleReward.GameObject);
         s.DoubleReward.GameObject.SetActive(false);

@@ -63,6 +63,8 @@ public sealed class UIController : Behaviour
     private int _damageHit;
     private int _towersCreated;
     private int _rewardedGems;
+    // the part of _rewardedGems already handed over: a doubled reward is paid the moment its video is shown
+    private int _rewardedGemsPaid;
     private bool _rewardedPurchased;
 
     public int EnemiesKilled => _enemiesKilled;
@@ -110,6 +112,7 @@ public sealed class UIController : Behaviour
         _damageHit = 0;
         _towersCreated = 0;
         _rewardedGems = 0;
+        _rewardedGemsPaid = 0;
         _rewardedPurchased = false;
         GameController.CurrentGameState = GameState.Menu;
         _waveInfo.SetActive(false);
@@ -282,10 +285,12 @@ public sealed class UIController : Behaviour
     /// <summary>What an end page pays: the wave reached times the day.</summary>
     private static int EndPageReward => LevelController.Level * WorldGameController.WORLD_NUMBER;
 
-    /// <summary>Hands the run's gems to the player.</summary>
+    /// <summary>Hands the run's gems to the player, less any part already handed over.</summary>
     private void PayReward()
     {
-        ResourceController.Gems = ResourceController.Added(ResourceController.Gems, _rewardedGems);
+        int due = _rewardedGems - _rewardedGemsPaid;
+        _rewardedGemsPaid = _rewardedGems;
+        ResourceController.Gems = ResourceController.Added(ResourceController.Gems, due);
         EventHub.GemsAmountChanged(false);
         // the run's gems are paid here: on disk before the next scene opens
         GameServices.Store.Flush();
@@ -387,6 +392,9 @@ public sealed class UIController : Behaviour
         _doubleRewardOfferBtn.GameObject.SetActive(false);
         _rewardedGems *= 2;
         UpdateReviewValue();
+        // the video says "Reward granted" as soon as this returns: the doubled reward is on disk by then, not
+        // only once the page is left
+        PayReward();
         Analytics.Report("rewarded_gems_double");
     }
 

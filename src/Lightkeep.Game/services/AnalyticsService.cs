@@ -77,11 +77,13 @@ public sealed class AnalyticsService
         {
             stream.Write(line);
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or ArgumentOutOfRangeException)
         {
             try { stream.SetLength(end); }
             catch (IOException) { /* the disk refuses even that: the next reader skips the torn piece */ }
-            throw;
+            // past a file-size limit .NET reports the write as an argument out of range
+            if (e is IOException) throw;
+            throw new IOException(e.Message, e);
         }
     }
 

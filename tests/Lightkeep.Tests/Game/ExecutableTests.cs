@@ -359,6 +359,24 @@ public sealed class ExecutableTests
         Assert.True(line.Length < 400, $"a {line.Length}-character line");
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_game_s_own_log_lines_go_to_lightkeep_log_and_to_standard_output_only_when_verbose(bool verbose)
+    {
+        var dir = Directory.CreateTempSubdirectory("lightkeep-verbose").FullName;
+        try
+        {
+            string[] args = ["--headless", "--frames", "30", "--data-dir", dir];
+            var (code, stdout, err) = Run(null, verbose ? [.. args, "--verbose"] : args);
+            Assert.True(code == 0, err);
+            Assert.Equal(verbose ? "Initialization Finished" + Environment.NewLine : "", stdout);
+            Assert.Matches(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\dZ Initialization Finished$",
+                Assert.Single(File.ReadAllLines(Path.Combine(dir, LaunchLog.FileName))));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
     [Fact]
     public void Started_away_from_a_terminal_the_game_also_writes_why_it_stopped_to_lightkeep_log()
     {
@@ -506,6 +524,60 @@ public sealed class ExecutableTests
             Assert.Equal(Lightkeep.Desktop.DesktopWindow.LetterboxColor.ToHex(), png[760, 500].ToHex());
             var field = png[650, 20];
             Assert.True(field.ToHex() != Lightkeep.Desktop.DesktopWindow.LetterboxColor.ToHex() && field.R + field.G + field.B > 60, $"field {field.ToHex()}");
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    /// <summary>
+    /// A disk that takes no more: a 1 KiB limit on file size (its signal ignored, so a write past it fails as on a
+    /// full disk) is reached by the event log within a few waves. The game goes on, says so once, and every line
+    /// in the log is whole.
+    /// </summary>
+    [Fact]
+    public async Task On_a_full_disk_the_event_log_keeps_whole_lines_and_the_game_goes_on()
+    {
+        Assert.SkipUnless(File.Exists("/bin/bash"), "bash is not available");
+        var dir = Directory.CreateTempSubdirectory("lightkeep-full").FullName;
+        try
+        {
+            // the runtime's double-mapped code memory is a file too; without it the runtime starts under the limit
+            var psi = new ProcessStartInfo("/bin/bash") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            psi.Environment["DOTNET_EnableWriteXorExecute"] = "0";
+            psi.Environment["XDG_DATA_HOME"] = dir;
+            foreach (var a in new[] { "-c", "trap '' XFSZ; ulimit -f 1; exec dotnet \"$0\" --headless --autoplay --seed 1 --frames 20000 --data-dir \"$1\"", GameDll, dir })
+                psi.ArgumentList.Add(a);
+            using var p = Process.Start(psi)!;
+            var stdout = p.StandardOutput.ReadToEndAsync(TestContext.Current.CancellationToken);
+            var stderr = p.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);
+            if (!p.WaitForExit(120_000)) { p.Kill(true); throw new TimeoutException("the game did not exit"); }
+            var err = await stderr;
+            await stdout;
+
+            Assert.True(p.ExitCode == 0, err);
+            Assert.Contains("could not write the event log", Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+            var log = await File.ReadAllTextAsync(Path.Combine(dir, "analytics.jsonl"), TestContext.Current.CancellationToken);
+            Assert.True(log.Length > 900, $"the log stopped at {log.Length} bytes, short of the limit");
+            Assert.EndsWith("}\n", log);
+            Assert.All(log.TrimEnd('\n').Split('\n'), line => System.Text.Json.JsonDocument.Parse(line).Dispose());
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    /// <summary>A remembered size far beyond the screen (a hand edit, or a larger monitor once) opens fitted to it.</summary>
+    [Fact]
+    public void A_remembered_window_larger_than_the_monitor_opens_fitted_to_it()
+    {
+        Assert.SkipUnless(File.Exists("/usr/bin/xvfb-run"), "Xvfb is not available");
+        var dir = Directory.CreateTempSubdirectory("lightkeep-huge").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "settings.json"), "{ \"windowWidth\": 16384, \"windowHeight\": 16384 }");
+            var shot = Path.Combine(dir, "first.png");
+            var (code, _, err) = Run("xvfb-run", "--frames", "1", "--seed", "1", "--data-dir", dir, "--screenshot", shot);
+            Assert.True(code == 0, err);
+            var png = PngImage.Load(shot);
+            Assert.True(png.Width <= 1280 && png.Height <= 1024, $"a {png.Width} x {png.Height} window on a 1280 x 1024 screen");
+            Assert.True(png.Width >= 640 && png.Height >= 512, $"a {png.Width} x {png.Height} window is not the fitted size");
         }
         finally { Directory.Delete(dir, true); }
     }

@@ -6,6 +6,14 @@ namespace Lightkeep.Tests.Game;
 public sealed class WindowPlacementTests
 {
     [Theory]
+    [InlineData(16384, 16384, 1280, 1024)]
+    [InlineData(777, 1000, 777, 1000)]     // what fits is kept as it was
+    [InlineData(2000, 900, 1280, 900)]     // each side on its own: the player's shape is theirs
+    [InlineData(100, 100, 180, 320)]       // never below the smallest window
+    public void A_remembered_size_is_no_larger_than_the_monitor(int width, int height, int fittedWidth, int fittedHeight) =>
+        Assert.Equal((fittedWidth, fittedHeight), WindowPlacement.FitOnMonitor(width, height, new DesktopRect(0, 0, 1280, 1024)));
+
+    [Theory]
     [InlineData(1920, 1080, 1f, 540, 960)]   // 960 fits 1080 - 64
     [InlineData(1280, 1024, 1f, 540, 960)]
     [InlineData(1366, 768, 1f, 396, 704)]    // 704 = 768 - 64, already a multiple of 16
