@@ -49,6 +49,7 @@ public static class GameApp
 
     private static int RunGame(LaunchOptions options)
     {
+        LaunchLog.Verbose = options.Verbose;
         InputScript? script = null;
         if (options.ScriptPath != null)
         {
@@ -147,7 +148,7 @@ public static class GameApp
 
     private static int RunHeadless(LaunchOptions options, Preparation prepared, InputScript? script)
     {
-        using var host = GameHost.Create(prepared.DataDir!, options.Seed, diagnostic: prepared.Diagnostic);
+        using var host = GameHost.Create(prepared.DataDir!, options.Seed, diagnostic: prepared.Diagnostic, gameLog: LaunchLog.GameLine);
         UIController.PauseOnFocusLoss = false;
         if (options.Autoplay) host.UseInput(new AutoPlayer(host.Engine));
         else if (script != null) host.UseScript(script);
@@ -258,7 +259,7 @@ public static class GameApp
         {
             var silent = new SilentSoundBackend();
             ISoundBackend sound = RaylibSoundBackend.Create(LaunchLog.Line, () => silent);
-            var made = GameHost.Create(dataDir, options.Seed, sound, prepared.Diagnostic, settings);
+            var made = GameHost.Create(dataDir, options.Seed, sound, prepared.Diagnostic, settings, LaunchLog.GameLine);
             return made;
         });
         return new Launched(prepared, settings, host);

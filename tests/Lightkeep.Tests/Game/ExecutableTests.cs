@@ -359,6 +359,24 @@ public sealed class ExecutableTests
         Assert.True(line.Length < 400, $"a {line.Length}-character line");
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_game_s_own_log_lines_go_to_lightkeep_log_and_to_standard_output_only_when_verbose(bool verbose)
+    {
+        var dir = Directory.CreateTempSubdirectory("lightkeep-verbose").FullName;
+        try
+        {
+            string[] args = ["--headless", "--frames", "30", "--data-dir", dir];
+            var (code, stdout, err) = Run(null, verbose ? [.. args, "--verbose"] : args);
+            Assert.True(code == 0, err);
+            Assert.Equal(verbose ? "Initialization Finished" + Environment.NewLine : "", stdout);
+            Assert.Matches(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\dZ Initialization Finished$",
+                Assert.Single(File.ReadAllLines(Path.Combine(dir, LaunchLog.FileName))));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
     [Fact]
     public void Started_away_from_a_terminal_the_game_also_writes_why_it_stopped_to_lightkeep_log()
     {
