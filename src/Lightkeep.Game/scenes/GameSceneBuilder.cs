@@ -25,11 +25,12 @@ public static class GameSceneBuilder
     /// <summary>Authored data read once per process and checked at start-up.</summary>
     public static class Data
     {
-        private static IReadOnlyList<TowerLevel>? _towers;
-        private static SpawnArea? _spawn;
-        private static List<Ability>? _abilities;
-        private static List<QuestSO>? _quests;
-        private static IReadOnlyList<SkillSO>? _skills;
+        private const string ReadOnce = "authored data, read once per process";
+        [KeptOnReset(ReadOnce)] private static IReadOnlyList<TowerLevel>? _towers;
+        [KeptOnReset(ReadOnce)] private static SpawnArea? _spawn;
+        [KeptOnReset(ReadOnce)] private static List<Ability>? _abilities;
+        [KeptOnReset(ReadOnce)] private static List<QuestSO>? _quests;
+        [KeptOnReset(ReadOnce)] private static IReadOnlyList<SkillSO>? _skills;
 
         public static IReadOnlyList<TowerLevel> Towers => _towers ??= TowerTable.LoadDefault();
         public static SpawnArea Spawn => _spawn ??= SpawnArea.LoadDefault();
