@@ -12,7 +12,7 @@ internal sealed unsafe class FontLibrary : IDisposable
 {
     /// <summary>Rasterised at the largest size text is drawn at, so large titles stay crisp.</summary>
     public const int AtlasPixelSize = 96;
-    private const int GlyphPadding = 4;
+    internal const int GlyphPadding = 4;
     private const string FolderName = "assets/fonts";
     private const string TitleFile = "CherryBomb-Regular.otf";
     private const string BoldFile = "Comfortaa-Bold.ttf";

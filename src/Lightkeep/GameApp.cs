@@ -49,6 +49,7 @@ public static class GameApp
 
     private static int RunGame(LaunchOptions options)
     {
+        LaunchLog.Verbose = options.Verbose;
         InputScript? script = null;
         if (options.ScriptPath != null)
         {
@@ -72,15 +73,18 @@ public static class GameApp
         {
             var prepared = Prepare(options);
             using var ownsFolder = prepared.FolderLock;
-            return prepared.Ready ? RunHeadless(options, prepared.DataDir!, script) : prepared.ExitCode;
+            return prepared.Ready ? RunHeadless(options, prepared, script) : prepared.ExitCode;
         }
         return RunWindow(options, script);
     }
 
     /// <summary>The data folder, owned by this game, and shipped data files that passed their checks; or the exit status of a refused launch, its line already written.</summary>
-    private readonly record struct Preparation(int ExitCode, string? DataDir, DataFolderLock? FolderLock)
+    private readonly record struct Preparation(int ExitCode, string? DataDir, DataFolderLock? FolderLock, bool ReadOnly = false)
     {
         public bool Ready => ExitCode == 0;
+
+        /// <summary>Where the game's lines go: a read-only folder was named once, so its failed saves are not.</summary>
+        public Action<string> Diagnostic => ReadOnly ? StorageDiagnostics.WithoutSaveFailures(LaunchLog.Line) : LaunchLog.Line;
     }
 
     private static Preparation Prepare(LaunchOptions options)
@@ -99,11 +103,28 @@ public static class GameApp
             return Refused(Refuse($"cannot use the data folder: {e.Message}"));
         }
 
-        // one running game per data folder: a second one would overwrite the first one's progress
-        if (DataFolderLock.TryAcquire(dataDir, out var folderLock, out _) == DataFolderLockResult.InUse)
+        // one running game per data folder: a second one would overwrite the first one's progress, so a lock that
+        // cannot be taken never means "go on" unless nothing can be saved there at all
+        var locked = DataFolderLock.TryAcquire(dataDir, out var folderLock, out string lockProblem, LaunchLog.Line);
+        string? readOnly = locked == DataFolderLockResult.InUse ? null : DataFolder.WhyUnwritable(dataDir);
+        if (readOnly != null)
+        {
+            // a folder named on the command line was refused above; the default one plays on, unsaved
+            folderLock?.Dispose();
+            if (options.DataDir != null) return Refused(Refuse($"cannot use the data folder {options.DataDir}: {readOnly}"));
+            LaunchLog.Line($"lightkeep: the data folder {dataDir} is read-only: playing on without saving");
+            folderLock = null;
+        }
+        else if (locked == DataFolderLockResult.InUse)
         {
             LaunchLog.Line($"lightkeep: the data folder {dataDir} is in use by another running Lightkeep; " +
                 "close that one first, or give this one its own folder with --data-dir");
+            return Refused(5);
+        }
+        else if (locked == DataFolderLockResult.Unavailable)
+        {
+            LaunchLog.Line($"lightkeep: cannot own the data folder {dataDir}: {Echo.OneLine(lockProblem)}; " +
+                "remove that lock file (or give this game its own folder with --data-dir)");
             return Refused(5);
         }
 
@@ -120,14 +141,14 @@ public static class GameApp
             LaunchLog.Line($"lightkeep: {e.Message}");
             return Refused(3);
         }
-        return new Preparation(0, dataDir, folderLock);
+        return new Preparation(0, dataDir, folderLock, readOnly != null);
     }
 
     private static Preparation Refused(int exitCode) => new(exitCode, null, null);
 
-    private static int RunHeadless(LaunchOptions options, string dataDir, InputScript? script)
+    private static int RunHeadless(LaunchOptions options, Preparation prepared, InputScript? script)
     {
-        using var host = GameHost.Create(dataDir, options.Seed, diagnostic: LaunchLog.Line);
+        using var host = GameHost.Create(prepared.DataDir!, options.Seed, diagnostic: prepared.Diagnostic, gameLog: LaunchLog.GameLine);
         UIController.PauseOnFocusLoss = false;
         if (options.Autoplay) host.UseInput(new AutoPlayer(host.Engine));
         else if (script != null) host.UseScript(script);
@@ -186,6 +207,8 @@ public static class GameApp
         // texture at twice the window's size, drawn once) can wait a frame while the window shows something.
         bool keepsPictures = host.Engine.KeepStillPictures;
         host.Engine.KeepStillPictures = false;
+        var placement = new SettleWatch<(int, int, int, int)>();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         while (frame < frames && !GameHost.QuitRequested)
         {
             // closing the window asks the game first: a run in progress is not thrown away without a word
@@ -202,6 +225,13 @@ public static class GameApp
             }
             // the settings screen and F11 both change the setting; the window follows it
             if (settings.Fullscreen != window.IsFullscreen) window.ToggleFullscreen();
+            // asking the window system where the window is takes a round trip, so a few times a second is enough
+            if (frame % PlacementCheckFrames == 0)
+            {
+                var at = window.WindowedPosition;
+                if (placement.Settled((window.WindowedWidth, window.WindowedHeight, at.X, at.Y), clock.Elapsed.TotalSeconds))
+                    KeepPlacement(window, settings, options);
+            }
             var camera = host.Engine.MainCamera;
             window.BeginFrame(camera?.Background ?? Palette.Panel);
             host.Engine.Render(window.Renderer);
@@ -233,12 +263,12 @@ public static class GameApp
         var prepared = Prepare(options);
         if (!prepared.Ready) return new Launched(prepared, null, null);
         string dataDir = prepared.DataDir!;
-        var settings = GameSettings.Load(dataDir, LaunchLog.Line);
+        var settings = GameSettings.Load(dataDir, prepared.Diagnostic);
         var host = Task.Run(() =>
         {
             var silent = new SilentSoundBackend();
             ISoundBackend sound = RaylibSoundBackend.Create(LaunchLog.Line, () => silent);
-            var made = GameHost.Create(dataDir, options.Seed, sound, LaunchLog.Line, settings);
+            var made = GameHost.Create(dataDir, options.Seed, sound, prepared.Diagnostic, settings, LaunchLog.GameLine);
             return made;
         });
         return new Launched(prepared, settings, host);
@@ -254,7 +284,17 @@ public static class GameApp
         bool sized = settings.WindowWidth != null && settings.WindowHeight != null;
         bool placed = settings.WindowX != null && settings.WindowY != null;
         return new WindowRequest(sized ? settings.WindowWidth : null, sized ? settings.WindowHeight : null,
-            placed ? settings.WindowX : null, placed ? settings.WindowY : null, settings.Fullscreen);
+            placed ? settings.WindowX : null, placed ? settings.WindowY : null, settings.Fullscreen, Remembered: sized);
+    }
+
+    private const int PlacementCheckFrames = 10;
+
+    /// <summary>A resize or move has settled: what is to be remembered of it is written to settings.json now.</summary>
+    private static void KeepPlacement(DesktopWindow window, GameSettings settings, LaunchOptions options)
+    {
+        var before = (settings.WindowWidth, settings.WindowHeight, settings.WindowX, settings.WindowY);
+        Remember(window, settings, options);
+        if (before != (settings.WindowWidth, settings.WindowHeight, settings.WindowX, settings.WindowY)) GameServices.SaveSettings();
     }
 
     /// <summary>Stores the size and place the player chose (see <see cref="WindowPlacement.Remember"/>).</summary>

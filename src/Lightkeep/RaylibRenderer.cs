@@ -22,7 +22,7 @@ public sealed class RaylibRenderer : IRenderer, IStillPictureRenderer, IDisposab
     private const int MinCornerSegments = 4;
     private const int MaxCornerSegments = 24;
     /// <summary>Letter spacing as a fraction of the line height.</summary>
-    private const float LetterSpacing = 1f / 40f;
+    internal const float LetterSpacing = 1f / 40f;
     /// <summary>Unused GPU copies of pictures are looked for this often.</summary>
     private const int TextureSweepFrames = 600;
 

@@ -10,6 +10,8 @@ public sealed class CommandLineTests
     [InlineData("simulate --worlds 5 --runs 20 --seed 1", 5, 20, 1, AutoPlayStrategy.Simple, ToolsCommandLine.DefaultSimulationFolder)]
     [InlineData("simulate --worlds 1 --runs 2 --seed -7 --strategy never-merge --out /tmp/x", 1, 2, -7, AutoPlayStrategy.NeverMerge, "/tmp/x")]
     [InlineData("simulate --strategy save-for-merges --seed 3 --runs 1 --worlds 2", 2, 1, 3, AutoPlayStrategy.SaveForMerges, ToolsCommandLine.DefaultSimulationFolder)]
+    [InlineData("simulate --player field-filler --seed 3 --runs 1 --worlds 2", 2, 1, 3, AutoPlayStrategy.FieldFiller, ToolsCommandLine.DefaultSimulationFolder)]
+    [InlineData("simulate --player merge-at-6 --seed 3 --runs 1 --worlds 2", 2, 1, 3, AutoPlayStrategy.Simple, ToolsCommandLine.DefaultSimulationFolder)]
     public void Simulate_parses_its_options(string line, int worlds, int runs, int seed, AutoPlayStrategy strategy, string outDir)
     {
         var request = ToolsCommandLine.Parse(line.Split(' '));
@@ -39,6 +41,11 @@ public sealed class CommandLineTests
     [InlineData("waves", "--world")]
     [InlineData("waves --world 0", "--world")]
     [InlineData("waves --world x", "'x'")]
+    [InlineData("waves --world 1000001", "1000000")]
+    [InlineData("simulate --worlds 1 --runs 2 --seed 1 --player habit", "merge-at-6, field-filler")]
+    [InlineData("simulate --worlds 1 --runs 2 --seed 1 --player field-filler --strategy simple", "--player and --strategy")]
+    [InlineData("simulate tune --candidates 3 --seed 1", "--space")]
+    [InlineData("simulate tune --space s.json --candidates 0 --seed 1", "--candidates")]
     [InlineData("simulate --worlds 1 --runs 2 --seed 1 --out", "--out")]
     public void Bad_values_are_refused_with_a_message_that_names_them(string line, string named)
     {
@@ -57,6 +64,26 @@ public sealed class CommandLineTests
         Assert.Equal(0, request.ShowInformation(output));
         Assert.Contains("simulate", output.ToString());
         Assert.Contains("waves", output.ToString());
+    }
+
+    [Theory]
+    [InlineData("simulate career", "never-merge, save-for-merges, field-filler", "cheapest, combat, mix, speed", "merge-at-6|field-filler", "[default: simulation]", "[default: 40]")]
+    [InlineData("simulate tune", "--space", "--candidates", "[default: 300]", "[default: tuning]", "[default: 20]")]
+    public void Help_names_every_value_and_default(string command, params string[] shown)
+    {
+        var output = new StringWriter();
+        Assert.Equal(0, ToolsCommandLine.Parse((command + " --help").Split(' ')).ShowInformation(output));
+        foreach (var text in shown) Assert.Contains(text, output.ToString());
+    }
+
+    [Fact]
+    public void Tune_takes_its_scale_and_defaults_the_rest()
+    {
+        var request = ToolsCommandLine.Parse("simulate tune --space s.json --candidates 12 --seed 4 --careers 2 --jobs 3".Split(' '));
+        Assert.True(request.Kind == ToolKind.Tune, request.Error);
+        var t = request.Tune!;
+        Assert.Equal(("s.json", 12, 4, 2, TuneOptions.DefaultRuns, 3, ToolsCommandLine.DefaultTuneFolder),
+            (t.SpaceFile, t.Candidates, t.Seed, t.Careers, t.Runs, t.Jobs, t.OutDir));
     }
 }
 
@@ -99,7 +126,7 @@ public sealed class CareerCommandLineTests
     [InlineData("--skills skill_max_health=1,skill_max_health=2", "twice")]
     [InlineData("--jobs 0", "--jobs")]
     [InlineData("--jobs 257", "--jobs")]
-    [InlineData("--policy thrifty", "cheapest, combat, mix")]
+    [InlineData("--policy thrifty", "cheapest, combat, mix, speed")]
     public void Career_refuses_out_of_range_options_in_one_line(string option, string named)
     {
         var request = ToolsCommandLine.Parse(("simulate career --careers 1 --runs 1 --seed 1 " + option).Split(' '));

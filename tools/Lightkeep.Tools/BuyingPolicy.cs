@@ -12,6 +12,11 @@ public enum BuyingPolicy
     Combat,
     /// <summary>Mostly fighting skills, now and then an economy or a defense card once it is cheap enough.</summary>
     Mix,
+    /// <summary>
+    /// Fighting skills, attack speed first: it is taken while it costs at most twice the cheapest other fighting
+    /// card, because the towers' rate of fire is what a crowded wave runs into.
+    /// </summary>
+    Speed,
 }
 
 public static class BuyingPolicies
@@ -20,7 +25,7 @@ public static class BuyingPolicies
 
     public static readonly (string Name, BuyingPolicy Policy)[] Names =
     {
-        ("cheapest", BuyingPolicy.Cheapest), ("combat", BuyingPolicy.Combat), ("mix", BuyingPolicy.Mix),
+        ("cheapest", BuyingPolicy.Cheapest), ("combat", BuyingPolicy.Combat), ("mix", BuyingPolicy.Mix), ("speed", BuyingPolicy.Speed),
     };
 
     public static string NameOf(BuyingPolicy policy) => Names.First(n => n.Policy == policy).Name;
@@ -39,6 +44,8 @@ public static class BuyingPolicies
     // a mixed buyer weighs an economy card at half again its price and a defense card at twice it
     private const float EconomyWeight = 1.5f;
     private const float DefenseWeight = 2f;
+    // a speed-minded buyer weighs attack speed at half its price
+    private const float SpeedWeight = 0.5f;
 
     /// <summary>
     /// The card this policy wants next, or null when it wants nothing more. The card may cost more than the gems
@@ -65,6 +72,7 @@ public static class BuyingPolicies
         {
             BuyingPolicy.Cheapest => 1f,
             BuyingPolicy.Combat => combat ? 1f : float.PositiveInfinity,
+            BuyingPolicy.Speed => !combat ? float.PositiveInfinity : key == ConstKeys.GLOBAL_SKILL_ATTACK_SPEED ? SpeedWeight : 1f,
             _ => combat ? 1f : Array.IndexOf(EconomyKeys, key) >= 0 ? EconomyWeight : DefenseWeight,
         };
     }

@@ -44,13 +44,13 @@ public static class CareerCommand
 
         var skills = SkillData.LoadDefault(Art.SkillIconGraphic.KnownIcons);
         var ordered = runs.OrderBy(r => r.Career).ThenBy(r => r.Run).ToList();
-        var targets = CareerTargets.Measure(ordered, Group(probeTasks, probes, options));
+        var targets = CareerTargets.Measure(ordered, Group(probes, options), options.Player.Strategy);
         string csv = Path.Combine(outDir, CareersCsv.FileName);
         string png = Path.Combine(outDir, CareerChart.FileName);
         string targetsCsv = Path.Combine(outDir, TargetsFileName);
         CareersCsv.Write(csv, ordered, skills);
         WriteTargets(targetsCsv, targets);
-        CareerChart.Save(png, ordered, options);
+        CareerChart.Save(png, ordered, options, targets);
 
         WriteSummary(console, targets, options, clock.Elapsed);
         ToolConsole.ShowDiagnostics(diagnostics);
@@ -60,12 +60,12 @@ public static class CareerCommand
         return 0;
     }
 
-    private enum Probe { FreshW1, FreshW2, FreshW3, NeverMerge, BarelyTapping }
+    private enum Probe { FreshW1, NeverMergeBest, NeverMergeRandom, BarelyTapping }
 
     // each probe draws its runs' seeds from its own offset of the simulation's seed
     private const int ProbeSeedStep = 7919;
 
-    private static List<RunTask> ProbeTasks(CareerOptions options)
+    public static List<RunTask> ProbeTasks(CareerOptions options)
     {
         var tasks = new List<RunTask>();
         var fresh = options.Player with { Skills = Array.Empty<SkillLevel>() };
@@ -74,9 +74,8 @@ public static class CareerCommand
             var (world, player, stopAfter) = probe switch
             {
                 Probe.FreshW1 => (1, fresh, 0),
-                Probe.FreshW2 => (2, fresh, 0),
-                Probe.FreshW3 => (3, fresh, 0),
-                Probe.NeverMerge => (1, fresh with { Strategy = AutoPlayStrategy.NeverMerge }, 0),
+                Probe.NeverMergeBest => (1, fresh with { Strategy = AutoPlayStrategy.NeverMerge, Pick = CardPick.Best }, 0),
+                Probe.NeverMergeRandom => (1, fresh with { Strategy = AutoPlayStrategy.NeverMerge, Pick = CardPick.Random }, 0),
                 _ => (1, fresh with { TapRate = CareerTargets.BarelyTappingRate }, CareerTargets.BarelyTappingWaves),
             };
             int seed = unchecked(options.Seed + ((int)probe + 1) * ProbeSeedStep);
@@ -86,20 +85,23 @@ public static class CareerCommand
         return tasks;
     }
 
-    private static ProbeResults Group(List<RunTask> tasks, RunResult?[] results, CareerOptions options)
+    /// <summary>The probes' results, in the order <see cref="ProbeTasks"/> made them, by probe.</summary>
+    public static ProbeResults Group(IReadOnlyList<RunResult?> results, CareerOptions options)
     {
         int n = options.ProbeRuns;
         IReadOnlyList<RunResult> Slice(Probe p) => results.Skip((int)p * n).Take(n).Select(r => r!).ToList();
-        return new ProbeResults([Slice(Probe.FreshW1), Slice(Probe.FreshW2), Slice(Probe.FreshW3)], Slice(Probe.NeverMerge), Slice(Probe.BarelyTapping));
+        return new ProbeResults(Slice(Probe.FreshW1), Slice(Probe.NeverMergeBest), Slice(Probe.NeverMergeRandom), Slice(Probe.BarelyTapping));
     }
 
-    private static void WriteTargets(string path, IReadOnlyList<TargetResult> targets)
+    public static void WriteTargets(string path, IReadOnlyList<TargetResult> targets)
     {
         static string Q(string s) => "\"" + s.Replace("\"", "\"\"") + "\"";
-        var lines = new List<string> { "target,goal,measured,met" };
-        lines.AddRange(targets.Select(t => string.Join(",", Q(t.Name), Q(t.Goal), Q(t.Measured), t.Met switch { true => "yes", false => "no", _ => "not measured" })));
+        var lines = new List<string> { "target,stage,goal,measured,met" };
+        lines.AddRange(targets.Select(t => string.Join(",", Q(t.Name), Q(t.Stage), Q(t.Goal), Q(t.Measured), MetText(t))));
         File.WriteAllLines(path, lines);
     }
+
+    public static string MetText(TargetResult t) => t.Met switch { true => "yes", false => "no", _ => t.Goal == "report" ? "report" : "not measured" };
 
     private static string Describe(string what, int done, int total, double rate) =>
         string.Create(CultureInfo.InvariantCulture, $"{what}  runs {done}/{total}  {rate:0.00} runs/s");
@@ -110,16 +112,17 @@ public static class CareerCommand
         var table = new Table()
             .Border(TableBorder.Rounded)
             .Title(string.Create(CultureInfo.InvariantCulture,
-                $"[bold]{options.Careers} careers × {options.Runs} runs[/], {BuyingPolicies.NameOf(options.Policy)} buyer, {SimulateOptions.NameOf(p.Strategy)} player, "
+                $"[bold]{options.Careers} careers × {options.Runs} runs[/], {BuyingPolicies.NameOf(options.Policy)} buyer, {PlayerModel.HabitOf(p.Strategy)} player, "
                 + $"{p.TapRate:0.##} taps/s, {PlayerModel.NameOf(p.Pick)} card, ads {(p.Ads ? "on" : "off")}, seed {options.Seed}, {elapsed.TotalSeconds:0} s"));
         table.AddColumn("Target");
+        table.AddColumn("Stage");
         table.AddColumn("Goal");
         table.AddColumn(new TableColumn("Measured").RightAligned());
         table.AddColumn("Met");
         foreach (var t in targets)
         {
-            string met = t.Met switch { true => "[green]met[/]", false => "[red]not met[/]", _ => "[grey]not measured[/]" };
-            table.AddRow(Markup.Escape(t.Name), Markup.Escape(t.Goal), Markup.Escape(t.Measured), met);
+            string met = t.Met switch { true => "[green]met[/]", false => "[red]not met[/]", _ => "[grey]" + MetText(t) + "[/]" };
+            table.AddRow(Markup.Escape(t.Name), Markup.Escape(t.Stage), Markup.Escape(t.Goal), Markup.Escape(t.Measured), met);
         }
         console.Write(table);
     }

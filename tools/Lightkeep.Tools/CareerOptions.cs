@@ -12,4 +12,7 @@ public sealed record CareerOptions(int Careers, int Runs, int Seed, BuyingPolicy
     public const int DefaultProbeRuns = 40;
 
     public long FrameLimit { get; init; } = SimulateOptions.DefaultFrameLimit;
+
+    /// <summary>A career ends early once it first reaches this world (0: it plays all its runs).</summary>
+    public int StopAtWorld { get; init; }
 }

@@ -96,6 +96,7 @@ public static class CareerSimulator
             var between = BetweenRuns(host, options.Policy, options.Player.Ads);
             levels = PlayerModel.LevelsIn(host.Engine.Store, skills);
             int world = host.Engine.Store.HasKey(ConstKeys.CURRENT_WORLD_NUMBER) ? host.Engine.Store.GetInt(ConstKeys.CURRENT_WORLD_NUMBER) : 1;
+            if (options.StopAtWorld > 0 && world >= options.StopAtWorld) return;
             int seed = RunSeed(options.Seed, career, run);
             host.Engine.Random = new GameRandom(seed);
             int gemsAtStart = Gems;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Lightkeep.Core;
 using Lightkeep.Player;
 using Lightkeep.Progression;
 
@@ -31,6 +32,21 @@ public sealed record PlayerModel
 
     public static string NameOf(CardPick pick) => PickNames.First(p => p.Pick == pick).Name;
 
+    /// <summary>
+    /// The habits a career can be played with: today's player, who merges once six towers stand, and one who
+    /// fills the field first. Each is a strategy of the built-in player.
+    /// </summary>
+    public static readonly (string Name, AutoPlayStrategy Strategy)[] HabitNames =
+    {
+        ("merge-at-6", AutoPlayStrategy.Simple), ("field-filler", AutoPlayStrategy.FieldFiller),
+    };
+
+    public const string DefaultHabitName = "merge-at-6";
+
+    /// <summary>The habit's name, or the strategy's own name for a player no habit stands for.</summary>
+    public static string HabitOf(AutoPlayStrategy strategy) =>
+        HabitNames.FirstOrDefault(h => h.Strategy == strategy).Name ?? SimulateOptions.NameOf(strategy);
+
     /// <summary>The built-in player for one run, as this person plays.</summary>
     public AutoPlayer CreatePlayer(Engine.GameEngine engine, int pickSeed, Func<bool>? holdAtWelcome = null) =>
         new(engine, Strategy)
@@ -54,7 +70,7 @@ public sealed record PlayerModel
             float value = skill.DefaultValue;
             for (int i = 0; i < level; i++) value += skill.IncreaseValueStep;
             store.SetFloat(key, value);
-            store.SetInt(key + SkillView.PriceSuffix, skill.DefaultPrice + level * skill.IncreasePriceStep);
+            store.SetInt(key + SavedKeys.PriceSuffix, skill.DefaultPrice + level * skill.IncreasePriceStep);
         }
     }
 
@@ -97,7 +113,7 @@ public sealed record PlayerModel
         for (int i = 0; i < skills.Count; i++)
         {
             var s = skills[i];
-            string priceKey = s.Key + SkillView.PriceSuffix;
+            string priceKey = s.Key + SavedKeys.PriceSuffix;
             if (!store.HasKey(priceKey) || s.IncreasePriceStep <= 0) continue;
             levels[i] = (store.GetInt(priceKey) - s.DefaultPrice) / s.IncreasePriceStep;
         }

@@ -19,6 +19,8 @@ public static class Program
                 return SimulateCommand.Run(request.Simulate!, AnsiConsole.Console);
             case ToolKind.Career:
                 return CareerCommand.Run(request.Career!, AnsiConsole.Console);
+            case ToolKind.Tune:
+                return TuneCommand.Run(request.Tune!, AnsiConsole.Console);
             default:
                 return WavesCommand.Run(request.WavesWorld, AnsiConsole.Console);
         }

@@ -11,6 +11,7 @@ public sealed record SimulateOptions(int Worlds, int Runs, int Seed, AutoPlayStr
         ("simple", AutoPlayStrategy.Simple),
         ("never-merge", AutoPlayStrategy.NeverMerge),
         ("save-for-merges", AutoPlayStrategy.SaveForMerges),
+        ("field-filler", AutoPlayStrategy.FieldFiller),
     };
 
     public static IEnumerable<string> StrategyNames => Strategies.Select(s => s.Name);

@@ -16,6 +16,8 @@ public static class ToolsCommandLine
     public const string DefaultSimulationFolder = "simulation";
 
     public const string CareerName = "career";
+    public const string TuneName = "tune";
+    public const string DefaultTuneFolder = "tuning";
 
     public static ToolRequest Parse(IReadOnlyList<string> args)
     {
@@ -40,14 +42,15 @@ public static class ToolsCommandLine
         careerOut.DefaultValueFactory = _ => DefaultSimulationFolder;
         var policy = new Option<string>("--policy")
         {
-            Description = "How gems are spent between runs",
+            Description = "How gems are spent between runs: " + string.Join(", ", BuyingPolicies.Names.Select(n => n.Name))
+                + " (speed: fighting skills, attack speed first while it costs at most twice the cheapest other)",
             HelpName = "NAME",
             DefaultValueFactory = _ => BuyingPolicies.NameOf(BuyingPolicies.Default),
         };
         policy.Validators.Add(r => OneOf(r, "--policy", BuyingPolicies.Names.Select(n => n.Name)));
         var probeRuns = new Option<int>("--probe-runs")
         {
-            Description = "Runs per new-player probe (fresh worlds 1-3, never merging, barely tapping); 0 skips them",
+            Description = "Runs per new-player probe (a fresh world 1, never merging with the best and with a random card, barely tapping); 0 skips them",
             HelpName = "N",
             DefaultValueFactory = _ => CareerOptions.DefaultProbeRuns,
             CustomParser = r => (int)(WholeNumber(r, "--probe-runs", "a whole number from 0 to 100000", 0, 100_000) ?? 0),
@@ -60,7 +63,39 @@ public static class ToolsCommandLine
         careerPlayer.AddTo(career);
         simulate.Subcommands.Add(career);
 
-        var world = Count("--world", "The world whose waves to print", "W", required: true);
+        var space = Text("--space", "The space file: which data values may move, and within which bounds", "FILE", "a file");
+        space.Required = true;
+        var candidatesOption = Count("--candidates", "Candidates to play: half a space-filling draw, then rounds of 8 around the best", "N", required: true);
+        var tuneSeed = Seed();
+        var tuneOut = Text("--out", "Folder for candidates.csv, tune.png, best/ and each candidate's data and targets", "DIR", "a folder");
+        tuneOut.DefaultValueFactory = _ => DefaultTuneFolder;
+        var tuneCareers = Count("--careers", $"Careers per player and candidate (default {TuneOptions.DefaultCareers})", "C", required: false);
+        tuneCareers.DefaultValueFactory = _ => TuneOptions.DefaultCareers;
+        var tuneRuns = Count("--runs", $"Runs per career (default {TuneOptions.DefaultRuns}); a career stops at W51, the random-card one at W21", "R", required: false);
+        tuneRuns.DefaultValueFactory = _ => TuneOptions.DefaultRuns;
+        var tuneProbes = new Option<int>("--probe-runs")
+        {
+            Description = "Runs per new-player probe of each candidate; 0 skips them",
+            HelpName = "N",
+            DefaultValueFactory = _ => TuneOptions.DefaultProbeRuns,
+            CustomParser = r => (int)(WholeNumber(r, "--probe-runs", "a whole number from 0 to 100000", 0, 100_000) ?? 0),
+        };
+        var tuneJobs = JobsOption();
+        var tune = new Command(TuneName, "Search data values for the balance targets: each candidate plays merge-at-6 (best and random card) "
+            + "and field-filler careers in a private copy of the data; the shipped files are never written")
+        {
+            space, candidatesOption, tuneSeed, tuneOut, tuneCareers, tuneRuns, tuneProbes, tuneJobs,
+        };
+        simulate.Subcommands.Add(tune);
+
+        // a world a save could not hold is refused as the save's loader would drop it
+        var world = new Option<int>("--world")
+        {
+            Description = $"The world whose waves to print (1 to {SaveRules.MaxWorld}, the worlds a save holds)",
+            HelpName = "W",
+            Required = true,
+            CustomParser = r => (int)(WholeNumber(r, "--world", $"a whole number from 1 to {SaveRules.MaxWorld} (the worlds a save holds)", 1, SaveRules.MaxWorld) ?? 0),
+        };
         var waves = new Command(WavesName, "Print a world's wave table as the game computes it") { world };
 
         var root = new RootCommand("Lightkeep's designer tools: balance simulation and wave tables") { simulate, waves };
@@ -69,6 +104,7 @@ public static class ToolsCommandLine
         root.SetAction(_ => 0);
         simulate.SetAction(_ => 0);
         career.SetAction(_ => 0);
+        tune.SetAction(_ => 0);
         waves.SetAction(_ => 0);
 
         var result = root.Parse(args);
@@ -81,8 +117,8 @@ public static class ToolsCommandLine
 
         if (command == simulate)
         {
-            if (simPlayer.Read(result, out var problem) is not { } player) return ToolRequest.Refused(result, problem!);
-            var strategyValue = SimulateOptions.StrategyByName(result.GetValue(strategy) ?? SimulateOptions.DefaultStrategyName);
+            if (simPlayer.Read(result, strategy, out var problem) is not { } player) return ToolRequest.Refused(result, problem!);
+            var strategyValue = player.Strategy;
             return ToolRequest.ForSimulate(result, new SimulateOptions(
                 result.GetValue(worlds),
                 result.GetValue(runs),
@@ -96,8 +132,8 @@ public static class ToolsCommandLine
         }
         if (command == career)
         {
-            if (careerPlayer.Read(result, out var problem) is not { } player) return ToolRequest.Refused(result, problem!);
-            var strategyValue = SimulateOptions.StrategyByName(result.GetValue(careerStrategy) ?? SimulateOptions.DefaultStrategyName);
+            if (careerPlayer.Read(result, careerStrategy, out var problem) is not { } player) return ToolRequest.Refused(result, problem!);
+            var strategyValue = player.Strategy;
             string policyName = result.GetValue(policy) ?? BuyingPolicies.NameOf(BuyingPolicies.Default);
             return ToolRequest.ForCareer(result, new CareerOptions(
                 result.GetValue(careers),
@@ -111,8 +147,27 @@ public static class ToolsCommandLine
                 ProbeRuns = result.GetValue(probeRuns),
             });
         }
+        if (command == tune)
+        {
+            return ToolRequest.ForTune(result, new TuneOptions(result.GetValue(space)!, result.GetValue(candidatesOption), result.GetValue(tuneSeed),
+                result.GetValue(tuneOut) ?? DefaultTuneFolder)
+            {
+                Careers = result.GetValue(tuneCareers),
+                Runs = result.GetValue(tuneRuns),
+                ProbeRuns = result.GetValue(tuneProbes),
+                Jobs = result.GetValue(tuneJobs),
+            });
+        }
         return ToolRequest.ForWaves(result, result.GetValue(world));
     }
+
+    private static Option<int> JobsOption() => new("--jobs")
+    {
+        Description = "Worker processes to share the runs among (1 to 256; default: one per core)",
+        HelpName = "N",
+        DefaultValueFactory = _ => Math.Clamp(Environment.ProcessorCount, 1, MaxJobs),
+        CustomParser = r => (int)(WholeNumber(r, "--jobs", $"a whole number from 1 to {MaxJobs}", 1, MaxJobs) ?? 1),
+    };
 
     public const int MaxJobs = 256;
 
@@ -146,23 +201,25 @@ public static class ToolsCommandLine
             HelpName = "on|off",
             DefaultValueFactory = _ => "on",
         };
+        private readonly Option<string> _player = new("--player")
+        {
+            Description = "The player's habit: merge-at-6 (merges once six towers stand) or field-filler (fills the field, "
+                + "merges when it is full or from ten towers); the same as --strategy simple or field-filler",
+            HelpName = "merge-at-6|field-filler",
+            DefaultValueFactory = _ => PlayerModel.DefaultHabitName,
+        };
         private readonly Option<string> _skills = new("--skills")
         {
             Description = "Skill levels bought before the first run, e.g. skill_max_health=3,skill_damage_increase=2",
             HelpName = "KEY=LEVEL,…",
         };
-        private readonly Option<int> _jobs = new("--jobs")
-        {
-            Description = "Worker processes to share the runs among (1 to 256; default: one per core)",
-            HelpName = "N",
-            DefaultValueFactory = _ => Math.Clamp(Environment.ProcessorCount, 1, MaxJobs),
-            CustomParser = r => (int)(WholeNumber(r, "--jobs", $"a whole number from 1 to {MaxJobs}", 1, MaxJobs) ?? 1),
-        };
+        private readonly Option<int> _jobs = JobsOption();
 
         public PlayerOptions()
         {
             _pick.Validators.Add(r => OneOf(r, "--pick", PlayerModel.PickNames.Select(p => p.Name)));
             _ads.Validators.Add(r => OneOf(r, "--ads", ["on", "off"]));
+            _player.Validators.Add(r => OneOf(r, "--player", PlayerModel.HabitNames.Select(h => h.Name)));
         }
 
         public void AddTo(Command command)
@@ -170,15 +227,27 @@ public static class ToolsCommandLine
             command.Options.Add(_tapRate);
             command.Options.Add(_pick);
             command.Options.Add(_ads);
+            command.Options.Add(_player);
             command.Options.Add(_skills);
             command.Options.Add(_jobs);
         }
 
         public int Jobs(ParseResult result) => result.GetValue(_jobs);
 
-        public PlayerModel? Read(ParseResult result, out string? problem)
+        /// <summary>The player asked for; its strategy comes from --player or --strategy, which may not both be typed.</summary>
+        public PlayerModel? Read(ParseResult result, Option<string> strategyOption, out string? problem)
         {
             problem = null;
+            bool habitTyped = result.GetResult(_player) is { Implicit: false };
+            bool strategyTyped = result.GetResult(strategyOption) is { Implicit: false };
+            if (habitTyped && strategyTyped)
+            {
+                problem = "--player and --strategy both name the player's habit; give one of them";
+                return null;
+            }
+            var strategy = habitTyped
+                ? PlayerModel.HabitNames.First(h => h.Name == result.GetValue(_player)).Strategy
+                : SimulateOptions.StrategyByName(result.GetValue(strategyOption) ?? SimulateOptions.DefaultStrategyName);
             var skills = PlayerModel.Default.Skills;
             string? text = result.GetValue(_skills);
             if (text != null)
@@ -194,6 +263,7 @@ public static class ToolsCommandLine
                 Pick = PlayerModel.PickNames.First(p => p.Name == pick).Pick,
                 Ads = result.GetValue(_ads) != "off",
                 Skills = skills,
+                Strategy = strategy,
             };
         }
     }
@@ -218,7 +288,7 @@ public static class ToolsCommandLine
     {
         var strategy = new Option<string>("--strategy")
         {
-            Description = "The built-in player's strategy",
+            Description = "The built-in player's strategy: " + string.Join(", ", SimulateOptions.StrategyNames),
             HelpName = "NAME",
             DefaultValueFactory = _ => SimulateOptions.DefaultStrategyName,
         };
@@ -258,7 +328,7 @@ public static class ToolsCommandLine
     }
 }
 
-public enum ToolKind { Simulate, Career, Waves, Informational, Refused }
+public enum ToolKind { Simulate, Career, Tune, Waves, Informational, Refused }
 
 /// <summary>One parsed tools command line: which tool runs, with which options, or why it was refused.</summary>
 public sealed class ToolRequest
@@ -276,6 +346,7 @@ public sealed class ToolRequest
     public string? Error { get; private init; }
     public SimulateOptions? Simulate { get; private init; }
     public CareerOptions? Career { get; private init; }
+    public TuneOptions? Tune { get; private init; }
     public int WavesWorld { get; private init; }
 
     // the refusal is printed as one line, whatever the parser's own wording
@@ -286,6 +357,7 @@ public sealed class ToolRequest
     internal static ToolRequest Informational(ParseResult result) => new(result, ToolKind.Informational);
     internal static ToolRequest ForSimulate(ParseResult result, SimulateOptions options) => new(result, ToolKind.Simulate) { Simulate = options };
     internal static ToolRequest ForCareer(ParseResult result, CareerOptions options) => new(result, ToolKind.Career) { Career = options };
+    internal static ToolRequest ForTune(ParseResult result, TuneOptions options) => new(result, ToolKind.Tune) { Tune = options };
     internal static ToolRequest ForWaves(ParseResult result, int world) => new(result, ToolKind.Waves) { WavesWorld = world };
 
     /// <summary>Prints the help or the version that was asked for.</summary>

@@ -35,13 +35,20 @@ public static class Workers
             for (int i = 0; i < tasks.Count; i++) onResult(i, Play(tasks[i], diagnostic));
             return;
         }
-        Spread(tasks.Count, jobs, items => new Batch(RunsKind, tasks.ToArray(), null, items),
+        PlayRunsIn(null, tasks, Enumerable.Range(0, tasks.Count).ToArray(), jobs, onResult, diagnostic);
+    }
+
+    /// <summary>
+    /// Plays the run tasks named by <paramref name="items"/> in worker processes of the tools build whose main
+    /// assembly is <paramref name="toolsDll"/> (null: this build), which reads its data files from beside it.
+    /// </summary>
+    public static void PlayRunsIn(string? toolsDll, IReadOnlyList<RunTask> tasks, int[] items, int jobs, Action<int, RunResult> onResult, Action<string> diagnostic) =>
+        Spread(items, jobs, toolsDll, part => new Batch(RunsKind, tasks.ToArray(), null, part),
             line =>
             {
                 var (item, result) = JsonSerializer.Deserialize<ItemResult<RunResult>>(line, Json)!;
                 onResult(item, result);
             }, diagnostic);
-    }
 
     /// <summary>Plays every career; <paramref name="onRun"/> hears each run as it finishes, on this thread.</summary>
     public static void PlayCareers(CareerOptions options, Action<CareerRun> onRun, Action<string> diagnostic)
@@ -51,9 +58,13 @@ public static class Workers
             for (int c = 1; c <= options.Careers; c++) CareerSimulator.PlayCareer(c, options, onRun, diagnostic);
             return;
         }
-        Spread(options.Careers, options.Jobs, items => new Batch(CareersKind, null, options, items),
-            line => onRun(JsonSerializer.Deserialize<CareerRun>(line, Json)!), diagnostic);
+        PlayCareersIn(null, options, Enumerable.Range(0, options.Careers).ToArray(), options.Jobs, onRun, diagnostic);
     }
+
+    /// <summary>Plays the careers numbered <paramref name="items"/> (from 0) in workers of the tools build <paramref name="toolsDll"/>.</summary>
+    public static void PlayCareersIn(string? toolsDll, CareerOptions options, int[] items, int jobs, Action<CareerRun> onRun, Action<string> diagnostic) =>
+        Spread(items, jobs, toolsDll, part => new Batch(CareersKind, null, options, part),
+            line => onRun(JsonSerializer.Deserialize<CareerRun>(line, Json)!), diagnostic);
 
     private static RunResult Play(RunTask t, Action<string> diagnostic) =>
         BalanceSimulator.PlayRun(t.World, t.Run, t.Seed, t.Player, t.FrameLimit, diagnostic, t.StopAfterWave);
@@ -85,8 +96,9 @@ public static class Workers
         return 0;
     }
 
-    private static void Spread(int count, int jobs, Func<int[], Batch> batchOf, Action<string> onResult, Action<string> diagnostic)
+    private static void Spread(int[] all, int jobs, string? toolsDll, Func<int[], Batch> batchOf, Action<string> onResult, Action<string> diagnostic)
     {
+        int count = all.Length;
         int workers = Math.Min(jobs, count);
         var lines = new BlockingCollection<(int Worker, string? Line)>();
         var processes = new List<Process>();
@@ -95,8 +107,8 @@ public static class Workers
         {
             for (int w = 0; w < workers; w++)
             {
-                int[] items = Enumerable.Range(0, count).Where(i => i % workers == w).ToArray();
-                var process = Process.Start(WorkerStart()) ?? throw new InvalidOperationException("could not start a worker process");
+                int[] items = Enumerable.Range(0, count).Where(i => i % workers == w).Select(i => all[i]).ToArray();
+                var process = Process.Start(WorkerStart(toolsDll)) ?? throw new InvalidOperationException("could not start a worker process");
                 processes.Add(process);
                 int id = w;
                 process.ErrorDataReceived += (_, e) => { if (e.Data != null) errors.AddOrUpdate(id, e.Data, (_, old) => old + "\n" + e.Data); };
@@ -143,9 +155,9 @@ public static class Workers
     /// Starts this same tools build as a worker: through the dotnet host that runs us (tests, <c>dotnet x.dll</c>),
     /// or through the tools' own launcher.
     /// </summary>
-    private static ProcessStartInfo WorkerStart()
+    private static ProcessStartInfo WorkerStart(string? toolsDll)
     {
-        string dll = typeof(Workers).Assembly.Location;
+        string dll = toolsDll ?? typeof(Workers).Assembly.Location;
         string? self = Environment.ProcessPath;
         var start = new ProcessStartInfo
         {
@@ -155,7 +167,13 @@ public static class Workers
             UseShellExecute = false,
         };
         string launcher = Path.ChangeExtension(dll, OperatingSystem.IsWindows() ? ".exe" : null);
-        if (self != null && Path.GetFileNameWithoutExtension(self) == "dotnet")
+        if (toolsDll != null)
+        {
+            // another build's assembly always goes through the dotnet host: its launcher may be a link to ours
+            start.FileName = self != null && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
+            start.ArgumentList.Add(dll);
+        }
+        else if (self != null && Path.GetFileNameWithoutExtension(self) == "dotnet")
         {
             start.FileName = self;
             start.ArgumentList.Add(dll);

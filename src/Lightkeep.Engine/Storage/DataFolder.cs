@@ -24,11 +24,7 @@ public static class DataFolder
     /// </remarks>
     public static string Resolve(string? overrideDir)
     {
-        string folder = string.IsNullOrWhiteSpace(overrideDir)
-            ? DefaultFor(CurrentPlatform(), Environment.GetEnvironmentVariable,
-                Environment.GetFolderPath(Environment.SpecialFolder.UserProfile),
-                Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData))
-            : Path.GetFullPath(overrideDir);
+        string folder = string.IsNullOrWhiteSpace(overrideDir) ? DefaultPath() : Path.GetFullPath(overrideDir);
 
         try
         {
@@ -41,6 +37,12 @@ public static class DataFolder
 
         return folder;
     }
+
+    /// <summary>Where the per-user folder is (see <see cref="Resolve"/>), without making it or saying anything.</summary>
+    public static string DefaultPath() =>
+        DefaultFor(CurrentPlatform(), Environment.GetEnvironmentVariable,
+            Environment.GetFolderPath(Environment.SpecialFolder.UserProfile),
+            Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData));
 
     /// <summary>
     /// Why <paramref name="folder"/> cannot hold the game's files, or null when it can: it must exist (or be

@@ -135,7 +135,10 @@ public sealed class UiText : UiGraphic
     private IReadOnlyList<TextRun>? _laidOutRuns;
     private IRenderer? _laidOutWith;
     private float _laidOutWidth = float.NaN;
+    private float _laidOutHeight = float.NaN;
     private float _laidOutSize = float.NaN;
+    // the size the text was drawn at: its own size, or smaller where that would not fit its rectangle
+    private float _fittedSize;
     private FontKind _laidOutFont;
     private bool _laidOutBold;
     private bool _laidOutWrap;
@@ -191,6 +194,22 @@ public sealed class UiText : UiGraphic
     public Color ShadowColor { get; set; } = Color.Transparent;
     public float LineSpacing { get; set; } = 1.15f;
     public TextRole Role { get; set; }
+    /// <summary>
+    /// The smallest size (virtual units, before the transform's scale) the text may shrink to when it does not fit
+    /// its rectangle; 0 takes the least size that still reads for its <see cref="Role"/> (<see cref="LeastSize"/>).
+    /// </summary>
+    public float MinFontSize { get; set; }
+
+    /// <summary>
+    /// The least size, in virtual units of the 1080 × 1920 screen, at which a text of the role still reads on the
+    /// smallest window the game is played in (540 × 960): 14 px of small print, 20 px of a label, 28 px of a heading.
+    /// </summary>
+    public static float LeastSize(TextRole role) => role switch
+    {
+        TextRole.Heading => 56f,
+        TextRole.Label => 40f,
+        _ => 28f,
+    };
 
     /// <summary>The text with markup removed, as it reads on screen.</summary>
     public string PlainText => string.Concat(Runs.Select(r => r.Text));
@@ -208,9 +227,9 @@ public sealed class UiText : UiGraphic
     {
         if (Text.Length == 0) return;
         var r = ctx.Renderer;
-        float size = FontSize * ctx.Scale;
-        if (size < 2) return;
-        int lineCount = Layout(r, ctx.Rect.Width, size);
+        if (FontSize * ctx.Scale < 2) return;
+        int lineCount = Fit(r, ctx.Rect.Width, ctx.Rect.Height, ctx.Scale);
+        float size = _fittedSize;
         float lineHeight = size * LineSpacing;
         float total = lineCount * lineHeight - (lineHeight - size);
         float y = VAlign switch
@@ -265,13 +284,88 @@ public sealed class UiText : UiGraphic
         }
     }
 
-    /// <summary>Lays the text out into the first lines of <see cref="_lines"/> (unless it still is) and returns how many.</summary>
-    private int Layout(IRenderer r, float maxWidth, float size)
+    /// <summary>How the text lies in a rectangle: the size it is drawn at, its lines, the widest of them and their height.</summary>
+    public readonly record struct Fitting(float Size, int Lines, float Width, float Height);
+
+    /// <summary>Lays the text out in <paramref name="rect"/> as a draw at <paramref name="scale"/> would, and says how it lies.</summary>
+    public Fitting Measure(IRenderer renderer, RectF rect, float scale = 1f)
+    {
+        ArgumentNullException.ThrowIfNull(renderer);
+        if (Text.Length == 0) return default;
+        int lines = Fit(renderer, rect.Width, rect.Height, scale);
+        float widest = 0;
+        for (int l = 0; l < lines; l++) widest = MathF.Max(widest, _lines[l].Width);
+        float lineHeight = _fittedSize * LineSpacing;
+        return new Fitting(_fittedSize, lines, widest, lines * lineHeight - (lineHeight - _fittedSize));
+    }
+
+    /// <summary>
+    /// Lays the text out at its own size or, where a line would run past the rectangle's sides (or wrapped lines
+    /// past its bottom), at the largest smaller size that fits, never below <see cref="MinFontSize"/>. A line
+    /// that still does not fit at that size is wrapped onto the next when the rectangle is tall enough.
+    /// </summary>
+    private int Fit(IRenderer r, float maxWidth, float maxHeight, float scale)
+    {
+        float size = FontSize * scale;
+        if (ReferenceEquals(Runs, _laidOutRuns) && ReferenceEquals(r, _laidOutWith) && maxWidth == _laidOutWidth
+            && maxHeight == _laidOutHeight && size == _laidOutSize && Font == _laidOutFont && Bold == _laidOutBold
+            && WordWrap == _laidOutWrap)
+            return _lineCount;
+        float least = MathF.Min(size, (MinFontSize > 0 ? MinFontSize : LeastSize(Role)) * scale);
+        float fitted = size;
+        int lines = Layout(r, maxWidth, fitted, WordWrap);
+        if (!Fits(lines, maxWidth, maxHeight, fitted))
+        {
+            // text widths grow with the size: one step to the width that fits, then small steps for wrapped lines
+            float widest = Widest(lines);
+            if (widest > maxWidth) fitted = MathF.Max(least, fitted * maxWidth / widest * 0.995f);
+            lines = Layout(r, maxWidth, fitted, WordWrap);
+            while (!Fits(lines, maxWidth, maxHeight, fitted) && fitted > least)
+            {
+                fitted = MathF.Max(least, fitted * 0.95f);
+                lines = Layout(r, maxWidth, fitted, WordWrap);
+            }
+            if (!WordWrap && !Fits(lines, maxWidth, maxHeight, fitted))
+            {
+                int wrapped = Layout(r, maxWidth, fitted, wrap: true);
+                if (Fits(wrapped, maxWidth, maxHeight, fitted)) lines = wrapped;
+                else lines = Layout(r, maxWidth, fitted, wrap: false);
+            }
+        }
+        _fittedSize = fitted;
+        _laidOutRuns = Runs;
+        _laidOutWith = r;
+        _laidOutWidth = maxWidth;
+        _laidOutHeight = maxHeight;
+        _laidOutSize = size;
+        _laidOutFont = Font;
+        _laidOutBold = Bold;
+        _laidOutWrap = WordWrap;
+        return lines;
+    }
+
+    private float Widest(int lines)
+    {
+        float widest = 0;
+        for (int l = 0; l < lines; l++) widest = MathF.Max(widest, _lines[l].Width);
+        return widest;
+    }
+
+    // a line may come out a hair wider than the width it was fitted to from rounding in the measure
+    private const float FitSlack = 0.5f;
+
+    private bool Fits(int lines, float maxWidth, float maxHeight, float size)
+    {
+        if (Widest(lines) > maxWidth + FitSlack) return false;
+        if (lines <= 1) return true;
+        float lineHeight = size * LineSpacing;
+        return lines * lineHeight - (lineHeight - size) <= maxHeight + FitSlack;
+    }
+
+    /// <summary>Lays the text out into the first lines of <see cref="_lines"/> and returns how many.</summary>
+    private int Layout(IRenderer r, float maxWidth, float size, bool wrap)
     {
         var runs = Runs;
-        if (ReferenceEquals(runs, _laidOutRuns) && ReferenceEquals(r, _laidOutWith) && maxWidth == _laidOutWidth
-            && size == _laidOutSize && Font == _laidOutFont && Bold == _laidOutBold && WordWrap == _laidOutWrap)
-            return _lineCount;
         _lineCount = 0;
         var line = NextLine();
         foreach (var run in runs)
@@ -284,7 +378,7 @@ public sealed class UiText : UiGraphic
                 int end = text.IndexOf('\n', start);
                 string part = start == 0 && end < 0 ? text : text.Substring(start, (end < 0 ? text.Length : end) - start);
                 if (p > 0) line = NextLine();
-                if (!WordWrap) AddSegment(line, r, font, part, run, size);
+                if (!wrap) AddSegment(line, r, font, part, run, size);
                 else
                 {
                     var words = part.Split(' ');
@@ -309,13 +403,6 @@ public sealed class UiText : UiGraphic
             if (last.Text.EndsWith(' '))
                 laid.Width = last.X + r.MeasureText(FontFor(last.Bold), last.Text.TrimEnd(), size).X;
         }
-        _laidOutRuns = runs;
-        _laidOutWith = r;
-        _laidOutWidth = maxWidth;
-        _laidOutSize = size;
-        _laidOutFont = Font;
-        _laidOutBold = Bold;
-        _laidOutWrap = WordWrap;
         return _lineCount;
     }
 

@@ -46,8 +46,8 @@ public static class MusicLibrary
     private static readonly string[] Fields = ["key", "style", "bpm", "chords", "melody"];
 
     private static readonly Lock Gate = new();
-    private static IReadOnlyList<MusicScore>? _scores;
-    private static Task<IReadOnlyDictionary<string, short[]>>? _rendering;
+    [KeptOnReset("authored data, read once per process")] private static IReadOnlyList<MusicScore>? _scores;
+    [KeptOnReset("rendered once per process from the scores")] private static Task<IReadOnlyDictionary<string, short[]>>? _rendering;
 
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, DefaultRelativePath);
 
@@ -162,8 +162,20 @@ public static class MusicLibrary
 /// </summary>
 public static class MusicComposer
 {
-    /// <summary>The loop's peak, like every effect's: the music player sets how far beneath the effects it sits.</summary>
-    public const double PeakDb = SoundSynthesizer.PeakCeilingDb;
+    /// <summary>
+    /// How loud every loop is made (RMS of the whole loop at full volume), so the calm menu loop and the busy
+    /// battle loops sound equally loud and the music player sets one level for all of them.
+    /// </summary>
+    public const double LoudnessDb = -16.0;
+
+    /// <summary>
+    /// The highest a loop's peaks may reach: a few decibels under the effects' ceiling, so a shot or a coin always
+    /// stands above the loudest drum hit of the music.
+    /// </summary>
+    public const double PeakDb = SoundSynthesizer.PeakCeilingDb - 2.0;
+
+    // The limiter eases into a peak over this long on each side; long enough that the bass is not bent.
+    private const double LimiterEaseSeconds = 0.005;
 
     private static readonly Dictionary<char, int> Letters = new() { ['C'] = 0, ['D'] = 2, ['E'] = 4, ['F'] = 5, ['G'] = 7, ['A'] = 9, ['B'] = 11 };
 
@@ -232,7 +244,7 @@ public static class MusicComposer
         return voices;
     }
 
-    /// <summary>The loop as 16-bit samples, peak at <see cref="PeakDb"/>; its end joins its start without a seam.</summary>
+    /// <summary>The loop as 16-bit samples at <see cref="LoudnessDb"/>, peaks under <see cref="PeakDb"/>; its end joins its start without a seam.</summary>
     public static short[] RenderLoop(MusicScore score, int sampleRate = SoundSynthesizer.SampleRate)
     {
         var voices = Arrange(score);
@@ -242,14 +254,39 @@ public static class MusicComposer
         foreach (var voice in voices) SoundSynthesizer.AddVoice(voice, buffer, sampleRate);
         var mix = new float[loop];
         for (int i = 0; i < length; i++) mix[i % loop] += buffer[i];
-        float peak = 0;
-        foreach (float s in mix) peak = Math.Max(peak, Math.Abs(s));
-        if (peak > 0)
-        {
-            float gain = (float)(Math.Pow(10, PeakDb / 20) / peak);
-            for (int i = 0; i < mix.Length; i++) mix[i] *= gain;
-        }
+        Level(mix, sampleRate);
         return SoundSynthesizer.ToPcm(mix);
+    }
+
+    /// <summary>
+    /// Brings a loop to <see cref="LoudnessDb"/> and eases the peaks that then stand above <see cref="PeakDb"/> down
+    /// to it. The limiter runs over the loop with a wrapped margin on both sides, so its seam is treated like any
+    /// other moment.
+    /// </summary>
+    internal static void Level(float[] loop, int sampleRate)
+    {
+        int half = Math.Max(1, (int)(LimiterEaseSeconds * sampleRate));
+        int margin = Math.Min(loop.Length, 2 * half + 1);
+        double ceiling = Math.Pow(10, PeakDb / 20);
+        // limiting takes a little off the loudness, so bring it back once and limit again
+        for (int pass = 0; pass < 2; pass++)
+        {
+            double rms = Rms(loop);
+            if (rms <= 0) return;
+            float gain = (float)(Math.Pow(10, LoudnessDb / 20) / rms);
+            for (int i = 0; i < loop.Length; i++) loop[i] *= gain;
+            var padded = new float[loop.Length + 2 * margin];
+            for (int i = 0; i < padded.Length; i++) padded[i] = loop[((i - margin) % loop.Length + loop.Length) % loop.Length];
+            SoundSynthesizer.LimitAbove(padded, ceiling, half);
+            Array.Copy(padded, margin, loop, 0, loop.Length);
+        }
+    }
+
+    private static double Rms(float[] samples)
+    {
+        double sum = 0;
+        foreach (float s in samples) sum += (double)s * s;
+        return samples.Length == 0 ? 0 : Math.Sqrt(sum / samples.Length);
     }
 
     // A music box: a sine with a bright tine overtone that dies fast and a mellow second partial.

@@ -4,19 +4,21 @@ using Lightkeep.Engine.Audio;
 namespace Lightkeep.Audio;
 
 /// <summary>
-/// Mixes the music loops into one stream: the loop asked for fades in over <see cref="FadeSeconds"/> while the one
-/// before fades out, each loop carries on from where it last stopped, and the whole sits
-/// <see cref="LevelDb"/> under the effects and dips further while a fanfare plays. Called on the game loop only.
+/// Mixes the music loops into one stream. From silence a loop fades in over <see cref="FadeSeconds"/>, and fades
+/// out as fast to silence; a change from one loop to another is an equal-power crossfade over
+/// <see cref="CrossfadeSeconds"/>, so the music never dips in the middle. A loop as long as the one sounding (the
+/// same tempo and bars, like the battle and boss loops) comes in at the same moment of its bar, so the theme carries
+/// on across the change; any other loop carries on from where it last stopped. The loops are made equally loud
+/// (<see cref="MusicComposer.LoudnessDb"/>), and the whole dips by <see cref="DuckDb"/> while a fanfare plays.
+/// Called on the game loop only.
 /// </summary>
 public sealed class MusicMixer : ISampleFeed
 {
     public const float FadeSeconds = 0.5f;
-    /// <summary>How far the music sits beneath the effects, whose peaks are at the same ceiling.</summary>
-    public const float LevelDb = -12f;
-    /// <summary>The further dip under a fanfare.</summary>
+    public const float CrossfadeSeconds = 1.5f;
+    /// <summary>The dip under a fanfare.</summary>
     public const float DuckDb = -8f;
 
-    private static readonly float Level = MathF.Pow(10, LevelDb / 20);
     private static readonly float DuckLevel = MathF.Pow(10, DuckDb / 20);
 
     private sealed class Deck(string key, short[] samples)
@@ -24,13 +26,18 @@ public sealed class MusicMixer : ISampleFeed
         public readonly string Key = key;
         public readonly short[] Samples = samples;
         public int Position;
-        public float Gain;
+        /// <summary>How far faded in, 0..1; the gain heard is a quarter sine of it.</summary>
+        public float Fade;
         public float Target = 1;
+        public float Step;
+
+        public float Gain => Fade >= 1 ? 1 : MathF.Sin(Fade * MathF.PI / 2);
     }
 
     private readonly List<Deck> _decks = new();
     private readonly Dictionary<string, int> _resumeAt = new(StringComparer.Ordinal);
     private readonly float _fadeStep;
+    private readonly float _crossStep;
     private readonly float _duckStep;
     private float _duck = 1;
 
@@ -38,6 +45,7 @@ public sealed class MusicMixer : ISampleFeed
     {
         SampleRate = sampleRate;
         _fadeStep = 1f / (FadeSeconds * sampleRate);
+        _crossStep = 1f / (CrossfadeSeconds * sampleRate);
         _duckStep = 1f / (0.15f * sampleRate);
     }
 
@@ -57,12 +65,24 @@ public sealed class MusicMixer : ISampleFeed
     {
         if (key == Current) return;
         Current = key;
-        foreach (var deck in _decks) deck.Target = 0;
-        if (key == null || samples == null || samples.Length == 0) return;
-        var existing = _decks.Find(d => d.Key == key);
-        if (existing != null) { existing.Target = 1; return; }
-        var fresh = new Deck(key, samples) { Position = _resumeAt.GetValueOrDefault(key) % samples.Length };
-        _decks.Add(fresh);
+        bool toLoop = key != null && samples != null && samples.Length > 0;
+        // the loudest loop now sounding: the one a new loop crosses from
+        Deck? from = null;
+        foreach (var deck in _decks)
+            if (deck.Fade > 0 && (from == null || deck.Fade > from.Fade)) from = deck;
+        float step = toLoop && from != null ? _crossStep : _fadeStep;
+        foreach (var deck in _decks) { deck.Target = 0; deck.Step = step; }
+        if (!toLoop) return;
+        var next = _decks.Find(d => d.Key == key);
+        if (next == null)
+        {
+            next = new Deck(key!, samples!) { Position = _resumeAt.GetValueOrDefault(key!) % samples!.Length };
+            _decks.Add(next);
+        }
+        // a loop still heard keeps its place; a silent one of the same length joins the bar now playing
+        if (from != null && from != next && next.Fade == 0 && from.Samples.Length == next.Samples.Length) next.Position = from.Position;
+        next.Target = 1;
+        next.Step = step;
     }
 
     public void Fill(Span<short> buffer)
@@ -73,19 +93,19 @@ public sealed class MusicMixer : ISampleFeed
             float sum = 0;
             foreach (var deck in _decks)
             {
-                if (deck.Gain != deck.Target)
-                    deck.Gain = deck.Gain < deck.Target ? MathF.Min(deck.Target, deck.Gain + _fadeStep) : MathF.Max(deck.Target, deck.Gain - _fadeStep);
-                sum += deck.Samples[deck.Position] * deck.Gain;
+                if (deck.Fade != deck.Target)
+                    deck.Fade = deck.Fade < deck.Target ? MathF.Min(deck.Target, deck.Fade + deck.Step) : MathF.Max(deck.Target, deck.Fade - deck.Step);
+                if (deck.Fade > 0) sum += deck.Samples[deck.Position] * deck.Gain;
                 if (++deck.Position == deck.Samples.Length) deck.Position = 0;
             }
             if (_duck != duckTarget)
                 _duck = _duck < duckTarget ? MathF.Min(duckTarget, _duck + _duckStep) : MathF.Max(duckTarget, _duck - _duckStep);
-            buffer[i] = (short)Math.Clamp(sum * Level * _duck, short.MinValue, short.MaxValue);
+            buffer[i] = (short)Math.Clamp(sum * _duck, short.MinValue, short.MaxValue);
         }
         for (int d = _decks.Count - 1; d >= 0; d--)
         {
             var deck = _decks[d];
-            if (deck.Target > 0 || deck.Gain > 0) continue;
+            if (deck.Target > 0 || deck.Fade > 0) continue;
             _resumeAt[deck.Key] = deck.Position;
             _decks.RemoveAt(d);
         }
@@ -147,4 +167,6 @@ public sealed class MusicPlayer : Behaviour
         _stream?.Dispose();
         _stream = null;
     }
+
+    internal static void ResetStatics() => _instance = null;
 }

@@ -353,9 +353,16 @@ public static class SoundSynthesizer
         if (peak <= 0f || loudness <= 0.0) return;
         double threshold = Math.Max(loudness * MaxCrestFactor, peak * Math.Pow(10.0, -MaxPeakReductionDb / 20.0));
         if (peak <= threshold) return;
+        LimitAbove(samples, threshold, Math.Max(1, (int)(LimiterLookaheadSeconds * sampleRate)));
+    }
 
-        // Gain each sample needs, spread over a short window on both sides (min, then average) so the limiter
-        // eases into every peak instead of bending the waveform.
+    /// <summary>
+    /// Brings every sample above <paramref name="threshold"/> down to it. The gain each sample needs is spread over
+    /// <paramref name="half"/> samples on both sides (min, then average) so the limiter eases into every peak
+    /// instead of bending the waveform.
+    /// </summary>
+    internal static void LimitAbove(float[] samples, double threshold, int half)
+    {
         int n = samples.Length;
         var needed = new double[n];
         for (int i = 0; i < n; i++)
@@ -363,7 +370,6 @@ public static class SoundSynthesizer
             double magnitude = Math.Abs(samples[i]);
             needed[i] = magnitude > threshold ? threshold / magnitude : 1.0;
         }
-        int half = Math.Max(1, (int)(LimiterLookaheadSeconds * sampleRate));
         double[] widened = SlidingMin(needed, half);
         double running = 0.0;
         var prefix = new double[n + 1];

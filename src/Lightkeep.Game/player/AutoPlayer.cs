@@ -18,6 +18,8 @@ public enum AutoPlayStrategy
     NeverMerge,
     /// <summary>Stops building once the field is half full and keeps its gold for merges.</summary>
     SaveForMerges,
+    /// <summary>Builds until the field is full and merges only then, or once ten towers stand.</summary>
+    FieldFiller,
 }
 
 /// <summary>Which card of a level-up the built-in player takes.</summary>
@@ -286,6 +288,8 @@ public sealed class AutoPlayer : IInputSource
     }
 
     private const int MergeAbove = 6;
+    /// <summary>A field-filler merges once this many towers stand, even with spots still free.</summary>
+    private const int FillerMergeFrom = 10;
 
     private static bool HasFreeSpot(GameTargets game) => game.Towers.Service?.IsFreeSpotExist() ?? true;
 
@@ -301,6 +305,7 @@ public sealed class AutoPlayer : IInputSource
         // a simple player merges to make room or once the field is well stocked, so it keeps several towers
         // firing instead of piling everything into one
         if (Strategy == AutoPlayStrategy.Simple && !tutorial && CountTowers() < MergeAbove && HasFreeSpot(game)) return false;
+        if (Strategy == AutoPlayStrategy.FieldFiller && !tutorial && CountTowers() < FillerMergeFrom && HasFreeSpot(game)) return false;
         var cam = _engine.MainCamera;
         if (cam == null) return false;
         _engine.FindGameObjectsWithTag(Tags.Tower, _scratch);

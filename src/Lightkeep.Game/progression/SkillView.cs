@@ -17,7 +17,6 @@ namespace Lightkeep.Progression;
 /// </summary>
 public sealed class SkillView : Behaviour
 {
-    public const string PriceSuffix = "_PRICE";
     public const string BuySound = SoundNames.Buy;
     public const string UpgradedEventPrefix = "skill_upgraded_";
     private const string NextValueMark = " >";
@@ -59,7 +58,7 @@ public sealed class SkillView : Behaviour
         ResourceController.Gems -= _price;
         store.SetFloat(ConstKeys.GEMS, ResourceController.Gems);
         _price += _priceStep;
-        store.SetInt(_key + PriceSuffix, _price);
+        store.SetInt(_key + SavedKeys.PriceSuffix, _price);
         LoadValues();
         AudioController.Instance?.Play(BuySound, false);
         ResourceController.LoadStorageResources();
@@ -73,7 +72,7 @@ public sealed class SkillView : Behaviour
     public void LoadValues()
     {
         LoadValue();
-        SetNextValue(_value + _stepValue);
+        CalculateNextValues();
         LoadPrice();
     }
 
@@ -87,7 +86,7 @@ public sealed class SkillView : Behaviour
     public void LoadPrice()
     {
         var store = GameServices.Store;
-        string priceKey = _key + PriceSuffix;
+        string priceKey = _key + SavedKeys.PriceSuffix;
         _price = store.HasKey(priceKey) ? store.GetInt(priceKey) : _defaultPrice;
         SetText(_priceView, _price.ToString(CultureInfo.InvariantCulture));
     }

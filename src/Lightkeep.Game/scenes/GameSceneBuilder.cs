@@ -25,11 +25,12 @@ public static class GameSceneBuilder
     /// <summary>Authored data read once per process and checked at start-up.</summary>
     public static class Data
     {
-        private static IReadOnlyList<TowerLevel>? _towers;
-        private static SpawnArea? _spawn;
-        private static List<Ability>? _abilities;
-        private static List<QuestSO>? _quests;
-        private static IReadOnlyList<SkillSO>? _skills;
+        private const string ReadOnce = "authored data, read once per process";
+        [KeptOnReset(ReadOnce)] private static IReadOnlyList<TowerLevel>? _towers;
+        [KeptOnReset(ReadOnce)] private static SpawnArea? _spawn;
+        [KeptOnReset(ReadOnce)] private static List<Ability>? _abilities;
+        [KeptOnReset(ReadOnce)] private static List<QuestSO>? _quests;
+        [KeptOnReset(ReadOnce)] private static IReadOnlyList<SkillSO>? _skills;
 
         public static IReadOnlyList<TowerLevel> Towers => _towers ??= TowerTable.LoadDefault();
         public static SpawnArea Spawn => _spawn ??= SpawnArea.LoadDefault();
@@ -55,7 +56,26 @@ public static class GameSceneBuilder
         SceneCatalog.AddCamera(engine, Palette.Grass1);
         GameTemplates.RegisterTowers(engine, Data.Towers);
 
-        // ----- the field -----
+        var field = BuildField(engine);
+        var screens = BuildInterface(engine);
+        BuildWorldControllers(engine, field, screens);
+        var factory = BuildPlayControllers(engine, field, screens);
+        var ui = BuildScreenController(engine, screens);
+        BindButtons(screens, ui, factory);
+        var levelUpScreen = BuildLevelUpAndQuests(engine, screens);
+        BuildTutorial(engine, screens);
+        AddPlayerTargets(screens, ui, factory, levelUpScreen);
+        AddKeyCommands(engine, screens, ui);
+        SceneWiring.Check(engine.ActiveScene);
+    }
+
+    /// <summary>The objects of the playfield the controllers are wired to.</summary>
+    private sealed record Playfield(GameObject World, GameObject Meadow, GameObject Dusk, GameObject Spots,
+        GameObject MinX, GameObject MaxX, GameObject MinY, GameObject MaxY);
+
+    /// <summary>The day's two backdrops, the keep's wall as the finish line, the tower spots and the tap area's corners.</summary>
+    private static Playfield BuildField(GameEngine engine)
+    {
         var world = engine.CreateObject("World");
         var meadow = engine.CreateObject("PropsWorld1", world.Transform);
         FieldBackdrop.AddTo(meadow, dusk: false, sortingOrder: -100);
@@ -66,7 +86,7 @@ public static class GameSceneBuilder
         finish.Tag = Tags.Finish;
         finish.Transform.LocalPosition = new Vector3(0, FinishLineY, 0);
         finish.AddComponent<BoxCollider2D>(b => b.Size = new Vector2(9.2f, 0.3f));
-        finish.AddComponent<KeepWallVisual>(v => v.SortingOrder = -20);
+        finish.AddComponent<KeepVisual>(v => { v.SortingOrder = -20; v.Health = ResourceController.HealthFraction; });
 
         var spots = TowerSpotsBuilder.Build(engine, world.Transform);
 
@@ -80,17 +100,28 @@ public static class GameSceneBuilder
         var maxX = Marker("TapMaxX", Field.TapAreaHalfWidth, 0);
         var minY = Marker("TapMinY", 0, Field.TapAreaBottom);
         var maxY = Marker("TapMaxY", 0, Field.TapAreaTop);
+        return new Playfield(world, meadow, dusk, spots, minX, maxX, minY, maxY);
+    }
 
-        // ----- the interface -----
+    private static GameScreens BuildInterface(GameEngine engine)
+    {
         var screens = GameScreensBuilder.Build(engine);
         ShopPageBuilder.Build(screens.ShopPage);
+        return screens;
+    }
 
-        // ----- controllers -----
+    /// <summary>The clock, the world number with its backdrop, and the screen fitting.</summary>
+    private static void BuildWorldControllers(GameEngine engine, Playfield field, GameScreens screens)
+    {
         var controllers = engine.CreateObject("WorldController");
         controllers.AddComponent<TimeController>();
-        controllers.AddComponent<WorldGameController>(w => { w._propesWorld1 = meadow; w._propesWorld2 = dusk; });
-        controllers.AddComponent<WorldScreenScaler>(s => { s.WorldObject = world; s.CanvasObject = screens.Canvas; });
+        controllers.AddComponent<WorldGameController>(w => { w._propesWorld1 = field.Meadow; w._propesWorld2 = field.Dusk; });
+        controllers.AddComponent<WorldScreenScaler>(s => { s.WorldObject = field.World; s.CanvasObject = screens.Canvas; });
+    }
 
+    /// <summary>Waves, spawner, tower factory, tap attack, resources and the coin fly-outs. Returns the tower factory.</summary>
+    private static TowerFactoryController BuildPlayControllers(GameEngine engine, Playfield field, GameScreens screens)
+    {
         var waves = engine.CreateObject("LevelController");
         waves.AddComponent<LevelController>(l =>
         {
@@ -107,14 +138,14 @@ public static class GameSceneBuilder
         var spawner = engine.CreateObject("EnemyFactory").AddComponent<EnemyFactoryController>();
         spawner.ApplySpawnArea(Data.Spawn);
 
-        var factory = engine.CreateObject("TowerFactory").AddComponent<TowerFactoryController>(f => f.towerSpots = spots);
+        var factory = engine.CreateObject("TowerFactory").AddComponent<TowerFactoryController>(f => f.towerSpots = field.Spots);
         engine.CreateObject("TapAttack").AddComponent<TapAttackController>(t =>
         {
             t._strikeEffectTemplate = GameTemplates.TapStrike();
-            t._minXPosition = minX.Transform;
-            t._maxXPosition = maxX.Transform;
-            t._minYPosition = minY.Transform;
-            t._maxYPosition = maxY.Transform;
+            t._minXPosition = field.MinX.Transform;
+            t._maxXPosition = field.MaxX.Transform;
+            t._minYPosition = field.MinY.Transform;
+            t._maxYPosition = field.MaxY.Transform;
         });
 
         engine.CreateObject("ResourceController").AddComponent<ResourceController>(r =>
@@ -140,7 +171,12 @@ public static class GameSceneBuilder
             g._enemyCoinTemplate = FeedbackTemplates.Coin();
             g._enemyGemTemplate = FeedbackTemplates.Gem();
         });
+        return factory;
+    }
 
+    /// <summary>The screen controller, and the tabbed panel of skills, quests and shop that it opens.</summary>
+    private static UIController BuildScreenController(GameEngine engine, GameScreens screens)
+    {
         UpgradePanel? skills = null;
         var ui = engine.CreateObject("UIController").AddComponent<UIController>(u =>
         {
@@ -202,7 +238,11 @@ public static class GameSceneBuilder
                 skills.ChangeNav(nav);
             };
         }
+        return ui;
+    }
 
+    private static void BindButtons(GameScreens screens, UIController ui, TowerFactoryController factory)
+    {
         screens.Start.OnClick = ui.StartGame;
         screens.Leave.OnClick = ui.GoToMenu;
         screens.Upgrades.OnClick = ui.ShowUpgradePanel;
@@ -220,19 +260,27 @@ public static class GameSceneBuilder
         screens.WorldMenu.OnClick = ui.GoToMenu;
         screens.DoubleReward.OnClick = ui.DoubleRewardByAd;
         screens.BuildButton.OnClick = factory.CreateTower;
+    }
 
+    private static LevelUpScreen BuildLevelUpAndQuests(GameEngine engine, GameScreens screens)
+    {
         var levelUp = engine.CreateObject("LevelUpController").AddComponent<LevelUpController>(l => l._abilities = Data.Abilities);
         var levelUpScreen = LevelUpScreenBuilder.Build(screens.Canvas, levelUp);
         QuestPageBuilder.Build(engine, screens.QuestsPage, Data.Quests);
+        return levelUpScreen;
+    }
 
-        BuildTutorial(engine, screens);
-
+    private static void AddPlayerTargets(GameScreens screens, UIController ui, TowerFactoryController factory, LevelUpScreen levelUpScreen)
+    {
         ui.GameObject.AddComponent<PlayerTargets>(p => p.Game = new GameTargets(
             screens.Welcome, screens.Start, screens.BuildButton, screens.Continue, screens.DoubleReward,
             new[] { new EndPageTargets(screens.GameOverPage, screens.GameOverMenu), new EndPageTargets(screens.WorldCompletedPage, screens.WorldMenu) },
             levelUpScreen, factory));
+    }
 
-        // Escape closes the topmost popup first; with nothing open it pauses a run in play
+    /// <summary>Escape closes the topmost popup first; with nothing open it pauses a run in play.</summary>
+    private static void AddKeyCommands(GameEngine engine, GameScreens screens, UIController ui)
+    {
         engine.CreateObject("KeyCommands").AddComponent<KeyCommands>(k =>
         {
             k.EscapeWithNothingOpen = ui.Pause;
@@ -244,7 +292,6 @@ public static class GameSceneBuilder
             .Add(() => screens.Settings.IsOpen, screens.Settings.Back)
             .Add(() => screens.UpgradePanel.ActiveSelf, ui.CloseUpgradePanel)
             .Add(() => screens.PausePopup.ActiveSelf, ui.Continue, spaceCloses: true);
-        SceneWiring.Check(engine.ActiveScene);
     }
 
     /// <summary>The page names of the tabbed panel's switch, in tab order.</summary>

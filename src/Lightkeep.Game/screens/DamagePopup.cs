@@ -138,7 +138,7 @@ public sealed class DamagePopup : Behaviour
     }
 
     // one per thread: engines run side by side in the tests
-    [ThreadStatic] private static List<ShownNumber>? _shown;
+    [ThreadStatic, KeptOnReset("a scratch buffer, emptied before each use")] private static List<ShownNumber>? _shown;
 
     private static Color FromUnit(float r, float g, float b) =>
         new((byte)MathF.Round(r * 255f), (byte)MathF.Round(g * 255f), (byte)MathF.Round(b * 255f));

@@ -63,6 +63,8 @@ public sealed class UIController : Behaviour
     private int _damageHit;
     private int _towersCreated;
     private int _rewardedGems;
+    // the part of _rewardedGems already handed over: a doubled reward is paid the moment its video is shown
+    private int _rewardedGemsPaid;
     private bool _rewardedPurchased;
 
     public int EnemiesKilled => _enemiesKilled;
@@ -110,6 +112,7 @@ public sealed class UIController : Behaviour
         _damageHit = 0;
         _towersCreated = 0;
         _rewardedGems = 0;
+        _rewardedGemsPaid = 0;
         _rewardedPurchased = false;
         GameController.CurrentGameState = GameState.Menu;
         _waveInfo.SetActive(false);
@@ -150,8 +153,8 @@ public sealed class UIController : Behaviour
         if (InRun)
         {
             if (GameController.CurrentGameState == GameState.Play) Pause();
-            // what MENU would pay from the pause popup: the waves survived
-            else if (GameController.CurrentGameState != GameState.Pause) _rewardedGems = LevelController.Level - 1;
+            // what MENU would pay from the pause popup
+            else if (GameController.CurrentGameState != GameState.Pause) _rewardedGems = WavesSurvived;
             ShowLeaveQuestion(quitAfterwards: true);
             return false;
         }
@@ -245,7 +248,7 @@ public sealed class UIController : Behaviour
         AudioController.Instance?.Play(SoundNames.Button, false);
         _fade.SetActive(true);
         _pausePopup.SetActive(true);
-        _rewardedGems = LevelController.Level - 1;
+        _rewardedGems = WavesSurvived;
         if (_rewardedGems >= 1)
         {
             UpdateReviewValue();
@@ -274,10 +277,20 @@ public sealed class UIController : Behaviour
         Engine.LoadScene(SceneIndex.Menu);
     }
 
-    /// <summary>Hands the run's gems to the player.</summary>
+    /// <summary>
+    /// The waves completed in this run: what leaving from the pause popup pays, and the world's best-wave record.
+    /// </summary>
+    private static int WavesSurvived => LevelController.Level - 1;
+
+    /// <summary>What an end page pays: the wave reached times the day.</summary>
+    private static int EndPageReward => LevelController.Level * WorldGameController.WORLD_NUMBER;
+
+    /// <summary>Hands the run's gems to the player, less any part already handed over.</summary>
     private void PayReward()
     {
-        ResourceController.Gems = ResourceController.Added(ResourceController.Gems, _rewardedGems);
+        int due = _rewardedGems - _rewardedGemsPaid;
+        _rewardedGemsPaid = _rewardedGems;
+        ResourceController.Gems = ResourceController.Added(ResourceController.Gems, due);
         EventHub.GemsAmountChanged(false);
         // the run's gems are paid here: on disk before the next scene opens
         GameServices.Store.Flush();
@@ -319,10 +332,10 @@ public sealed class UIController : Behaviour
             ResourceController.Gold = 150;
             EventHub.GoldAmountChanged(false);
         }
-        _rewardedGems = LevelController.Level * WorldGameController.WORLD_NUMBER;
+        _rewardedGems = EndPageReward;
         UpdateReviewValue();
         string key = SavedKeys.BestWaveKey(WorldGameController.WORLD_NUMBER);
-        int survived = LevelController.Level - 1;
+        int survived = WavesSurvived;
         var store = GameServices.Store;
         if (store.HasKey(key) && store.GetInt(key) > survived) store.SetInt(key, store.GetInt(key));
         else store.SetInt(key, survived);
@@ -337,7 +350,7 @@ public sealed class UIController : Behaviour
         _worldCompletedPageBlur.SetActive(true);
         RewardGroup.SetActive(true);
         _doubleRewardOfferBtn.GameObject.SetActive(true);
-        _rewardedGems = LevelController.Level * WorldGameController.WORLD_NUMBER;
+        _rewardedGems = EndPageReward;
         UpdateReviewValue();
         PunchPage(_worldCompletedPageBlur, SoundNames.WorldComplete);
         WorldGameController.WORLD_NUMBER = WorldGameController.Next(WorldGameController.WORLD_NUMBER);
@@ -379,6 +392,9 @@ public sealed class UIController : Behaviour
         _doubleRewardOfferBtn.GameObject.SetActive(false);
         _rewardedGems *= 2;
         UpdateReviewValue();
+        // the video says "Reward granted" as soon as this returns: the doubled reward is on disk by then, not
+        // only once the page is left
+        PayReward();
         Analytics.Report("rewarded_gems_double");
     }
 

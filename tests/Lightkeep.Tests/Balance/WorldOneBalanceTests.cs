@@ -60,4 +60,31 @@ public sealed class WorldOneBalanceTests
         var outcome = PlayWorldOne(AutoPlayStrategy.NeverMerge, seed);
         Assert.True(outcome.Lost && !outcome.Cleared, $"merging should matter: {outcome}");
     }
+
+    [Theory]
+    [InlineData(AutoPlayStrategy.Simple, 6)]
+    [InlineData(AutoPlayStrategy.FieldFiller, 10)]
+    public void Each_habit_merges_only_once_its_towers_stand_or_the_field_is_full(AutoPlayStrategy strategy, int mergeFrom)
+    {
+        using var host = TestGame.Start(1, videos: GameSettings.RewardedVideoNever);
+        var player = new AutoPlayer(host.Engine, strategy) { TapsPerSecond = PersonTapRate };
+        host.UseInput(player);
+        var towers = new List<Lightkeep.Engine.GameObject>();
+        int merges = 0, most = 0;
+        var standing = new List<int>();
+        for (long frame = 1; frame <= 40_000 && GameServices.Store.GetInt(ConstKeys.CURRENT_WORLD_NUMBER) < 2; frame++)
+        {
+            host.Step();
+            host.Engine.FindGameObjectsWithTag(Tags.Tower, towers);
+            most = Math.Max(most, towers.Count);
+            if (player.Merges == merges) continue;
+            merges = player.Merges;
+            // the tutorial's own merge comes first and is made whatever the habit
+            if (GameController.CurrentGameState == GameState.Play) standing.Add(towers.Count);
+        }
+        Assert.NotEmpty(standing);
+        Assert.All(standing, count => Assert.True(count >= mergeFrom || count == Towers.TowerSpotsBuilder.SpotCount,
+            $"merged with {count} towers standing"));
+        Assert.True(most >= mergeFrom, $"never stood {mergeFrom} towers: most {most}");
+    }
 }

@@ -106,4 +106,37 @@ public sealed class TextLayoutTests
         Assert.Equal(expected, after);
         if (change != "renderer") Assert.NotEqual(before, after);
     }
+
+    [Theory]
+    // text, wrap, width, height, floor: the drawn size and what it must stay inside
+    [InlineData("No more videos today", false, 300, 60, 10)]
+    [InlineData("Critical Damage", false, 180, 50, 10)]
+    [InlineData("Frozen enemies stay frozen for longer than before", true, 300, 78, 10)]
+    [InlineData("9999999", false, 150, 70, 10)]
+    public void A_text_too_big_for_its_rectangle_shrinks_until_it_fits(string text, bool wrap, float width, float height, float floor)
+    {
+        var label = new UiText { Text = text, FontSize = 44, WordWrap = wrap, MinFontSize = floor, LineSpacing = 0.92f };
+        var rect = new RectF(0, 0, width, height);
+
+        var fit = label.Measure(new TextRecorder(), rect);
+
+        Assert.True(fit.Size < 44, $"kept size {fit.Size}");
+        Assert.True(fit.Size >= floor);
+        Assert.True(fit.Width <= width + 0.5f, $"{fit.Width} wide in {width}");
+        Assert.True(fit.Height <= height + 0.5f, $"{fit.Height} tall in {height}");
+        // as big as fits: the recorder's bold glyphs are 0.6 of the size wide, so one line fits up to this size
+        if (!wrap) Assert.True(fit.Size >= 0.97f * width / (text.Length * 0.6f), $"shrank to {fit.Size}, further than needed");
+    }
+
+    [Fact]
+    public void A_text_shrinks_no_further_than_its_floor_and_then_wraps_where_there_is_room()
+    {
+        var label = new UiText { Text = "No more videos today", FontSize = 44, MinFontSize = 30 };
+
+        var fit = label.Measure(new TextRecorder(), new RectF(0, 0, 260, 90));
+
+        Assert.Equal(30, fit.Size, 3);
+        Assert.Equal(2, fit.Lines);
+        Assert.True(fit.Width <= 260.5f);
+    }
 }

@@ -8,6 +8,11 @@ namespace Lightkeep.Tests.Game;
 /// <summary>Runs the real executable: headless, and in a window under Xvfb.</summary>
 public sealed class ExecutableTests
 {
+    /// <summary>The wrapper that runs the game as the unprivileged user 65534, so a file may be another user's.</summary>
+    private const string AsAnotherUser = "setpriv";
+
+    private static bool IsRoot => Environment.UserName == "root";
+
     private static string GameDll => Path.Combine(AppContext.BaseDirectory, "Lightkeep.dll");
 
     private static (int Code, string Out, string Err) Run(string? wrapper, params string[] args) =>
@@ -16,7 +21,8 @@ public sealed class ExecutableTests
     private static (int Code, string Out, string Err) Run(string? wrapper, string[] serverArgs, params string[] args) =>
         Run(wrapper, serverArgs, true, args);
 
-    private static (int Code, string Out, string Err) Run(string? wrapper, string[] serverArgs, bool keepDisplay, string[] args, int timeoutSeconds = 120)
+    private static (int Code, string Out, string Err) Run(string? wrapper, string[] serverArgs, bool keepDisplay, string[] args,
+        int timeoutSeconds = 120, string? dataHome = null)
     {
         var psi = new ProcessStartInfo(wrapper ?? "dotnet")
         {
@@ -25,13 +31,17 @@ public sealed class ExecutableTests
             UseShellExecute = false,
         };
         // lines meant for lightkeep.log in the default data folder must not land in the developer's own
-        psi.Environment["XDG_DATA_HOME"] = Path.Combine(Path.GetTempPath(), "lightkeep-tests-data-home");
+        psi.Environment["XDG_DATA_HOME"] = dataHome ?? Path.Combine(Path.GetTempPath(), "lightkeep-tests-data-home");
         if (!keepDisplay)
         {
             psi.Environment.Remove("DISPLAY");
             psi.Environment.Remove("WAYLAND_DISPLAY");
         }
-        if (wrapper != null)
+        if (wrapper == AsAnotherUser)
+        {
+            foreach (var a in new[] { "--reuid=65534", "--regid=65534", "--clear-groups", "dotnet" }) psi.ArgumentList.Add(a);
+        }
+        else if (wrapper != null)
         {
             psi.ArgumentList.Add("-a");
             psi.ArgumentList.Add("-s");
@@ -160,10 +170,12 @@ public sealed class ExecutableTests
 
     /// <summary>
     /// Hostile entries in the data folder, one row each: what is put there ("fifo NAME", "link NAME TARGET",
-    /// "folder NAME", "text NAME CONTENT"; several joined by " ; "; {bad} in a text is a byte that is not UTF-8),
-    /// the options ({dir} is the folder), the exit status, the one line standard error must show (none when empty), and what survives: a
-    /// save holding 50 gems is still there and nothing the player had is deleted. A pipe that hangs the game fails
-    /// the row by its time-out.
+    /// "folder NAME", "text NAME CONTENT", "foreign NAME" for a file of root's the player may not open, "read-only"
+    /// for the folder; several joined by " ; "; {bad} in a text is a byte that is not UTF-8), the options ({dir} is
+    /// the folder; without --data-dir it is the default one), the exit status, the one line standard error must
+    /// show (none when empty), and what survives: a save holding 50 gems is still there and every entry put there
+    /// is still there or kept aside as NAME.damaged-…, nothing deleted. A pipe that hangs the game fails the row by
+    /// its time-out. The rows with another user's files run the game as user 65534 and need root to set them up.
     /// </summary>
     [Theory]
     [InlineData("fifo ads.json", "--frames 5", 0, "ads.json")]
@@ -179,22 +191,40 @@ public sealed class ExecutableTests
     [InlineData("text settings.json {\"mute\": true, \"mute\": false}", "--frames 5", 0, "mute appears more than once")]
     [InlineData("folder prefs.json", "--frames 5", 0, "kept the file as prefs.json.damaged-")]
     [InlineData("text script.txt \uFEFF30 click 540 1480", "--frames 40 --script {dir}/script.txt", 0, "")]
+    [InlineData("folder lightkeep.lock", "--frames 5", 0, "was a folder, not a lock file; kept it as lightkeep.lock.damaged-")]
+    [InlineData("link lightkeep.lock /nonexistent/lightkeep.lock", "--frames 5", 0, "was a link to nothing, not a lock file; kept it as")]
+    [InlineData("fifo lightkeep.lock", "--frames 5", 0, "was a pipe, a socket or a device, not a lock file; kept it as")]
+    [InlineData("foreign lightkeep.lock", "--frames 5", 5, "lightkeep.lock there cannot be opened")]
+    [InlineData("text lightkeep.lock old ; read-only", "--frames 5", 2, "cannot use the data folder")]
+    [InlineData("text lightkeep.lock old ; text settings.json {} ; text ads.json {} ; read-only", "--frames 5 --default-folder", 0, "is read-only: playing on without saving")]
     public void Hostile_data_folder_entries_never_hang_or_crash_and_lose_nothing(string setup, string options, int status, string expected)
     {
-        var dir = Directory.CreateTempSubdirectory("lightkeep-hostile").FullName;
+        bool otherUser = setup.Contains("foreign") || setup.Contains("read-only");
+        Assert.SkipWhen(otherUser && !IsRoot, "another user's files can be made only by root");
+        var home = Directory.CreateTempSubdirectory("lightkeep-hostile").FullName;
+        bool defaultFolder = options.Contains("--default-folder");
+        var dir = defaultFolder ? Path.Combine(home, "lightkeep") : home;
         try
         {
+            Directory.CreateDirectory(dir);
             var prefs = Path.Combine(dir, JsonFileStore.FileName);
             File.WriteAllText(prefs, "{ \"int\": {}, \"float\": { \"gems\": 50.0 } }");
+            var names = new List<string>();
             foreach (var step in setup.Split(" ; "))
             {
                 var words = step.Split(' ', 3);
+                if (words[0] == "read-only") continue;
                 var path = Path.Combine(dir, words[1]);
+                names.Add(words[1]);
                 if (File.Exists(path)) File.Delete(path);
                 switch (words[0])
                 {
                     case "fifo": Process.Start("mkfifo", path).WaitForExit(); break;
                     case "link": File.CreateSymbolicLink(path, words[2]); break;
+                    case "foreign":
+                        File.WriteAllText(path, "");
+                        Process.Start("chmod", ["600", path]).WaitForExit();
+                        break;
                     case "folder":
                         Directory.CreateDirectory(path);
                         File.WriteAllText(Path.Combine(path, "kept.txt"), "mine");
@@ -205,26 +235,39 @@ public sealed class ExecutableTests
                         break;
                 }
             }
+            if (otherUser)
+            {
+                // the player (65534) owns the folder and the files in it, except a foreign one, which stays root's
+                Process.Start("chown", ["-R", "65534:65534", home]).WaitForExit();
+                if (setup.Contains("foreign")) Process.Start("chown", ["0:0", Path.Combine(dir, DataFolderLock.FileName)]).WaitForExit();
+                if (setup.Contains("read-only")) Process.Start("chmod", ["555", dir]).WaitForExit();
+            }
 
-            var (code, _, err) = Run(null, [], true, ["--headless", "--seed", "1", "--data-dir", dir, .. options.Replace("{dir}", dir).Split(' ')], timeoutSeconds: 60);
+            string[] args = ["--headless", "--seed", "1", .. defaultFolder ? [] : new[] { "--data-dir", dir },
+                .. options.Replace(" --default-folder", "").Replace("{dir}", dir).Split(' ')];
+            var (code, _, err) = Run(otherUser ? AsAnotherUser : null, [], true, args, timeoutSeconds: 60, dataHome: home);
 
             Assert.True(code == status, $"exit status {code}, standard error: {err}");
             var lines = err.Split('\n', StringSplitOptions.RemoveEmptyEntries);
             if (expected == "") Assert.Empty(lines);
             else Assert.Contains(expected, Assert.Single(lines));
-            if (setup == "folder prefs.json")
+            foreach (var name in names)
             {
-                var aside = Assert.Single(Directory.GetDirectories(dir, JsonFileStore.FileName + ".damaged-*"));
-                Assert.Equal("mine", File.ReadAllText(Path.Combine(aside, "kept.txt")));
-                Assert.True(File.Exists(prefs), "progress was not saved to a fresh prefs.json");
+                var path = Path.Combine(dir, name);
+                var aside = Directory.GetFileSystemEntries(dir, name + ".damaged-*");
+                Assert.True(Path.Exists(path) || File.ResolveLinkTarget(path, false) != null || aside.Length == 1, $"{name} is gone");
+                if (setup.StartsWith($"folder {name}", StringComparison.Ordinal))
+                    Assert.Equal("mine", File.ReadAllText(Path.Combine(Assert.Single(aside), "kept.txt")));
             }
-            else
-            {
-                using var store = new JsonFileStore(dir, _ => { });
-                Assert.Equal(50f, store.GetFloat(ConstKeys.GEMS));
-            }
+            Assert.True(File.Exists(prefs), "progress has no prefs.json to be saved to");
+            using var store = new JsonFileStore(dir, _ => { });
+            Assert.Equal(setup == "folder prefs.json" ? 0f : 50f, store.GetFloat(ConstKeys.GEMS));
         }
-        finally { Directory.Delete(dir, true); }
+        finally
+        {
+            Process.Start("chmod", ["-R", "u+rwx", home]).WaitForExit();
+            Directory.Delete(home, true);
+        }
     }
 
     private static readonly string LongToken = new('9', 100_000);
@@ -314,6 +357,24 @@ public sealed class ExecutableTests
         Assert.StartsWith("lightkeep: ", line);
         Assert.Contains(expected, line);
         Assert.True(line.Length < 400, $"a {line.Length}-character line");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_game_s_own_log_lines_go_to_lightkeep_log_and_to_standard_output_only_when_verbose(bool verbose)
+    {
+        var dir = Directory.CreateTempSubdirectory("lightkeep-verbose").FullName;
+        try
+        {
+            string[] args = ["--headless", "--frames", "30", "--data-dir", dir];
+            var (code, stdout, err) = Run(null, verbose ? [.. args, "--verbose"] : args);
+            Assert.True(code == 0, err);
+            Assert.Equal(verbose ? "Initialization Finished" + Environment.NewLine : "", stdout);
+            Assert.Matches(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\dZ Initialization Finished$",
+                Assert.Single(File.ReadAllLines(Path.Combine(dir, LaunchLog.FileName))));
+        }
+        finally { Directory.Delete(dir, true); }
     }
 
     [Fact]
@@ -463,6 +524,60 @@ public sealed class ExecutableTests
             Assert.Equal(Lightkeep.Desktop.DesktopWindow.LetterboxColor.ToHex(), png[760, 500].ToHex());
             var field = png[650, 20];
             Assert.True(field.ToHex() != Lightkeep.Desktop.DesktopWindow.LetterboxColor.ToHex() && field.R + field.G + field.B > 60, $"field {field.ToHex()}");
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    /// <summary>
+    /// A disk that takes no more: a 1 KiB limit on file size (its signal ignored, so a write past it fails as on a
+    /// full disk) is reached by the event log within a few waves. The game goes on, says so once, and every line
+    /// in the log is whole.
+    /// </summary>
+    [Fact]
+    public async Task On_a_full_disk_the_event_log_keeps_whole_lines_and_the_game_goes_on()
+    {
+        Assert.SkipUnless(File.Exists("/bin/bash"), "bash is not available");
+        var dir = Directory.CreateTempSubdirectory("lightkeep-full").FullName;
+        try
+        {
+            // the runtime's double-mapped code memory is a file too; without it the runtime starts under the limit
+            var psi = new ProcessStartInfo("/bin/bash") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            psi.Environment["DOTNET_EnableWriteXorExecute"] = "0";
+            psi.Environment["XDG_DATA_HOME"] = dir;
+            foreach (var a in new[] { "-c", "trap '' XFSZ; ulimit -f 1; exec dotnet \"$0\" --headless --autoplay --seed 1 --frames 20000 --data-dir \"$1\"", GameDll, dir })
+                psi.ArgumentList.Add(a);
+            using var p = Process.Start(psi)!;
+            var stdout = p.StandardOutput.ReadToEndAsync(TestContext.Current.CancellationToken);
+            var stderr = p.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);
+            if (!p.WaitForExit(120_000)) { p.Kill(true); throw new TimeoutException("the game did not exit"); }
+            var err = await stderr;
+            await stdout;
+
+            Assert.True(p.ExitCode == 0, err);
+            Assert.Contains("could not write the event log", Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+            var log = await File.ReadAllTextAsync(Path.Combine(dir, "analytics.jsonl"), TestContext.Current.CancellationToken);
+            Assert.True(log.Length > 900, $"the log stopped at {log.Length} bytes, short of the limit");
+            Assert.EndsWith("}\n", log);
+            Assert.All(log.TrimEnd('\n').Split('\n'), line => System.Text.Json.JsonDocument.Parse(line).Dispose());
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    /// <summary>A remembered size far beyond the screen (a hand edit, or a larger monitor once) opens fitted to it.</summary>
+    [Fact]
+    public void A_remembered_window_larger_than_the_monitor_opens_fitted_to_it()
+    {
+        Assert.SkipUnless(File.Exists("/usr/bin/xvfb-run"), "Xvfb is not available");
+        var dir = Directory.CreateTempSubdirectory("lightkeep-huge").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "settings.json"), "{ \"windowWidth\": 16384, \"windowHeight\": 16384 }");
+            var shot = Path.Combine(dir, "first.png");
+            var (code, _, err) = Run("xvfb-run", "--frames", "1", "--seed", "1", "--data-dir", dir, "--screenshot", shot);
+            Assert.True(code == 0, err);
+            var png = PngImage.Load(shot);
+            Assert.True(png.Width <= 1280 && png.Height <= 1024, $"a {png.Width} x {png.Height} window on a 1280 x 1024 screen");
+            Assert.True(png.Width >= 640 && png.Height >= 512, $"a {png.Width} x {png.Height} window is not the fitted size");
         }
         finally { Directory.Delete(dir, true); }
     }
