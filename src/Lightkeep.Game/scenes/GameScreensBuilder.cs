@@ -186,7 +186,7 @@ public static class GameScreensBuilder
         var buildLabel = UiFactory.Label(s.BuildButtonObject, "Label", "BUILD", new Vector2(-92, -2), new Vector2(250, 90), 60, FontKind.Title, Color.White);
         buildLabel.OutlineColor = Palette.PrimaryOutline; buildLabel.OutlineWidth = 3; buildLabel.ShadowColor = Color.Transparent;
         Icon(s.BuildButtonObject, "Coin", HudIconKind.Coin, new Vector2(82, 0), 52);
-        s.BuildPrice = UiFactory.Label(s.BuildButtonObject, "Price", "50", new Vector2(180, -2), new Vector2(150, 70), 48, FontKind.Title, Color.White, TextAlign.Left);
+        s.BuildPrice = UiFactory.Label(s.BuildButtonObject, "Price", "50", new Vector2(187, -2), new Vector2(150, 70), 48, FontKind.Title, Color.White, TextAlign.Left);
         s.BuildPrice.OutlineColor = Palette.PrimaryOutline; s.BuildPrice.OutlineWidth = 3; s.BuildPrice.ShadowColor = Color.Transparent;
     }
 
@@ -262,7 +262,7 @@ public static class GameScreensBuilder
         group.AddComponent<UiImage>(i => { i.Color = Palette.Panel.Darken(0.35f); i.CornerRadius = 60; i.OutlineColor = Palette.Gem; i.OutlineWidth = 5; });
         UiFactory.Label(group, "Caption", "REWARD", new Vector2(-130, 0), new Vector2(200, 60), 40, FontKind.Bold, SubText, role: TextRole.Label);
         Icon(group, "Gem", HudIconKind.Gem, new Vector2(40, 0), 80);
-        s.RewardValue = UiFactory.Label(group, "RewardedGemsView", "0", new Vector2(170, 0), new Vector2(180, 90), 66, FontKind.Title, Color.White, TextAlign.Left, outline: true);
+        s.RewardValue = UiFactory.Label(group, "RewardedGemsView", "0", new Vector2(178, 0), new Vector2(172, 90), 66, FontKind.Title, Color.White, TextAlign.Left, outline: true);
         UiFactory.Guard(group);
         group.SetActive(false);
 

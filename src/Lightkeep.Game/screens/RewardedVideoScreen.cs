@@ -80,7 +80,7 @@ internal sealed class VideoOverlay : IVideoScreen
                 i.CornerRadius = 14;
                 i.FillAmount = 0;
             });
-            timeLeft = UiFactory.Label(card, "TimeLeft", "", new Vector2(330, 440), new Vector2(150, 60), 40, FontKind.Bold, TimeColor, TextAlign.Right);
+            timeLeft = UiFactory.Label(card, "TimeLeft", "", new Vector2(330, 440), new Vector2(150, 70), 48, FontKind.Title, TimeColor, TextAlign.Right, outline: true);
             status = UiFactory.Label(card, StatusName, "", new Vector2(0, 540), new Vector2(820, 70), 44, FontKind.Bold, GrantedColor, outline: true);
 
             var closeButton = UiFactory.Button(root, RewardedVideoScreen.CloseButtonName, "CLOSE", new Vector2(0, 760), new Vector2(420, 140), service.CloseVideo, ButtonStyle.Primary, 60);
