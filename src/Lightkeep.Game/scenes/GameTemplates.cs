@@ -225,13 +225,12 @@ public sealed class EnemyHealthBar : Behaviour
     /// <summary>How far inside the top edge a pinned bar is drawn, in world units.</summary>
     public const float TopMargin = 0.12f;
 
-    public HealthBarVisual? Bar;
-    public Transform? Fill;
+    [Wired] public HealthBarVisual Bar = null!;
+    [Wired] public Transform Fill = null!;
 
     public override void Update()
     {
-        if (Bar == null) return;
-        if (Fill != null) Bar.Fraction = Math.Clamp(Fill.LocalScale.X, 0f, 1f);
+        Bar.Fraction = Math.Clamp(Fill.LocalScale.X, 0f, 1f);
         if (Engine.MainCamera is not { } cam) return;
         float limit = cam.Transform.Position.Y + cam.OrthographicSize - TopMargin - Bar.Height;
         float over = Transform.Position.Y - limit;
@@ -242,10 +241,10 @@ public sealed class EnemyHealthBar : Behaviour
 /// <summary>Makes a spikes zone's thorns jab whenever an enemy steps in.</summary>
 public sealed class SpikesJab : Behaviour
 {
-    public SpikesZoneVisual? Visual;
+    [Wired] public SpikesZoneVisual Visual = null!;
 
     public override void OnTriggerEnter(Collider2D other)
     {
-        if (other.GameObject.CompareTag(Tags.Enemy)) Visual?.Jab();
+        if (other.GameObject.CompareTag(Tags.Enemy)) Visual.Jab();
     }
 }
