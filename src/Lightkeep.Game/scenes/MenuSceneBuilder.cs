@@ -148,6 +148,8 @@ public static class MenuSceneBuilder
         quit.OnClick = MenuController.Quit;
         menu.GameObject.AddComponent<PlayerTargets>(p => p.Menu = new MenuTargets(start));
 
+        // what Enter presses: START, or YES while the erase question is open
+        start.IsMain = yes.IsMain = true;
         // Escape closes the topmost popup; with nothing open it does nothing (it never quits)
         engine.CreateObject("KeyCommands").AddComponent<KeyCommands>()
             .Add(() => GameServices.Ads.IsVideoShowing, () => GameServices.Ads.CloseVideo())
