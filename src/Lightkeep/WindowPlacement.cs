@@ -107,3 +107,36 @@ public static class WindowPlacement
         return null;
     }
 }
+
+/// <summary>
+/// Tells when something that changes in bursts (the window being dragged or resized) has come to rest: a value
+/// that changed and then stayed the same for <see cref="SettleSeconds"/> is reported once. The window's size and
+/// place are then stored at once, so a crash or a kill later on does not lose them, without a write for every
+/// step of a drag.
+/// </summary>
+public sealed class SettleWatch<T> where T : IEquatable<T>
+{
+    public const double SettleSeconds = 1.0;
+
+    private T? _last;
+    private bool _seen;
+    private bool _pending;
+    private double _changedAt;
+
+    /// <summary>Looks at the value at <paramref name="seconds"/>; true once it has settled after a change.</summary>
+    public bool Settled(T value, double seconds)
+    {
+        if (!_seen || !value.Equals(_last))
+        {
+            // the first look is where the window opened, not a change
+            _pending = _seen;
+            _seen = true;
+            _last = value;
+            _changedAt = seconds;
+            return false;
+        }
+        if (!_pending || seconds - _changedAt < SettleSeconds) return false;
+        _pending = false;
+        return true;
+    }
+}

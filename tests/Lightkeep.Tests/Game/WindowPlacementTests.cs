@@ -57,4 +57,22 @@ public sealed class WindowPlacementTests
         Assert.Equal((keptWidth, keptX), (kept.Width, kept.X));
         Assert.Equal(keptWidth == null ? stored.Height : height, kept.Height);
     }
+
+    /// <summary>
+    /// Looks at a window every 0.1 s: it opens, is dragged for half a second, rests, is resized once, rests.
+    /// Each change is reported once, a second after the last step of it, never while it goes on.
+    /// </summary>
+    [Fact]
+    public void A_move_or_resize_is_reported_once_when_it_has_settled()
+    {
+        var watch = new SettleWatch<(int X, int Width)>();
+        var settledAt = new List<double>();
+        for (int tick = 0; tick <= 60; tick++)
+        {
+            double t = tick / 10.0;
+            var window = (X: tick is >= 10 and <= 15 ? 100 + tick : tick > 15 ? 115 : 0, Width: t >= 3.5 ? 450 : 540);
+            if (watch.Settled(window, t)) settledAt.Add(t);
+        }
+        Assert.Equal([2.5, 4.5], settledAt);
+    }
 }
