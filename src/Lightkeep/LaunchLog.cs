@@ -90,11 +90,8 @@ public static class LaunchLog
                 var path = Path.Combine(folder, FileName);
                 var stamp = DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss'Z'", CultureInfo.InvariantCulture);
                 var text = $"{stamp} {Engine.Echo.OneLine(line)}{Environment.NewLine}";
-                // a pipe or a device in its place would hang or swallow the game: only a regular file is written
-                using var log = Engine.Storage.RegularFile.OpenAppend(path, out _, out _);
-                if (log == null) return;
-                if (log.Length > MaxBytes) log.SetLength(0);
-                log.Write(System.Text.Encoding.UTF8.GetBytes(text));
+                // a whole line or none, and only to a regular file: a pipe in its place would hang the game
+                Engine.Storage.RegularFile.AppendWhole(path, System.Text.Encoding.UTF8.GetBytes(text), startOverPast: MaxBytes);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {

@@ -218,22 +218,19 @@ public static class TowerBadge
 /// <summary>Shows the enemy's health: the bar follows the fill object whose x scale the enemy sets.</summary>
 public sealed class EnemyHealthBar : Behaviour
 {
-    public HealthBarVisual? Bar;
-    public Transform? Fill;
+    [Wired] public HealthBarVisual Bar = null!;
+    [Wired] public Transform Fill = null!;
 
-    public override void Update()
-    {
-        if (Bar != null && Fill != null) Bar.Fraction = Math.Clamp(Fill.LocalScale.X, 0f, 1f);
-    }
+    public override void Update() => Bar.Fraction = Math.Clamp(Fill.LocalScale.X, 0f, 1f);
 }
 
 /// <summary>Makes a spikes zone's thorns jab whenever an enemy steps in.</summary>
 public sealed class SpikesJab : Behaviour
 {
-    public SpikesZoneVisual? Visual;
+    [Wired] public SpikesZoneVisual Visual = null!;
 
     public override void OnTriggerEnter(Collider2D other)
     {
-        if (other.GameObject.CompareTag(Tags.Enemy)) Visual?.Jab();
+        if (other.GameObject.CompareTag(Tags.Enemy)) Visual.Jab();
     }
 }

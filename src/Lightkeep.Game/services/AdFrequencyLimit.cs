@@ -7,7 +7,8 @@ namespace Lightkeep.Services;
 /// <summary>
 /// How many rewarded videos the ad stand-in has shown on which UTC day, and how long the next one still takes to
 /// load, kept in <c>ads.json</c> in the data folder. Erasing progress leaves it, as a real network's memory of
-/// the device would; a damaged file is kept aside and the limit starts afresh, so nothing is spent by it.
+/// the device would; a damaged file is kept aside and each field that did not read starts afresh, so nothing is
+/// spent by it.
 /// </summary>
 public sealed class AdFrequencyLimit
 {

@@ -18,7 +18,7 @@ namespace Lightkeep.Tests.Screens;
 [Collection("Statics")]
 public sealed class HudLayoutTests
 {
-    private static GameHost PlayingGame()
+    internal static GameHost PlayingGame()
     {
         var host = TestGame.Start(seed: 3);
         GameServices.Store.SetInt(ConstKeys.TUTORIAL_FINISHED_KEY, 1);
