@@ -5,10 +5,10 @@ using Lightkeep.Services;
 namespace Lightkeep.Screens;
 
 /// <summary>
-/// The keyboard of a scene, in one place. Escape is "back": it closes the topmost open popup (the popups are
-/// listed topmost first) and only with nothing open does the scene's own Escape run (a run pauses; the menu
-/// does nothing, so Escape never quits). Space pauses and continues, the speed key presses the ×2 button as a
-/// click would, and M mutes.
+/// The keys a scene answers. Escape is "back": it closes the topmost open popup (the popups are listed topmost
+/// first) and only with nothing open does the scene's own Escape run (a run pauses; the menu does nothing, so
+/// Escape never quits). Space pauses and continues, the speed key presses the ×2 button as a click would, and
+/// M mutes. F11 belongs to the window, not to a scene: the desktop host handles it.
 /// </summary>
 public sealed class KeyCommands : Behaviour
 {

@@ -189,13 +189,6 @@ public sealed class UIController : Behaviour
         LeaveQuestion.SetActive(true);
     }
 
-    /// <summary>Space in a run: pause, or continue from the pause popup.</summary>
-    public void TogglePause()
-    {
-        if (GameController.CurrentGameState == GameState.Pause) Continue();
-        else Pause();
-    }
-
     /// <summary>Runs driven by a script, the built-in player or a frame count do not pause when the window loses focus.</summary>
     public static bool PauseOnFocusLoss = true;
 
