@@ -110,6 +110,8 @@ public sealed class PointerInput
     {
         if (RawPrimaryPressed)
         {
+            // back to the pointer: the keyboard's focus ring would only mislead now
+            _engine.Ui.Focus.Hide();
             var hit = _engine.Ui.HitTest(Position);
             if (hit != null)
             {
@@ -149,14 +151,28 @@ public sealed class PointerInput
             if (button != null)
             {
                 button.IsPressed = false;
-                if (button.IsAttached && !button.GameObject.IsDestroyed && button.GameObject.ActiveInHierarchy
-                    && button.Interactable && button.ScreenRect.Contains(Position)
-                    && _engine.Ui.HitTest(Position) == button.GameObject
-                    && UiPressGuard.AllAccept(button.GameObject, _pressTime))
-                    button.Click();
+                if (Lands(button, Position, _pressTime)) button.Click();
             }
         }
     }
+
+    /// <summary>
+    /// A key that stands for a click on <paramref name="button"/>: it clicks exactly when a click on the button's
+    /// middle, pressed and let go now, would (shown, enabled, not covered, not held back by a fresh page).
+    /// </summary>
+    public bool PressAsClick(UiButton? button)
+    {
+        if (button == null || !Lands(button, button.ScreenRect.Center, _engine.Time.UnscaledTotalTime)) return false;
+        button.Click();
+        return true;
+    }
+
+    /// <summary>Whether a press begun at <paramref name="pressTime"/> and let go at <paramref name="at"/> clicks the button.</summary>
+    private bool Lands(UiButton button, Vector2 at, double pressTime) =>
+        button.IsAttached && !button.GameObject.IsDestroyed && button.GameObject.ActiveInHierarchy
+        && button.Interactable && button.ScreenRect.Contains(at)
+        && _engine.Ui.HitTest(at) == button.GameObject
+        && UiPressGuard.AllAccept(button.GameObject, pressTime);
 
     private static bool IsLive(IPointerHandler h) => h is not Component c || (c.IsAttached && !c.GameObject.IsDestroyed);
 

@@ -65,7 +65,7 @@ public static class GameSceneBuilder
         var levelUpScreen = BuildLevelUpAndQuests(engine, screens);
         BuildTutorial(engine, screens);
         AddPlayerTargets(screens, ui, factory, levelUpScreen);
-        AddKeyCommands(engine, screens, ui);
+        AddKeyCommands(engine, screens, ui, levelUpScreen);
         SceneWiring.Check(engine.ActiveScene);
     }
 
@@ -279,13 +279,18 @@ public static class GameSceneBuilder
     }
 
     /// <summary>Escape closes the topmost popup first; with nothing open it pauses a run in play.</summary>
-    private static void AddKeyCommands(GameEngine engine, GameScreens screens, UIController ui)
+    private static void AddKeyCommands(GameEngine engine, GameScreens screens, UIController ui, LevelUpScreen levelUpScreen)
     {
+        // what Enter presses on each page
+        foreach (var main in new[] { screens.Start, screens.Continue, screens.GameOverMenu, screens.WorldMenu, screens.LeaveYes })
+            main.IsMain = true;
         engine.CreateObject("KeyCommands").AddComponent<KeyCommands>(k =>
         {
             k.EscapeWithNothingOpen = ui.Pause;
             k.SpaceWithNothingOpen = ui.Pause;
             k.SpeedButton = screens.Speed;
+            k.BuildButton = screens.BuildButton;
+            k.CardButtons = levelUpScreen.Cards.Select(c => c.Choose).ToArray();
         })
             .Add(() => Services.GameServices.Ads.IsVideoShowing, () => Services.GameServices.Ads.CloseVideo())
             .Add(() => ui.IsLeaveQuestionOpen, ui.CancelLeave)

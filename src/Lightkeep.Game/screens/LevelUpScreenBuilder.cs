@@ -105,13 +105,14 @@ public static class LevelUpScreenBuilder
         var title = CardParts.Title(card, new Vector2(105, -115), new Vector2(540, 70), 56);
         var description = CardParts.Description(card, new Vector2(105, -15), new Vector2(540, 130), 34);
 
-        // the value bar reads "now → next", with the gold coin after values counted in gold; it runs from the
-        // icon's well to the narrow CHOOSE button, so a seven-digit gold count still fits at a readable size
+        // the value bar reads "now → next" around its middle, with the gold coin before values counted in gold; it
+        // runs from the icon's well to the narrow CHOOSE button, so a seven-digit gold count still fits at a
+        // readable size
         var pill = CardParts.Pill(card, "ValuePill", new Vector2(-12, 115), new Vector2(395, 84), Palette.Rim.WithAlpha(0.7f));
-        var value = UiFactory.Label(pill, "Value", "", new Vector2(-118, 0), new Vector2(136, 70), 44, FontKind.Title, Color.White, TextAlign.Right);
-        UiFactory.Label(pill, "Arrow", ChangeArrow, new Vector2(-34, 0), new Vector2(32, 60), 36, FontKind.Bold, Palette.Rim);
-        var next = UiFactory.Label(pill, "NextValue", "", new Vector2(64, 0), new Vector2(152, 70), 44, FontKind.Title, SkillPagesBuilder.NextValueColor, TextAlign.Left);
-        var coin = CardParts.Icon(pill, "GoldUnit", HudIconKind.Coin, new Vector2(162, 0), 38);
+        var coin = CardParts.Icon(pill, "GoldUnit", HudIconKind.Coin, new Vector2(-172, 0), 38);
+        var value = UiFactory.Label(pill, "Value", "", new Vector2(-85, 0), new Vector2(130, 70), 50, FontKind.Title, Color.White, TextAlign.Right);
+        UiFactory.Label(pill, "Arrow", ChangeArrow, new Vector2(0, -2), new Vector2(36, 60), 46, FontKind.Bold, Palette.Rim);
+        var next = UiFactory.Label(pill, "NextValue", "", new Vector2(102, 0), new Vector2(164, 70), 50, FontKind.Title, SkillPagesBuilder.NextValueColor, TextAlign.Left);
         coin.SetActive(false);
 
         var view = card.AddComponent<AbilityView>(v =>

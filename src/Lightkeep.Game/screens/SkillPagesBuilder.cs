@@ -110,7 +110,7 @@ public static class SkillPagesBuilder
         var pill = CardParts.Pill(page, "GemTotal", new Vector2(pageWidth / 2 - 150, -pageHeight / 2 + HeaderHeight / 2 + 10), new Vector2(240, 76),
             Palette.Gem, rimWidth: 4);
         var icon = CardParts.Icon(pill, "GemIcon", HudIconKind.Gem, new Vector2(-82, 0), 54);
-        var amount = UiFactory.Label(pill, "Amount", "0", new Vector2(24, -2), new Vector2(144, 60), 40, FontKind.Title, Color.White, TextAlign.Left, outline: true);
+        var amount = UiFactory.Label(pill, "Amount", "0", new Vector2(24, -2), new Vector2(144, 60), 40, FontKind.Title, Color.White, TextAlign.Center, outline: true);
         pill.AddComponent<GemTotalView>(v =>
         {
             v._gemsView = amount;
@@ -128,11 +128,11 @@ public static class SkillPagesBuilder
 
         // the icon and the title share the top row, so the title has the card's width beside the icon and the
         // description the whole width beneath: two lines of the smallest readable size clear of the value bar
-        var iconBack = CardParts.IconCircle(card, "IconCircle", new Vector2(-166, -90), 84, rimWidth: 4, shadowDrop: 4);
-        var icon = UiFactory.Node(iconBack, "Icon", Vector2.Zero, new Vector2(62, 62)).AddComponent<SkillIconGraphic>();
+        var iconBack = CardParts.IconCircle(card, "IconCircle", new Vector2(-168, -93), 78, rimWidth: 4, shadowDrop: 4);
+        var icon = UiFactory.Node(iconBack, "Icon", Vector2.Zero, new Vector2(58, 58)).AddComponent<SkillIconGraphic>();
 
-        var title = CardParts.Title(card, new Vector2(46, -92), new Vector2(324, 50), 40);
-        var description = CardParts.Description(card, new Vector2(0, -20), new Vector2(404, 60), 28);
+        var title = CardParts.Title(card, new Vector2(42, -93), new Vector2(330, 50), 40);
+        var description = CardParts.Description(card, new Vector2(0, -24), new Vector2(404, 60), 28);
         description.LineSpacing = 0.92f;
 
         var pill = CardParts.Pill(card, "ValuePill", new Vector2(0, 40), new Vector2(400, 52), Palette.Rim.WithAlpha(0.6f));

@@ -132,6 +132,9 @@ public sealed class UIController : Behaviour
     [Wired] public GameObject LeaveQuestion = null!;
     private bool _quitAfterLeaving;
     private float _timeScaleBeforeQuestion = 1f;
+    // where the question was asked from, so that "No" goes back there
+    private bool _resumeAfterQuestion;
+    private bool _pauseUnderQuestion;
 
     /// <summary>
     /// A run lasts from START on the in-game menu to its end page, the tutorial included: only then is
@@ -152,10 +155,7 @@ public sealed class UIController : Behaviour
         if (IsLeaveQuestionOpen) { _quitAfterLeaving = true; return false; }
         if (InRun)
         {
-            if (GameController.CurrentGameState == GameState.Play) Pause();
-            // what MENU would pay from the pause popup
-            else if (GameController.CurrentGameState != GameState.Pause) _rewardedGems = WavesSurvived;
-            ShowLeaveQuestion(quitAfterwards: true);
+            AskBeforeLeaving();
             return false;
         }
         if (GameController.CurrentGameState == GameState.GameOver) PayReward();
@@ -168,25 +168,53 @@ public sealed class UIController : Behaviour
         LeaveQuestion.SetActive(false);
         if (_quitAfterLeaving) GameServices.QuitRequested = true;
         _quitAfterLeaving = false;
+        _resumeAfterQuestion = _pauseUnderQuestion = false;
         GoToMenu();
     }
 
-    /// <summary>"No" (or Escape): the run goes on as it was.</summary>
+    /// <summary>"No" (or Escape): back where the player was — in play, on the pause popup, on the level-up cards.</summary>
     public void CancelLeave()
     {
         AudioController.Instance?.Play(SoundNames.ButtonConfirm, false);
         LeaveQuestion.SetActive(false);
         _quitAfterLeaving = false;
+        if (_resumeAfterQuestion) GameController.CurrentGameState = GameState.Play;
+        if (_pauseUnderQuestion) ShowPausePopup(true);
+        _resumeAfterQuestion = _pauseUnderQuestion = false;
         Engine.Time.TimeScale = _timeScaleBeforeQuestion;
     }
 
-    private void ShowLeaveQuestion(bool quitAfterwards)
+    /// <summary>
+    /// Stops the run under the question with nothing else opened over it: from play the field stays in view
+    /// (held as a pause, without the pause popup), and a pause popup already open steps aside until the answer,
+    /// so the question is the one popup on the dimmed screen.
+    /// </summary>
+    private void AskBeforeLeaving()
     {
-        _quitAfterLeaving = quitAfterwards;
-        if (IsLeaveQuestionOpen) return;
+        _quitAfterLeaving = true;
         _timeScaleBeforeQuestion = Engine.Time.TimeScale;
+        var state = GameController.CurrentGameState;
+        if (state == GameState.Play)
+        {
+            _resumeAfterQuestion = true;
+            GameController.CurrentGameState = GameState.Pause;
+        }
+        else if (state == GameState.Pause && _pausePopup.ActiveSelf)
+        {
+            _pauseUnderQuestion = true;
+            ShowPausePopup(false);
+        }
+        // what MENU would pay from the pause popup
+        if (state != GameState.Pause) _rewardedGems = WavesSurvived;
         Engine.Time.TimeScale = 0;
         LeaveQuestion.SetActive(true);
+    }
+
+    private void ShowPausePopup(bool shown)
+    {
+        _fade.SetActive(shown);
+        _pausePopup.SetActive(shown);
+        RewardGroup.SetActive(shown && _rewardedGems >= 1);
     }
 
     /// <summary>Runs driven by a script, the built-in player or a frame count do not pause when the window loses focus.</summary>
