@@ -25,6 +25,27 @@ public static class PlayHud
     public const float DayLabelY = -712f, DayLabelHeight = 64f, ButtonRowY = -744f, ButtonHeight = 100f;
 
     /// <summary>
+    /// While a boss lives the left panel grows downward by a row that holds its name and a health bar across the
+    /// panel's width, and the day's name moves down with the panel's foot. The row stays on the grass beside the
+    /// road like the rest of the corner, so the boss walking down the road is never under it.
+    /// </summary>
+    public const float BossRowHeight = 104f;
+
+    /// <summary>The boss's name and its bar in the row, below the usual foot of the left panel.</summary>
+    public const float BossNameY = LeftPanelBottomY + 28f, BossNameHeight = 46f, BossTrackY = LeftPanelBottomY + 74f, BossTrackHeight = 26f;
+
+    /// <summary>The left panel's foot without the boss row.</summary>
+    public const float LeftPanelBottomY = PanelTop + LeftPanelHeight;
+
+    /// <summary>
+    /// How far the left corner reaches below its usual foot at this moment: the boss row's share while it shows
+    /// (growing and folding with it), 0 otherwise. Bolts and hit numbers keep clear of it as of the rest.
+    /// </summary>
+    public static float LeftCornerDrop { get; set; }
+
+    internal static void ResetStatics() => LeftCornerDrop = 0;
+
+    /// <summary>
     /// The "Boss Fight" banner, across the middle of the field: the boss is still high on the road while it shows,
     /// and no banner may hide its face.
     /// </summary>
@@ -38,15 +59,15 @@ public static class PlayHud
         ? DayLabelY + DayLabelHeight / 2 : ButtonRowY + ButtonHeight / 2);
 
     /// <summary>
-    /// How far a drawing that covers <paramref name="rect"/> (virtual screen) is from the HUD in the corners;
-    /// 0 when the HUD covers part of it.
+    /// How far a drawing that covers <paramref name="rect"/> (virtual screen) is from the HUD in the corners, the
+    /// boss row included while it shows; 0 when the HUD covers part of it.
     /// </summary>
     public static float ClearanceOf(RectF rect)
     {
-        float dy = MathF.Max(0, rect.Y - CornerBottomY);
-        float left = MathF.Max(0, rect.X - (Camera.VirtualWidth / 2 - ClearHalfWidth));
-        float right = MathF.Max(0, Camera.VirtualWidth / 2 + ClearHalfWidth - rect.Right);
-        float dx = MathF.Min(left, right);
-        return MathF.Sqrt(dx * dx + dy * dy);
+        float left = Distance(MathF.Max(0, rect.X - (Camera.VirtualWidth / 2 - ClearHalfWidth)), MathF.Max(0, rect.Y - CornerBottomY - LeftCornerDrop));
+        float right = Distance(MathF.Max(0, Camera.VirtualWidth / 2 + ClearHalfWidth - rect.Right), MathF.Max(0, rect.Y - CornerBottomY));
+        return MathF.Min(left, right);
     }
+
+    private static float Distance(float dx, float dy) => MathF.Sqrt(dx * dx + dy * dy);
 }
