@@ -46,10 +46,10 @@ public static class PlayHud
     internal static void ResetStatics() => LeftCornerDrop = 0;
 
     /// <summary>
-    /// The "Boss Fight" banner, across the middle of the field: the boss is still high on the road while it shows,
-    /// and no banner may hide its face.
+    /// The "Boss Fight" banner, across the keep: while it shows the boss is at the top of the road, out of the
+    /// towers' reach (so no bolt flies), and the zones lie on the road above the keep; no banner may hide any of them.
     /// </summary>
-    public const float BossBannerY = -120f;
+    public const float BossBannerY = 170f;
 
     /// <summary>Half the width of the road's column that the HUD leaves open to the top of the screen.</summary>
     public const float ClearHalfWidth = PanelCenterX - PanelWidth / 2;
