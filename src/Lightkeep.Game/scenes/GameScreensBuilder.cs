@@ -207,7 +207,7 @@ public static class GameScreensBuilder
         var rule = UiFactory.Node(row, "BossRule", new Vector2(0, -PlayHud.BossRowHeight / 2 + 2), new Vector2(PlayHud.WaveTrackWidth - 30, 3));
         rule.AddComponent<UiImage>(i => { i.Color = Palette.Rim.WithAlpha(0.45f); i.CornerRadius = 1.5f; });
         float rowTop = PlayHud.LeftPanelBottomY + PlayHud.BossRowHeight / 2;
-        var name = UiFactory.Label(row, "BossName", "", new Vector2(0, PlayHud.BossNameY - rowTop), new Vector2(PlayHud.WaveTrackWidth, PlayHud.BossNameHeight), 38, FontKind.Title, BossNameColor, outline: true, role: TextRole.Label);
+        var name = UiFactory.Label(row, "BossName", "", new Vector2(0, PlayHud.BossNameY - rowTop), new Vector2(PlayHud.WaveTrackWidth, PlayHud.BossNameHeight), 40, FontKind.Title, BossNameColor, outline: true, role: TextRole.Label);
         var track = UiFactory.Node(row, "BossTrack", new Vector2(0, PlayHud.BossTrackY - rowTop), new Vector2(PlayHud.WaveTrackWidth, PlayHud.BossTrackHeight));
         track.AddComponent<BarTrack>();
         UiImage Bar(string barName, Action<UiImage> look)

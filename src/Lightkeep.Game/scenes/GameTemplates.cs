@@ -56,7 +56,7 @@ public static class GameTemplates
     public static string BossName(EnemyKind kind) => kind switch
     {
         EnemyKind.BossHorned => "Gloomhorn",
-        EnemyKind.BossCrowned => "The Dusk King",
+        EnemyKind.BossCrowned => "Duskcrown",
         _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "only a boss has a name"),
     };
 

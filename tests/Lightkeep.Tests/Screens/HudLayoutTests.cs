@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lightkeep.Art;
 using Lightkeep.Core;
+using Lightkeep.Desktop;
 using Lightkeep.Engine;
 using Lightkeep.Engine.Rendering;
 using Lightkeep.Engine.UI;
@@ -124,7 +125,7 @@ public sealed class HudLayoutTests
 
     [Theory]
     [InlineData(EnemyKind.BossHorned, "Gloomhorn")]
-    [InlineData(EnemyKind.BossCrowned, "The Dusk King")]
+    [InlineData(EnemyKind.BossCrowned, "Duskcrown")]
     public void While_a_boss_lives_the_left_panel_shows_its_name_and_health_and_folds_away_after_its_death(EnemyKind kind, string title)
     {
         using var host = PlayingGame();
@@ -142,6 +143,8 @@ public sealed class HudLayoutTests
         var fill = host.Engine.Find("BossFill")!.GetComponent<UiImage>()!;
         Assert.Equal(title, name.Text);
         Assert.Equal(1f, fill.FillAmount);
+        // the name reads at its own size, with its outline, inside its line of the panel
+        Assert.True(TextMetrics.Shared.Measure(name.Font, title, name.FontSize).X + 2 * name.OutlineWidth <= Rect("BossName").Width, $"{title} is too wide");
 
         boss.DamageRegister(380, HitKinds.Normal);
         host.RunFrames(3);
