@@ -171,7 +171,7 @@ public static class GameScreensBuilder
         s.WaveFill.GetComponent<UiRect>()!.Pivot = new Vector2(0, 0.5f);
         s.WaveFill.Transform.LocalScale = new Vector3(0, 1, 1);
         s.WaveFill.AddComponent<UiImage>(i => { i.Color = Palette.Gold; i.GradientBottom = Palette.GoldRim; i.CornerRadius = PlayHud.WaveTrackHeight / 2; });
-        s.BossLabel = UiFactory.Label(wave, "BossLabel", "", new Vector2(0, -600), new Vector2(700, 120), 96, FontKind.Title, Palette.Health, outline: true);
+        s.BossLabel = UiFactory.Label(wave, "BossLabel", "", new Vector2(0, PlayHud.BossBannerY), new Vector2(700, 120), 96, FontKind.Title, Palette.Health, outline: true);
         s.BossLabel.OutlineWidth = 6;
         s.Speed = UiFactory.Button(wave, "SpeedButton", "", new Vector2(right - 85, PlayHud.ButtonRowY), new Vector2(110, 100), () => { }, ButtonStyle.Secondary);
         Icon(s.Speed.GameObject, "Icon", HudIconKind.Speed, Vector2.Zero, 56);
