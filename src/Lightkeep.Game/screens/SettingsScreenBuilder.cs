@@ -153,7 +153,7 @@ public static class SettingsScreenBuilder
             var (key, does) = KeyList[i];
             Row(view, "KeyRow" + i, y);
             UiFactory.Label(view, "Key" + i, key, new Vector2(-300, y), new Vector2(240, 70), 40, FontKind.Title, Palette.Rim, outline: true, role: TextRole.Label);
-            UiFactory.Label(view, "Does" + i, does, new Vector2(110, y), new Vector2(600, 70), 34, FontKind.Bold, Color.White, TextAlign.Left, role: TextRole.Label);
+            UiFactory.Label(view, "Does" + i, does, new Vector2(110, y), new Vector2(600, 70), 34, FontKind.Bold, Color.White, TextAlign.Left);
         }
         back = UiFactory.Button(view, "KeysBackButton", "BACK", new Vector2(0, 650), new Vector2(420, 120), () => { }, ButtonStyle.Primary, 56);
         return view;
