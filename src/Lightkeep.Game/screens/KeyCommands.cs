@@ -6,13 +6,13 @@ using Lightkeep.Services;
 namespace Lightkeep.Screens;
 
 /// <summary>
-/// The keyboard of a scene, in one place. Escape is "back": it closes the topmost open popup (the popups are
-/// listed topmost first) and only with nothing open does the scene's own Escape run (a run pauses; the menu
-/// does nothing, so Escape never quits). Space pauses and continues, and M mutes. The other keys stand for
-/// clicks and go through the click's own path (<see cref="Engine.Input.PointerInput.PressAsClick"/>), so they
-/// play its sound and meet its guards: F presses ×2, B presses BUILD, 1–3 the level-up cards' CHOOSE in
-/// order, Tab and the arrow keys move the focus over the topmost screen's buttons, and Enter presses the
-/// focused button, or with no focus shown the screen's main one.
+/// The keys a scene answers. Escape is "back": it closes the topmost open popup (the popups are listed topmost
+/// first) and only with nothing open does the scene's own Escape run (a run pauses; the menu does nothing, so
+/// Escape never quits). Space pauses and continues, and M mutes. The other keys stand for clicks and go through
+/// the click's own path (<see cref="Engine.Input.PointerInput.PressAsClick"/>), so they play its sound and meet
+/// its guards: F presses ×2, B presses BUILD, 1–3 the level-up cards' CHOOSE in order, Tab and the arrow keys
+/// move the focus over the topmost screen's buttons, and Enter presses the focused button, or with no focus
+/// shown the screen's main one. F11 belongs to the window, not to a scene: the desktop host handles it.
 /// </summary>
 public sealed class KeyCommands : Behaviour
 {

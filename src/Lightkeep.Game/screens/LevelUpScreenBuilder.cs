@@ -111,7 +111,7 @@ public static class LevelUpScreenBuilder
         var pill = CardParts.Pill(card, "ValuePill", new Vector2(-12, 115), new Vector2(395, 84), Palette.Rim.WithAlpha(0.7f));
         var coin = CardParts.Icon(pill, "GoldUnit", HudIconKind.Coin, new Vector2(-172, 0), 38);
         var value = UiFactory.Label(pill, "Value", "", new Vector2(-85, 0), new Vector2(130, 70), 50, FontKind.Title, Color.White, TextAlign.Right);
-        UiFactory.Label(pill, "Arrow", ChangeArrow, new Vector2(0, -2), new Vector2(36, 60), 46, FontKind.Bold, Palette.Rim);
+        UiFactory.Label(pill, "Arrow", ChangeArrow, new Vector2(0, -3), new Vector2(48, 64), 56, FontKind.Bold, Palette.Rim);
         var next = UiFactory.Label(pill, "NextValue", "", new Vector2(102, 0), new Vector2(164, 70), 50, FontKind.Title, SkillPagesBuilder.NextValueColor, TextAlign.Left);
         coin.SetActive(false);
 

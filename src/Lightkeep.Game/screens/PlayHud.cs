@@ -22,7 +22,7 @@ public static class PlayHud
     public const float WaveTrackY = -795f, WaveTrackHeight = 22f, WaveTrackWidth = 270f;
 
     /// <summary>The day's name under the left panel; the speed and pause buttons under the right one.</summary>
-    public const float DayLabelY = -712f, ButtonRowY = -744f, ButtonHeight = 100f;
+    public const float DayLabelY = -712f, DayLabelHeight = 64f, ButtonRowY = -744f, ButtonHeight = 100f;
 
     /// <summary>
     /// The "Boss Fight" banner, across the middle of the field: the boss is still high on the road while it shows,
@@ -33,17 +33,9 @@ public static class PlayHud
     /// <summary>Half the width of the road's column that the HUD leaves open to the top of the screen.</summary>
     public const float ClearHalfWidth = PanelCenterX - PanelWidth / 2;
 
-    /// <summary>The lowest edge of the HUD in the corners (the day's name), from the top of the virtual screen.</summary>
-    public const float CornerBottomY = Camera.VirtualHeight / 2 + DayLabelY + DayLabelHeight / 2;
-
-    public const float DayLabelHeight = 64f;
-
-    /// <summary>
-    /// The highest a drawing at <paramref name="screenX"/> (virtual screen) may reach and still be seen whole:
-    /// the top edge over the road, the foot of the HUD in the corners.
-    /// </summary>
-    public static float TopOfFieldAt(float screenX) =>
-        MathF.Abs(screenX - Camera.VirtualWidth / 2) < ClearHalfWidth ? 0f : CornerBottomY;
+    /// <summary>The lowest edge of the HUD in the corners (the day's name or the buttons), from the top of the virtual screen.</summary>
+    public const float CornerBottomY = Camera.VirtualHeight / 2 + (DayLabelY + DayLabelHeight / 2 > ButtonRowY + ButtonHeight / 2
+        ? DayLabelY + DayLabelHeight / 2 : ButtonRowY + ButtonHeight / 2);
 
     /// <summary>
     /// How far a drawing that covers <paramref name="rect"/> (virtual screen) is from the HUD in the corners;

@@ -204,8 +204,8 @@ public sealed class UIController : Behaviour
             _pauseUnderQuestion = true;
             ShowPausePopup(false);
         }
-        // what MENU would pay from the pause popup: the waves survived
-        if (state != GameState.Pause) _rewardedGems = LevelController.Level - 1;
+        // what MENU would pay from the pause popup
+        if (state != GameState.Pause) _rewardedGems = WavesSurvived;
         Engine.Time.TimeScale = 0;
         LeaveQuestion.SetActive(true);
     }
@@ -215,13 +215,6 @@ public sealed class UIController : Behaviour
         _fade.SetActive(shown);
         _pausePopup.SetActive(shown);
         RewardGroup.SetActive(shown && _rewardedGems >= 1);
-    }
-
-    /// <summary>Space in a run: pause, or continue from the pause popup.</summary>
-    public void TogglePause()
-    {
-        if (GameController.CurrentGameState == GameState.Pause) Continue();
-        else Pause();
     }
 
     /// <summary>Runs driven by a script, the built-in player or a frame count do not pause when the window loses focus.</summary>

@@ -62,7 +62,11 @@ public sealed class AdService
     public string? AppKey { get; private set; }
     public IReadOnlyList<AdKind> Kinds { get; private set; } = Array.Empty<AdKind>();
     public int VideosShown { get; private set; }
-    public bool IsShowingVideo => _overlay != null;
+    /// <summary>
+    /// True from the moment a video is opened until it is closed, or until the pump after it left the screen lets
+    /// it go; no other video can be had meanwhile. <see cref="IsVideoShowing"/> is whether it is on screen.
+    /// </summary>
+    public bool IsVideoOpen => _overlay != null;
     /// <summary>The custom events logged, oldest first (the newest few thousand).</summary>
     public IReadOnlyCollection<string> CustomEvents => _customEvents;
 

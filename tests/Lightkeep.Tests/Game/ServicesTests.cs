@@ -89,17 +89,17 @@ public sealed class ServicesTests
         Assert.Equal(0, shown); // handed to the main loop, not raised inside the call
         host.RunFrames(1);
         Assert.Equal(1, shown);
-        Assert.True(ads.IsShowingVideo);
+        Assert.True(ads.IsVideoOpen);
         Assert.False(ads.IsRewardedVideoLoaded());
         var close = host.Engine.Find(RewardedVideoScreen.CloseButtonName)!;
         Assert.False(close.ActiveInHierarchy);
         host.RunFrames((int)(AdService.VideoSeconds * 60) + 5);
         // played to its end, the video waits for the player to close it
-        Assert.True(ads.IsShowingVideo);
+        Assert.True(ads.IsVideoOpen);
         Assert.True(close.ActiveInHierarchy);
         close.GetComponent<Lightkeep.Engine.UI.UiButton>()!.Press();
         host.RunFrames(1);
-        Assert.False(ads.IsShowingVideo);
+        Assert.False(ads.IsVideoOpen);
         Assert.Null(host.Engine.Find("RewardedVideo"));
         Assert.Equal(1, shown);
         // the next video loads once the cooldown after this one has run
