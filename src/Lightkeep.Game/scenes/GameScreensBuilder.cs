@@ -77,6 +77,7 @@ public static class GameScreensBuilder
         s.GameOverPage = EndPage(s, canvas, "GameOverPage", "The Keep Fell", "Your light will shine again", out s.GameOverMenu);
         s.WorldCompletedPage = EndPage(s, canvas, "WorldCompletedPage", "Day Complete!", "Dawn breaks over the keep", out s.WorldMenu);
         BuildRewards(s, canvas);
+        DayCelebration.AddTo(canvas, s.WorldCompletedPage, s.RewardGroup.Find("Gem")!);
         canvas.AddComponent<RewardLayout>(l =>
         {
             l.PausePopup = s.PausePopup;
