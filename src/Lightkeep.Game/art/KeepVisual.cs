@@ -96,7 +96,9 @@ public sealed class KeepVisual : Drawable
         float hit = HitAmount(ctx.Time);
         if (hit <= 0) return b;
         float since = (float)(ctx.Time - _hitAt);
-        return b.Moved(0.07f * hit * MathF.Sin(since * 70f), 0).Flashed(0.65f * hit * hit, HitColor);
+        // with reduced motion the keep only flashes
+        float shake = Engine.Tweens.ReducedMotion ? 0 : 0.07f * hit * MathF.Sin(since * 70f);
+        return b.Moved(shake, 0).Flashed(0.65f * hit * hit, HitColor);
     }
 
     public override void Draw(in DrawContext ctx)
