@@ -86,7 +86,8 @@ public static class GameSceneBuilder
         finish.Tag = Tags.Finish;
         finish.Transform.LocalPosition = new Vector3(0, FinishLineY, 0);
         finish.AddComponent<BoxCollider2D>(b => b.Size = new Vector2(9.2f, 0.3f));
-        finish.AddComponent<KeepVisual>(v => { v.SortingOrder = -20; v.Health = ResourceController.HealthFraction; });
+        var keep = finish.AddComponent<KeepVisual>(v => { v.SortingOrder = KeepVisual.GroundOrder; v.Health = ResourceController.HealthFraction; });
+        finish.AddComponent<KeepLightsVisual>(v => { v.Keep = keep; v.SortingOrder = -20; });
 
         var spots = TowerSpotsBuilder.Build(engine, world.Transform);
 

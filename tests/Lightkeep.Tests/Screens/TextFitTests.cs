@@ -29,6 +29,15 @@ public sealed class TextFitTests
     private const string Counter = "9999999";
     private const string Number = "9999";
     private static readonly HashSet<string> Counters = ["GoldView", "GemsView", "CoinAmount", "Amount"];
+    /// <summary>The longest each labelled counter shows in a long career: health bought up for years, a late day.</summary>
+    private static readonly Dictionary<string, string> Longest = new()
+    {
+        ["HpValue"] = "9999/9999",
+        ["GameDayLabel"] = "Day 999",
+        ["MenuDayLabel"] = "Day 999",
+        ["DayLabel"] = "Day 999",
+        ["WaveLabel"] = "Wave 10 / 10",
+    };
 
     /// <summary>Measures as the window does, with the game's packed typefaces.</summary>
     private sealed class TypefaceMeasure : StubRenderer
@@ -76,9 +85,15 @@ public sealed class TextFitTests
         LargeStatistics();
 
         var texts = all.Select(g => g.GetComponent<UiText>()).OfType<UiText>().ToList();
+        int lengthened = 0;
         foreach (var text in texts)
         {
-            if (text.Text.Length > 0 && text.Text.All(char.IsAsciiDigit))
+            if (Longest.TryGetValue(text.GameObject.Name, out var longest))
+            {
+                text.Text = longest;
+                lengthened++;
+            }
+            else if (text.Text.Length > 0 && text.Text.All(char.IsAsciiDigit))
                 text.Text = Counters.Contains(text.GameObject.Name) ? Counter : Number;
             Check(text);
         }
@@ -106,6 +121,7 @@ public sealed class TextFitTests
         }
 
         Assert.True(checkedTexts > 60, $"only {checkedTexts} texts checked");
+        Assert.True(lengthened >= (scene == SceneIndex.Game ? 4 : 1), $"only {lengthened} counters lengthened");
         Assert.True(problems.Count == 0, "texts that do not fit:\n" + string.Join("\n", problems.Distinct()));
     }
 
