@@ -335,7 +335,9 @@ public static class GameSceneBuilder
                 t.Font = FontKind.Bold;
                 t.FontSize = 0.32f;
                 t.Color = Palette.Gold;
-                t.OutlineWidth = 0.05f;
+                // a thin face under a wide four-corner outline reads as a doubled, smeared line once the dim lifts
+                t.OutlineWidth = 0.025f;
+                t.RoundOutline = true;
                 t.SortingLayer = Drawable.UiLayer;
                 t.SortingOrder = 205;
             });
