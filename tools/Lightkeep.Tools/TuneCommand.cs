@@ -14,6 +14,8 @@ public sealed record TuneOptions(string SpaceFile, int Candidates, int Seed, str
     public int Runs { get; init; } = DefaultRuns;
     public int Jobs { get; init; } = 1;
     public int ProbeRuns { get; init; } = DefaultProbeRuns;
+    /// <summary>Candidates of the space-filling draw, the start among them; null: half of <see cref="Candidates"/>.</summary>
+    public int? Spread { get; init; }
 
     public const int DefaultCareers = 4;
     public const int DefaultRuns = 300;
@@ -73,7 +75,7 @@ public static class TuneCommand
         var candidates = new List<TuneCandidate>();
         var diagnostics = new ConcurrentBag<string>();
         var clock = Stopwatch.StartNew();
-        int firstRound = Math.Max(1, (options.Candidates + 1) / 2);
+        int firstRound = Math.Clamp(options.Spread ?? (options.Candidates + 1) / 2, 1, options.Candidates);
         var start = space.Values.Select((v, i) => v.Snap(v.Start ?? space.Current(shippedData)[i])).ToArray();
         var round = new List<TuneCandidate> { new(0, 0, start) };
         round.AddRange(SpaceFilling(space, firstRound - 1, random).Select((n, i) => new TuneCandidate(i + 1, 0, n)));
