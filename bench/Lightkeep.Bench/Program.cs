@@ -6,7 +6,7 @@ using BenchmarkDotNet.Running;
 namespace Lightkeep.Bench;
 
 /// <summary>
-/// <c>frames</c> runs the frame benchmark; <c>startup-child</c> is one of its child processes; anything else goes
+/// <c>frames</c> runs the frame benchmark; <c>numbers</c> measures how the hit numbers crowd; <c>startup-child</c> is one of its child processes; anything else goes
 /// to BenchmarkDotNet (e.g. <c>--filter *</c> for every hot-path benchmark).
 /// </summary>
 public static class Program
@@ -16,6 +16,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "frames") return FrameBenchmark.Run(args[1..]);
         if (args.Length > 0 && args[0] == "draw-probe") return DrawProbe.Run(args[1..]);
         if (args.Length > 0 && args[0] == "draw-shots") return DrawShots.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "numbers") return NumberCrowd.Run(args[1..]);
         if (args.Length > 1 && args[0] == StartupProbe.ChildMode) return StartupProbe.RunChild(args[1], args[2..]);
         return HotPaths(args);
     }

@@ -36,10 +36,11 @@ public sealed class GameHost : IDisposable
 
     /// <summary>
     /// Builds a game. With <paramref name="dataDir"/> null the progress lives in memory only (tests);
-    /// otherwise in prefs.json, settings.json and analytics.jsonl there.
+    /// otherwise in prefs.json, settings.json and analytics.jsonl there. <paramref name="gameLog"/> receives the
+    /// game's own log lines (standard output when not given).
     /// </summary>
     public static GameHost Create(string? dataDir, int? seed, ISoundBackend? sound = null, Action<string>? diagnostic = null,
-        GameSettings? settingsOverride = null)
+        GameSettings? settingsOverride = null, Action<string>? gameLog = null)
     {
         diagnostic ??= line => Console.Error.WriteLine(line);
         StaticState.ResetAll();
@@ -54,6 +55,7 @@ public sealed class GameHost : IDisposable
             ScreenHeight = settings.WindowHeight ?? GameSettings.DefaultWindowHeight,
         };
         engine.Log.DiagnosticSink = diagnostic;
+        if (gameLog != null) engine.Log.GameSink = gameLog;
 
         GameServices.Settings = settings;
         GameServices.Store = store;

@@ -10,7 +10,8 @@ namespace Lightkeep;
 /// <summary>
 /// Puts every process-wide static of the game back to its program-start value, so that a test, or a fresh
 /// run in the same process, starts as a newly launched game would. It sits beside the host, above every
-/// folder, because it reaches into all of them.
+/// folder, because it reaches into all of them. A test holds the list to every mutable static of the game:
+/// each is reset here or marked <see cref="KeptOnResetAttribute"/>.
 /// </summary>
 public static class StaticState
 {
@@ -21,12 +22,14 @@ public static class StaticState
         TimeController.ResetStatics();
         WorldGameController.ResetStatics();
         AudioController.ResetStatics();
+        MusicPlayer.ResetStatics();
         AdsController.ResetStatics();
         GameServices.ResetStatics();
         UIController.ResetStatics();
         MenuController.ResetStatics();
         ResourceController.ResetStatics();
         LevelController.ResetStatics();
+        EnemyFactoryController.ResetStatics();
         TemplateIdentity.ResetStatics();
     }
 }

@@ -7,7 +7,8 @@ using EngineColor = Lightkeep.Engine.Color;
 namespace Lightkeep.Desktop;
 
 /// <summary>How to open the window: a size and a top-left corner when known (null: fit the monitor, centre it).</summary>
-public sealed record WindowRequest(int? Width, int? Height, int? X, int? Y, bool Fullscreen);
+/// <param name="Remembered">The size is the one settings.json kept, which a smaller monitor may no longer hold.</param>
+public sealed record WindowRequest(int? Width, int? Height, int? X, int? Y, bool Fullscreen, bool Remembered = false);
 
 /// <summary>
 /// The game's one window. Each frame the portrait 1080 × 1920 virtual screen is scaled to fit the window and
@@ -66,6 +67,8 @@ public sealed class DesktopWindow : IDisposable
         // Escape belongs to the game (back / pause), not to raylib's quit shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        // without it a click that begins and ends inside one frame is lost; the button is then read once a frame
+        ButtonEvents.Install();
         GameIcon.SetOnWindow();
         _renderer = new RaylibRenderer(faces.GetAwaiter().GetResult(), diagnostic);
         _input = new RaylibInputSource(() => Letterbox);
@@ -130,7 +133,7 @@ public sealed class DesktopWindow : IDisposable
         // as large as the player's other windows and as sharp as the display allows; macOS scales by itself
         float scale = OperatingSystem.IsMacOS() ? 1f : Raylib.GetWindowScaleDPI().Y;
         var (width, height) = request.Width is int w && request.Height is int h
-            ? (w, h)
+            ? request.Remembered ? WindowPlacement.FitOnMonitor(w, h, screen) : (w, h)
             : WindowPlacement.FirstSize(screen.Width, screen.Height, scale);
         Raylib.SetWindowSize(Math.Max(MinWidth, width), Math.Max(MinHeight, height));
         var (x, y) = request.X is int px && request.Y is int py

@@ -49,6 +49,7 @@ public static class GameApp
 
     private static int RunGame(LaunchOptions options)
     {
+        LaunchLog.Verbose = options.Verbose;
         InputScript? script = null;
         if (options.ScriptPath != null)
         {
@@ -147,7 +148,7 @@ public static class GameApp
 
     private static int RunHeadless(LaunchOptions options, Preparation prepared, InputScript? script)
     {
-        using var host = GameHost.Create(prepared.DataDir!, options.Seed, diagnostic: prepared.Diagnostic);
+        using var host = GameHost.Create(prepared.DataDir!, options.Seed, diagnostic: prepared.Diagnostic, gameLog: LaunchLog.GameLine);
         UIController.PauseOnFocusLoss = false;
         if (options.Autoplay) host.UseInput(new AutoPlayer(host.Engine));
         else if (script != null) host.UseScript(script);
@@ -206,6 +207,8 @@ public static class GameApp
         // texture at twice the window's size, drawn once) can wait a frame while the window shows something.
         bool keepsPictures = host.Engine.KeepStillPictures;
         host.Engine.KeepStillPictures = false;
+        var placement = new SettleWatch<(int, int, int, int)>();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         while (frame < frames && !GameHost.QuitRequested)
         {
             // closing the window asks the game first: a run in progress is not thrown away without a word
@@ -222,6 +225,13 @@ public static class GameApp
             }
             // the settings screen and F11 both change the setting; the window follows it
             if (settings.Fullscreen != window.IsFullscreen) window.ToggleFullscreen();
+            // asking the window system where the window is takes a round trip, so a few times a second is enough
+            if (frame % PlacementCheckFrames == 0)
+            {
+                var at = window.WindowedPosition;
+                if (placement.Settled((window.WindowedWidth, window.WindowedHeight, at.X, at.Y), clock.Elapsed.TotalSeconds))
+                    KeepPlacement(window, settings, options);
+            }
             var camera = host.Engine.MainCamera;
             window.BeginFrame(camera?.Background ?? Palette.Panel);
             host.Engine.Render(window.Renderer);
@@ -258,7 +268,7 @@ public static class GameApp
         {
             var silent = new SilentSoundBackend();
             ISoundBackend sound = RaylibSoundBackend.Create(LaunchLog.Line, () => silent);
-            var made = GameHost.Create(dataDir, options.Seed, sound, prepared.Diagnostic, settings);
+            var made = GameHost.Create(dataDir, options.Seed, sound, prepared.Diagnostic, settings, LaunchLog.GameLine);
             return made;
         });
         return new Launched(prepared, settings, host);
@@ -274,7 +284,17 @@ public static class GameApp
         bool sized = settings.WindowWidth != null && settings.WindowHeight != null;
         bool placed = settings.WindowX != null && settings.WindowY != null;
         return new WindowRequest(sized ? settings.WindowWidth : null, sized ? settings.WindowHeight : null,
-            placed ? settings.WindowX : null, placed ? settings.WindowY : null, settings.Fullscreen);
+            placed ? settings.WindowX : null, placed ? settings.WindowY : null, settings.Fullscreen, Remembered: sized);
+    }
+
+    private const int PlacementCheckFrames = 10;
+
+    /// <summary>A resize or move has settled: what is to be remembered of it is written to settings.json now.</summary>
+    private static void KeepPlacement(DesktopWindow window, GameSettings settings, LaunchOptions options)
+    {
+        var before = (settings.WindowWidth, settings.WindowHeight, settings.WindowX, settings.WindowY);
+        Remember(window, settings, options);
+        if (before != (settings.WindowWidth, settings.WindowHeight, settings.WindowX, settings.WindowY)) GameServices.SaveSettings();
     }
 
     /// <summary>Stores the size and place the player chose (see <see cref="WindowPlacement.Remember"/>).</summary>

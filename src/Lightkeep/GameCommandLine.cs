@@ -30,6 +30,7 @@ public static class GameCommandLine
         var headless = new Option<bool>("--headless") { Description = "Run without a window" };
         var script = Text("--script", "Drive the pointer from this script file", "FILE", "a file path");
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the built-in player play" };
+        var verbose = new Option<bool>("--verbose") { Description = "Also print the game's log lines (always kept in lightkeep.log in the data folder)" };
         var window = new Option<(int Width, int Height)?>("--window")
         {
             Description = "Open the window at this size in pixels, for tests and screenshots (not remembered)",
@@ -44,7 +45,7 @@ public static class GameCommandLine
 
         var root = new RootCommand("Lightkeep, a merge tower-defence game")
         {
-            dataDir, seed, frames, screenshot, headless, script, autoplay, window,
+            dataDir, seed, frames, screenshot, headless, script, autoplay, window, verbose,
         };
         // "[suggest]" would print completions and exit 0 as if the game had run: the game takes no directives
         root.Directives.Clear();
@@ -84,6 +85,7 @@ public static class GameCommandLine
             ScriptPath = result.GetValue(script),
             Autoplay = result.GetValue(autoplay),
             WindowSize = result.GetValue(window),
+            Verbose = result.GetValue(verbose),
         });
     }
 

@@ -10,6 +10,8 @@ public sealed class LaunchOptions
     public bool Headless { get; init; }
     public string? ScriptPath { get; init; }
     public bool Autoplay { get; init; }
+    /// <summary>The game's own log lines also go to standard output, not only to lightkeep.log.</summary>
+    public bool Verbose { get; init; }
     /// <summary>A window size asked for on the command line; it overrides and does not replace the remembered one.</summary>
     public (int Width, int Height)? WindowSize { get; init; }
 }

@@ -18,8 +18,19 @@ public sealed class RaylibInputSource : IInputSource
 
     public InputSample Poll(long frame)
     {
-        var pointer = _letterbox().WindowToVirtual(Raylib.GetMousePosition());
-        return new InputSample(pointer, Raylib.IsMouseButtonDown(MouseButton.Left), DrainKeys(), Raylib.IsWindowFocused());
+        var letterbox = _letterbox();
+        var pointer = letterbox.WindowToVirtual(Raylib.GetMousePosition());
+        return new InputSample(pointer, Raylib.IsMouseButtonDown(MouseButton.Left), DrainKeys(), Raylib.IsWindowFocused(),
+            ButtonEvents.Installed ? Edges(letterbox) : null);
+    }
+
+    private static PointerEdge[] Edges(Letterbox letterbox)
+    {
+        var edges = ButtonEvents.Drain();
+        if (edges.Count == 0) return [];
+        var mapped = new PointerEdge[edges.Count];
+        for (int i = 0; i < edges.Count; i++) mapped[i] = new PointerEdge(edges[i].Down, letterbox.WindowToVirtual(edges[i].At));
+        return mapped;
     }
 
     private static IReadOnlyList<string> DrainKeys()

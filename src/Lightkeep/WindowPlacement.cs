@@ -80,6 +80,13 @@ public static class WindowPlacement
         return kept;
     }
 
+    /// <summary>
+    /// A remembered size no larger than the monitor it opens on: settings.json may hold a size from a larger
+    /// monitor, or a hand-edited one, and a window far beyond the screen costs memory and cannot be grabbed.
+    /// </summary>
+    public static (int Width, int Height) FitOnMonitor(int width, int height, DesktopRect monitor) =>
+        (Math.Max(MinWidth, Math.Min(width, monitor.Width)), Math.Max(MinHeight, Math.Min(height, monitor.Height)));
+
     /// <summary>The top-left corner that centres a window of this size on the monitor.</summary>
     public static (int X, int Y) Centred(int width, int height, DesktopRect monitor) =>
         (monitor.X + Math.Max(0, (monitor.Width - width) / 2), monitor.Y + Math.Max(0, (monitor.Height - height) / 2));
@@ -98,5 +105,38 @@ public static class WindowPlacement
         }
         error = $"--window needs a size WxH such as 540x960, got {Engine.Echo.Quote(text)}";
         return null;
+    }
+}
+
+/// <summary>
+/// Tells when something that changes in bursts (the window being dragged or resized) has come to rest: a value
+/// that changed and then stayed the same for <see cref="SettleSeconds"/> is reported once. The window's size and
+/// place are then stored at once, so a crash or a kill later on does not lose them, without a write for every
+/// step of a drag.
+/// </summary>
+public sealed class SettleWatch<T> where T : IEquatable<T>
+{
+    public const double SettleSeconds = 1.0;
+
+    private T? _last;
+    private bool _seen;
+    private bool _pending;
+    private double _changedAt;
+
+    /// <summary>Looks at the value at <paramref name="seconds"/>; true once it has settled after a change.</summary>
+    public bool Settled(T value, double seconds)
+    {
+        if (!_seen || !value.Equals(_last))
+        {
+            // the first look is where the window opened, not a change
+            _pending = _seen;
+            _seen = true;
+            _last = value;
+            _changedAt = seconds;
+            return false;
+        }
+        if (!_pending || seconds - _changedAt < SettleSeconds) return false;
+        _pending = false;
+        return true;
     }
 }

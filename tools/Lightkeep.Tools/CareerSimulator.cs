@@ -133,7 +133,7 @@ public static class CareerSimulator
 
     private static bool AtWelcome(GameEngine engine) =>
         engine.ActiveScene.Index == SceneIndex.Game && GameController.CurrentGameState == GameState.Menu
-        && PlayerTargets.In(engine.ActiveScene)?.Game?.Welcome is { ActiveInHierarchy: true } && !GameServices.Ads.IsShowingVideo;
+        && PlayerTargets.In(engine.ActiveScene)?.Game?.Welcome is { ActiveInHierarchy: true } && !GameServices.Ads.IsVideoOpen;
 
     private static bool IsBonusPick(GameEngine engine) =>
         engine.ActiveScene.Root<LevelUpController>() is { isRewardedAbilitySelected: true };
@@ -163,7 +163,7 @@ public static class CareerSimulator
             if (watch is { Interactable: true })
             {
                 watch.Press();
-                for (int i = 0; i < VideoFrameLimit && GameServices.Ads.IsShowingVideo; i++)
+                for (int i = 0; i < VideoFrameLimit && GameServices.Ads.IsVideoOpen; i++)
                 {
                     host.Step();
                     // the gems follow the shown notification; the video may be closed as soon as they arrive

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Lightkeep.Core;
 using Lightkeep.Player;
 using Lightkeep.Progression;
 
@@ -69,7 +70,7 @@ public sealed record PlayerModel
             float value = skill.DefaultValue;
             for (int i = 0; i < level; i++) value += skill.IncreaseValueStep;
             store.SetFloat(key, value);
-            store.SetInt(key + SkillView.PriceSuffix, skill.DefaultPrice + level * skill.IncreasePriceStep);
+            store.SetInt(key + SavedKeys.PriceSuffix, skill.DefaultPrice + level * skill.IncreasePriceStep);
         }
     }
 
@@ -112,7 +113,7 @@ public sealed record PlayerModel
         for (int i = 0; i < skills.Count; i++)
         {
             var s = skills[i];
-            string priceKey = s.Key + SkillView.PriceSuffix;
+            string priceKey = s.Key + SavedKeys.PriceSuffix;
             if (!store.HasKey(priceKey) || s.IncreasePriceStep <= 0) continue;
             levels[i] = (store.GetInt(priceKey) - s.DefaultPrice) / s.IncreasePriceStep;
         }

@@ -4,11 +4,20 @@ using Lightkeep.Engine.UI;
 
 namespace Lightkeep.Engine.Input;
 
-/// <summary>One frame's raw input: the pointer in virtual-screen units, the primary button, keys pressed.</summary>
-public readonly record struct InputSample(Vector2 Pointer, bool PrimaryDown, IReadOnlyList<string> KeysPressed, bool Focused = true)
+/// <summary>
+/// One frame's raw input: the pointer in virtual-screen units, the primary button, keys pressed. A source that
+/// hears the window system's button events themselves also gives <paramref name="Edges"/>: every press and
+/// release since the last poll, in order, each where the pointer was at that moment. A press and its release
+/// that both fall between two polls leave <paramref name="PrimaryDown"/> unchanged; only the edges still tell.
+/// </summary>
+public readonly record struct InputSample(Vector2 Pointer, bool PrimaryDown, IReadOnlyList<string> KeysPressed, bool Focused = true,
+    IReadOnlyList<PointerEdge>? Edges = null)
 {
     public static readonly InputSample None = new(new Vector2(-1, -1), false, Array.Empty<string>());
 }
+
+/// <summary>The primary button went down (<paramref name="Down"/>) or up with the pointer at <paramref name="Pointer"/>.</summary>
+public readonly record struct PointerEdge(bool Down, Vector2 Pointer);
 
 /// <summary>Where the frame's raw input comes from: the window's mouse and keyboard, or a script.</summary>
 public interface IInputSource
@@ -31,7 +40,9 @@ public interface IPointerHandler
 /// first to the interface (the topmost button or input-catching panel under the pointer takes it, and then
 /// nothing beneath — interface or playfield — receives it), then to the nearest world object with a pointer
 /// handler under it. Buttons click on release over themselves, unless a <see cref="UiPressGuard"/> of a page
-/// that has just appeared holds them back.
+/// that has just appeared holds them back. Presses and releases the source reports as edges are taken one per
+/// frame, in order, each at its own pointer position: a click that began and ended inside one slow frame is a
+/// press in this frame and a release in the next, and a drag that did the same keeps where it started.
 /// </summary>
 public sealed class PointerInput
 {
@@ -39,6 +50,7 @@ public sealed class PointerInput
     private readonly HashSet<string> _keys = new(StringComparer.OrdinalIgnoreCase);
     private readonly List<IPointerHandler> _heldHandlers = new();
     private readonly List<Collider2D> _hits = new();
+    private readonly Queue<PointerEdge> _edges = new();
     private bool _wasDown;
     private bool _wasFocused = true;
     private UiButton? _pressedButton;
@@ -75,10 +87,20 @@ public sealed class PointerInput
         FocusLost = _wasFocused && !sample.Focused;
         HasFocus = sample.Focused;
         _wasFocused = sample.Focused;
-        PrimaryHeld = sample.PrimaryDown;
-        RawPrimaryPressed = sample.PrimaryDown && !_wasDown;
-        PrimaryReleased = !sample.PrimaryDown && _wasDown;
-        _wasDown = sample.PrimaryDown;
+        bool down = sample.PrimaryDown;
+        if (sample.Edges != null)
+            for (int i = 0; i < sample.Edges.Count; i++) _edges.Enqueue(sample.Edges[i]);
+        // an edge that changes nothing (a release whose press came before the source could hear it) is dropped
+        while (_edges.Count > 0 && _edges.Peek().Down == _wasDown) _edges.Dequeue();
+        if (_edges.TryDequeue(out var edge))
+        {
+            down = edge.Down;
+            Position = edge.Pointer;
+        }
+        PrimaryHeld = down;
+        RawPrimaryPressed = down && !_wasDown;
+        PrimaryReleased = !down && _wasDown;
+        _wasDown = down;
         PressCaughtByUi = false;
         PrimaryPressed = false;
     }
@@ -88,6 +110,8 @@ public sealed class PointerInput
     {
         if (RawPrimaryPressed)
         {
+            // back to the pointer: the keyboard's focus ring would only mislead now
+            _engine.Ui.Focus.Hide();
             var hit = _engine.Ui.HitTest(Position);
             if (hit != null)
             {
@@ -127,14 +151,28 @@ public sealed class PointerInput
             if (button != null)
             {
                 button.IsPressed = false;
-                if (button.IsAttached && !button.GameObject.IsDestroyed && button.GameObject.ActiveInHierarchy
-                    && button.Interactable && button.ScreenRect.Contains(Position)
-                    && _engine.Ui.HitTest(Position) == button.GameObject
-                    && UiPressGuard.AllAccept(button.GameObject, _pressTime))
-                    button.Click();
+                if (Lands(button, Position, _pressTime)) button.Click();
             }
         }
     }
+
+    /// <summary>
+    /// A key that stands for a click on <paramref name="button"/>: it clicks exactly when a click on the button's
+    /// middle, pressed and let go now, would (shown, enabled, not covered, not held back by a fresh page).
+    /// </summary>
+    public bool PressAsClick(UiButton? button)
+    {
+        if (button == null || !Lands(button, button.ScreenRect.Center, _engine.Time.UnscaledTotalTime)) return false;
+        button.Click();
+        return true;
+    }
+
+    /// <summary>Whether a press begun at <paramref name="pressTime"/> and let go at <paramref name="at"/> clicks the button.</summary>
+    private bool Lands(UiButton button, Vector2 at, double pressTime) =>
+        button.IsAttached && !button.GameObject.IsDestroyed && button.GameObject.ActiveInHierarchy
+        && button.Interactable && button.ScreenRect.Contains(at)
+        && _engine.Ui.HitTest(at) == button.GameObject
+        && UiPressGuard.AllAccept(button.GameObject, pressTime);
 
     private static bool IsLive(IPointerHandler h) => h is not Component c || (c.IsAttached && !c.GameObject.IsDestroyed);
 

@@ -200,6 +200,12 @@ public sealed class TextRenderer : Drawable
     public Color ShadowColor { get; set; } = Color.Transparent;
     /// <summary>How far the shadow falls, in world units (positive y falls down the screen).</summary>
     public Vector2 ShadowOffset { get; set; }
+    /// <summary>
+    /// A second, outer ring round the outline (world units wide), so the text keeps its shape on a background as
+    /// dark as the outline; transparent draws none.
+    /// </summary>
+    public Color HaloColor { get; set; } = Color.Transparent;
+    public float HaloWidth { get; set; }
     public Vector2 Offset { get; set; }
 
     private static readonly Vector2[] Corners = [new(-1, -1), new(1, -1), new(-1, 1), new(1, 1)];
@@ -224,6 +230,12 @@ public sealed class TextRenderer : Drawable
             if (OutlineWidth > 0)
                 foreach (var d in directions) ctx.Renderer.DrawText(Font, Text, at + d * o, size, sc);
             ctx.Renderer.DrawText(Font, Text, at, size, sc);
+        }
+        if (HaloColor.A > 0 && HaloWidth > 0)
+        {
+            var hc = ctx.Apply(HaloColor).MultiplyAlpha(color.Alpha);
+            float h = MathF.Max(0, OutlineWidth * ctx.Scale) + HaloWidth * ctx.Scale;
+            foreach (var d in Around) ctx.Renderer.DrawText(Font, Text, pos + d * h, size, hc);
         }
         if (OutlineWidth > 0)
         {

@@ -21,6 +21,7 @@ public static class AtomicFile
     /// <exception cref="UnauthorizedAccessException">The folder or the file may not be written.</exception>
     public static void Write(string path, ReadOnlySpan<byte> bytes)
     {
+        path = ThroughLink(path);
         string tempPath = TempPathFor(path);
         string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
         try
@@ -33,8 +34,16 @@ public static class AtomicFile
 
             using (var stream = new FileStream(tempPath, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
+                try
+                {
+                    stream.Write(bytes);
+                    stream.Flush(flushToDisk: true);
+                }
+                catch (ArgumentOutOfRangeException e)
+                {
+                    // how .NET reports a write past the system's file-size limit: a failed write like a full disk
+                    throw new IOException(e.Message, e);
+                }
             }
 
             File.Move(tempPath, path, overwrite: true);
@@ -56,6 +65,13 @@ public static class AtomicFile
     /// </summary>
     public static void DiscardTemp(string path)
     {
+        // a linked file's writes happen beside the file it points at
+        string target = ThroughLink(path);
+        if (target != path)
+        {
+            DiscardTemp(target);
+        }
+
         TryDelete(path + TempSuffix);
         try
         {
@@ -73,6 +89,30 @@ public static class AtomicFile
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Stale temp files are harmless: nothing ever reads them.
+        }
+    }
+
+    /// <summary>
+    /// Where a write to <paramref name="path"/> goes: the file a symbolic link there points at (a save the
+    /// player linked into a synced folder stays linked and gets the new contents), else the path itself.
+    /// </summary>
+    internal static string ThroughLink(string path)
+    {
+        try
+        {
+            var entry = new FileInfo(path);
+            if (entry.LinkTarget == null)
+            {
+                return path;
+            }
+
+            // a link to a folder or a loop is not written through: the rename then replaces the link itself
+            FileSystemInfo? target = entry.ResolveLinkTarget(returnFinalTarget: true);
+            return target is FileInfo && !Directory.Exists(target.FullName) ? target.FullName : path;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return path;
         }
     }
 

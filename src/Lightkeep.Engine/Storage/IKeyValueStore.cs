@@ -41,4 +41,7 @@ public interface IKeyValueStore
     /// a purchase, a claimed reward, the end of a run, leaving the game.
     /// </summary>
     void Flush();
+
+    /// <summary>True while changes are held that the disk does not have yet (after a failed flush, say).</summary>
+    bool HasUnsavedChanges { get; }
 }

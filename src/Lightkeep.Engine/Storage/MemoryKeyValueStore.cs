@@ -47,6 +47,9 @@ public sealed class MemoryKeyValueStore : IKeyValueStore
     {
     }
 
+    /// <summary>Nothing is ever waiting for a disk.</summary>
+    public bool HasUnsavedChanges => false;
+
     internal bool Remove(string key) => _values.Remove(key);
 
     /// <returns>Whether the stored value actually changed.</returns>

@@ -43,6 +43,50 @@ public static class RegularFile
     public static FileStream? OpenAppend(string path, out EntryKind kind, out string problem) =>
         Open(path, append: true, out kind, out problem);
 
+    /// <summary>
+    /// Appends <paramref name="bytes"/> (one line, say) whole or not at all: a write cut short by a full disk is cut
+    /// back off, so a reader never meets half a line. Only a regular file is appended to (see <see cref="OpenAppend"/>).
+    /// </summary>
+    /// <param name="path">The file; made when missing.</param>
+    /// <param name="bytes">What to add at its end.</param>
+    /// <param name="startOverPast">A file already longer than this is emptied first: a log that keeps its latest lines only.</param>
+    /// <exception cref="IOException">Nothing was added: not a regular file, or the write failed.</exception>
+    /// <exception cref="UnauthorizedAccessException">The file may not be written.</exception>
+    public static void AppendWhole(string path, ReadOnlySpan<byte> bytes, long startOverPast = long.MaxValue)
+    {
+        using FileStream stream = OpenAppend(path, out _, out string problem) ?? throw new IOException(problem);
+        long end = stream.Length;
+        if (end > startOverPast)
+        {
+            stream.SetLength(0);
+            end = 0;
+        }
+
+        try
+        {
+            stream.Write(bytes);
+        }
+        catch (Exception e) when (e is IOException or ArgumentOutOfRangeException)
+        {
+            try
+            {
+                stream.SetLength(end);
+            }
+            catch (IOException)
+            {
+                // The disk refuses even that: a reader skips the torn piece.
+            }
+
+            // Past a file-size limit .NET reports the write as an argument out of range.
+            if (e is IOException)
+            {
+                throw;
+            }
+
+            throw new IOException(e.Message, e);
+        }
+    }
+
     /// <summary>What <paramref name="path"/> names; never opens it.</summary>
     public static EntryKind KindOf(string path)
     {
@@ -143,9 +187,15 @@ public static class RegularFile
         try
         {
             kind = EntryKind.Regular;
-            return append
-                ? new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0)
-                : new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
+            if (!append)
+            {
+                return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
+            }
+
+            // not FileMode.Append: a stream in that mode may not be cut back, and a torn line is cut off
+            var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
+            stream.Seek(0, SeekOrigin.End);
+            return stream;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -54,6 +54,8 @@ public sealed class UiButton : Component
     public Action? OnClick { get; set; }
     public bool IsPressed { get; internal set; }
     public int ClickCount { get; private set; }
+    /// <summary>The main button of its screen (START, CONTINUE, YES…): the one Enter presses.</summary>
+    public bool IsMain { get; set; }
 
     public RectF ScreenRect => GameObject.GetComponent<UiRect>()?.ScreenRect ?? default;
 
@@ -148,7 +150,14 @@ public sealed class UiSystem
     private readonly GameEngine _engine;
     private readonly List<Canvas> _sorted = new();
 
-    internal UiSystem(GameEngine engine) => _engine = engine;
+    internal UiSystem(GameEngine engine)
+    {
+        _engine = engine;
+        Focus = new UiFocus(this);
+    }
+
+    /// <summary>The keyboard's focus over the buttons of the topmost screen.</summary>
+    public UiFocus Focus { get; }
 
     internal List<Canvas> Canvases { get; } = new();
 
@@ -164,6 +173,30 @@ public sealed class UiSystem
     internal void Draw(IRenderer renderer, double time)
     {
         foreach (var canvas in Sorted()) DrawNode(renderer, canvas.GameObject, 1f, false, false, 0f, time);
+        Focus.Draw(renderer);
+    }
+
+    /// <summary>
+    /// Whether a click on the button's middle would reach it now: it is shown and enabled, and nothing above
+    /// it (a popup, a blocking panel) takes the pointer there first.
+    /// </summary>
+    public bool Reaches(UiButton button) =>
+        button.IsAttached && !button.GameObject.IsDestroyed && button.GameObject.ActiveInHierarchy && button.Interactable
+        && HitTest(button.ScreenRect.Center) == button.GameObject;
+
+    /// <summary>Every button on a shown canvas whose objects are all active.</summary>
+    internal void CollectButtons(List<UiButton> into)
+    {
+        foreach (var canvas in Sorted()) CollectButtons(canvas.GameObject, into);
+    }
+
+    private static void CollectButtons(GameObject go, List<UiButton> into)
+    {
+        if (!go.ActiveSelf || go.IsDestroyed) return;
+        var button = go.GetComponent<UiButton>();
+        if (button != null) into.Add(button);
+        var children = go.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++) CollectButtons(children[i].GameObject, into);
     }
 
     private static void DrawNode(IRenderer r, GameObject go, float alpha, bool disabled, bool pressed, float yOffset, double time)

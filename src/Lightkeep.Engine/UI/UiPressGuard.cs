@@ -5,8 +5,8 @@ namespace Lightkeep.Engine.UI;
 /// for the field, landing just as a page appears, must not choose for them on the page; so for
 /// <see cref="Seconds"/> of real time after the page becomes visible (a pause popup stops the game's clock, not
 /// this one) a press on it is caught and does nothing, and a press that began before it appeared never clicks
-/// one of its buttons. Keys are not affected. The pointer checks every guard between the pressed object and
-/// the canvas, so a guard on a page covers everything on it.
+/// one of its buttons. Keys that stand for clicks meet the same guard. The pointer checks every guard between
+/// the pressed object and the canvas, so a guard on a page covers everything on it.
 /// </summary>
 public sealed class UiPressGuard : Behaviour
 {

@@ -1,3 +1,4 @@
+using Lightkeep.Core;
 using Lightkeep.Engine;
 using Lightkeep.Engine.Rendering;
 
@@ -51,18 +52,13 @@ public abstract class EffectVisual : Drawable
 /// <summary>Advances an effect's age every frame by the game clock; optionally removes the object when it ends.</summary>
 public sealed class EffectClock : Behaviour
 {
-    public EffectVisual? Target;
+    [Wired] public EffectVisual Target = null!;
     public bool DestroyWhenDone;
 
-    public override void Awake()
-    {
-        Target ??= GetComponent<EffectVisual>();
-        if (Target != null) Target.Clocked = true;
-    }
+    public override void Awake() => Target.Clocked = true;
 
     public override void Update()
     {
-        if (Target == null) return;
         Target.Age += Time.DeltaTime;
         if (Target.Loop && Target.Duration > 0 && Target.Age >= Target.Duration) Target.Age %= Target.Duration;
         if (DestroyWhenDone && Target.IsDone && GameObject.IsAlive) Engine.Destroy(GameObject);

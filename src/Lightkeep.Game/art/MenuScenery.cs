@@ -11,13 +11,13 @@ namespace Lightkeep.Art;
 /// </summary>
 public sealed class KeepScenery : Drawable
 {
-    private static readonly Color Stone = Color.FromHex("#AEB6C8");
-    private static readonly Color StoneShade = Color.FromHex("#8089A0");
-    private static readonly Color StoneDark = Color.FromHex("#5F6781");
-    private static readonly Color Roof = Color.FromHex("#2B3A63");
-    private static readonly Color RoofLight = Color.FromHex("#3A4D84");
-    private static readonly Color Door = Color.FromHex("#7A4E2D");
-    private static readonly Color DoorDark = Color.FromHex("#3B2F2F");
+    private static readonly Color Stone = Palette.KeepStone;
+    private static readonly Color StoneShade = Palette.KeepStoneShade;
+    private static readonly Color StoneDark = Palette.KeepStoneDark;
+    private static readonly Color Roof = Palette.KeepRoof;
+    private static readonly Color RoofLight = Palette.KeepRoofLight;
+    private static readonly Color Door = Palette.KeepDoor;
+    private static readonly Color DoorDark = Palette.KeepDoorDark;
     private static readonly Color GlassDark = Color.FromHex("#4E5D80");
     private static readonly Color Leaf = Color.FromHex("#3F8F48");
     private static readonly Color LeafLight = Color.FromHex("#5DB062");

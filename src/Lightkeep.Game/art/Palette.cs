@@ -15,6 +15,15 @@ public static class Palette
     public static readonly Color DuskPath = Color.FromHex("#CDB98A");
     public static readonly Color Lantern = Color.FromHex("#FFC857");
 
+    // the keep, on the menu's hill and at the foot of the field alike
+    public static readonly Color KeepStone = Color.FromHex("#AEB6C8");
+    public static readonly Color KeepStoneShade = Color.FromHex("#8089A0");
+    public static readonly Color KeepStoneDark = Color.FromHex("#5F6781");
+    public static readonly Color KeepRoof = Color.FromHex("#2B3A63");
+    public static readonly Color KeepRoofLight = Color.FromHex("#3A4D84");
+    public static readonly Color KeepDoor = Color.FromHex("#7A4E2D");
+    public static readonly Color KeepDoorDark = Color.FromHex("#3B2F2F");
+
     public static readonly Color Panel = Color.FromHex("#1E2A4A");
     public static readonly Color PanelLight = Color.FromHex("#2B3A63");
     public static readonly Color Rim = Color.FromHex("#F2C14E");

@@ -48,14 +48,13 @@ public sealed class TurretVisual : Drawable
         // the lens barrel reaching forward
         b.Quad(-0.1f, 0.12f, 0.1f, 0.12f, 0.075f, w * 0.5f + 0.14f, -0.075f, w * 0.5f + 0.14f, Outline);
         b.Quad(-0.075f, 0.12f, 0.075f, 0.12f, 0.055f, w * 0.5f + 0.12f, -0.055f, w * 0.5f + 0.12f, frame);
-        // the lantern box
-        b.RoundRect(0, 0, w + 0.06f, w + 0.06f, 0.1f, Outline);
-        b.RoundRect(0, 0, w, w, 0.08f, frame);
-        float g = w - 0.07f;
-        b.RoundRect(0, 0, g, g, 0.05f, deep);
-        b.RoundRect(0, 0.005f, g - 0.025f, g - 0.025f, 0.04f, light);
-        b.Glow(0, 0, g * 0.75f, Color.Lerp(light, Color.White, 0.7f).WithAlpha(0.85f + 0.15f * pulse));
-        b.Circle(0, 0, 0.06f, Color.White);
+        // the lantern box: square, and from level 4 set on its corner as a diamond
+        if (level == 4)
+        {
+            Diamond(b, w, light, deep, frame, frameLight, pulse);
+            return;
+        }
+        float g = Box(b, b, w, 0.1f, light, deep, frame, pulse);
         // thin bars of the cage
         b.Line(-g / 2, 0, g / 2, 0, 0.02f, frame.WithAlpha(0.8f));
         b.Line(0, -g / 2, 0, g / 2, 0.02f, frame.WithAlpha(0.8f));
@@ -70,6 +69,33 @@ public sealed class TurretVisual : Drawable
         b.Circle(0, tip, 0.08f, Outline);
         b.Circle(0, tip, 0.06f, light);
         b.Circle(-0.015f, tip + 0.015f, 0.025f, Color.White);
+    }
+
+    /// <summary>The lantern's glass in its frame, <paramref name="box"/> being the brush it is set square on; returns the glass's size.</summary>
+    private static float Box(in Brush b, in Brush box, float size, float corner, Color light, Color deep, Color frame, float pulse)
+    {
+        box.RoundRect(0, 0, size + 0.06f, size + 0.06f, corner, Outline);
+        box.RoundRect(0, 0, size, size, corner - 0.02f, frame);
+        float g = size - 0.07f;
+        box.RoundRect(0, 0, g, g, corner - 0.05f, deep);
+        box.RoundRect(0, 0.005f, g - 0.025f, g - 0.025f, corner - 0.06f, light);
+        b.Glow(0, 0, g * 0.75f, Color.Lerp(light, Color.White, 0.7f).WithAlpha(0.85f + 0.15f * pulse));
+        b.Circle(0, 0, 0.06f, Color.White);
+        return g;
+    }
+
+    private static void Diamond(in Brush b, float w, Color light, Color deep, Color frame, Color frameLight, float pulse)
+    {
+        float d = w * 0.78f;
+        Box(b, b.Turned(45), d, 0.08f, light, deep, frame, pulse);
+        // a gold finial on each point of the diamond; the one ahead is the lens
+        float tip = d * 0.71f + 0.04f;
+        b.Circle(-tip, 0, 0.04f, frameLight);
+        b.Circle(tip, 0, 0.04f, frameLight);
+        b.Circle(0, -tip, 0.04f, frameLight);
+        b.Circle(0, tip + 0.03f, 0.075f, Outline);
+        b.Circle(0, tip + 0.03f, 0.055f, light);
+        b.Circle(-0.015f, tip + 0.045f, 0.022f, Color.White);
     }
 
     private static void CrystalHead(in Brush b, int level, Color light, Color deep, double t, float pulse)
@@ -113,25 +139,49 @@ public sealed class TurretVisual : Drawable
         b.Line(0, len * 0.92f, 0, back * 0.9f, 0.018f, Color.White.WithAlpha(0.55f));
     }
 
+    /// <summary>
+    /// Level 3 wears one flat gold ring around its lantern; level 4 two tilted rings crossing like an armillary
+    /// sphere, so the two read apart at a glance even at the smallest window.
+    /// </summary>
     private static void Rings(in Brush b, int level, double t)
     {
-        int count = level == 3 ? 1 : 2;
-        for (int i = 0; i < count; i++)
+        if (level == 3)
         {
-            float r = 0.34f + i * 0.09f;
-            var col = i == 0 ? Gold : VisualMath.Rgb(0xFFF3C4);
-            b.Ring(0, 0, r, 0.05f, Outline.WithAlpha(0.6f));
-            b.Ring(0, 0, r, 0.03f, col);
-            // beads orbit each ring, the rings turning opposite ways
-            float spin = (float)(t * (i == 0 ? 1.4 : -1.1));
+            const float r = 0.36f;
+            b.Ring(0, 0, r, 0.055f, Outline.WithAlpha(0.6f));
+            b.Ring(0, 0, r, 0.032f, Gold);
+            float spin = (float)(t * 1.4);
             for (int k = 0; k < 3; k++)
             {
                 float a = spin + k * MathF.Tau / 3;
-                float x = r * MathF.Cos(a), y = r * MathF.Sin(a);
-                b.Circle(x, y, 0.045f, GoldDeep);
-                b.Circle(x, y, 0.03f, Color.White);
+                Bead(b, r * MathF.Cos(a), r * MathF.Sin(a));
             }
+            return;
         }
+        for (int i = 0; i < 2; i++)
+        {
+            // each ring an ellipse turned to its own side, a bead running round it
+            var ring = b.Turned(i == 0 ? 38f : -38f);
+            var col = i == 0 ? Gold : VisualMath.Rgb(0xFFF3C4);
+            const int segments = 14;
+            const float rx = 0.47f, ry = 0.19f;
+            for (int pass = 0; pass < 2; pass++)
+                for (int k = 0; k < segments; k++)
+                {
+                    float a0 = k * MathF.Tau / segments, a1 = (k + 1) * MathF.Tau / segments;
+                    ring.Line(rx * MathF.Cos(a0), ry * MathF.Sin(a0), rx * MathF.Cos(a1), ry * MathF.Sin(a1),
+                        pass == 0 ? 0.06f : 0.032f, pass == 0 ? Outline.WithAlpha(0.6f) : col);
+                }
+            float spin = (float)(t * (i == 0 ? 1.6 : -1.3));
+            Bead(ring, rx * MathF.Cos(spin), ry * MathF.Sin(spin));
+            Bead(ring, -rx * MathF.Cos(spin), -ry * MathF.Sin(spin));
+        }
+    }
+
+    private static void Bead(in Brush b, float x, float y)
+    {
+        b.Circle(x, y, 0.045f, GoldDeep);
+        b.Circle(x, y, 0.03f, Color.White);
     }
 
     private static void Spikes(in Brush b, Color light, Color deep)

@@ -1,3 +1,4 @@
+using Lightkeep.Core;
 using Lightkeep.Engine;
 using Lightkeep.Engine.Audio;
 
@@ -22,7 +23,7 @@ public sealed class Sound
 public sealed class AudioController : Behaviour
 {
     private static AudioController? _instance;
-    private static IReadOnlyList<SoundEntry>? _library;
+    [KeptOnReset("authored data, read once per process")] private static IReadOnlyList<SoundEntry>? _library;
 
     public Sound[] _sounds = Array.Empty<Sound>();
     public bool _isActive = true;

@@ -46,8 +46,8 @@ public static class MusicLibrary
     private static readonly string[] Fields = ["key", "style", "bpm", "chords", "melody"];
 
     private static readonly Lock Gate = new();
-    private static IReadOnlyList<MusicScore>? _scores;
-    private static Task<IReadOnlyDictionary<string, short[]>>? _rendering;
+    [KeptOnReset("authored data, read once per process")] private static IReadOnlyList<MusicScore>? _scores;
+    [KeptOnReset("rendered once per process from the scores")] private static Task<IReadOnlyDictionary<string, short[]>>? _rendering;
 
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, DefaultRelativePath);
 

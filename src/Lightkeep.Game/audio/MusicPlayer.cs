@@ -167,4 +167,6 @@ public sealed class MusicPlayer : Behaviour
         _stream?.Dispose();
         _stream = null;
     }
+
+    internal static void ResetStatics() => _instance = null;
 }

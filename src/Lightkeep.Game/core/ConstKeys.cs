@@ -26,8 +26,8 @@ public static class ConstKeys
 }
 
 /// <summary>
-/// Every key the game saves, with its type, so tools (the soak run, support) can tell a known key from junk.
-/// Composed keys are listed by their fixed part.
+/// The saved keys that are not fixed names: the skill and quest keys with the suffixes of the keys composed from
+/// them, and the per-world best wave. What each key may hold is the save's schema (<c>SaveRules</c>).
 /// </summary>
 public static class SavedKeys
 {
@@ -62,19 +62,4 @@ public static class SavedKeys
     public const string RewardSuffix = "_reward_value";
 
     public static string BestWaveKey(int world) => ConstKeys.BEST_WAVE_NUMBER + "_" + world;
-
-    /// <summary>Whether a key is one the game itself writes.</summary>
-    public static bool IsKnown(string key)
-    {
-        if (key is ConstKeys.TUTORIAL_FINISHED_KEY or ConstKeys.CURRENT_WORLD_NUMBER or ConstKeys.GOLD or ConstKeys.GEMS)
-            return true;
-        string bestPrefix = ConstKeys.BEST_WAVE_NUMBER + "_";
-        if (key.StartsWith(bestPrefix, StringComparison.Ordinal))
-            return int.TryParse(key.AsSpan(bestPrefix.Length), out _);
-        foreach (var skill in SkillKeys)
-            if (key == skill || key == skill + PriceSuffix) return true;
-        foreach (var quest in QuestKeys)
-            if (key == quest + GoalSuffix || key == quest + CurrentSuffix || key == quest + RewardSuffix) return true;
-        return false;
-    }
 }

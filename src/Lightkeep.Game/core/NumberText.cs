@@ -12,7 +12,7 @@ public static class NumberText
     public const int Capacity = 4096;
 
     // one table per thread: engines run side by side in the tests
-    [ThreadStatic] private static Dictionary<int, string>? _texts;
+    [ThreadStatic, KeptOnReset("a number's text never changes")] private static Dictionary<int, string>? _texts;
 
     public static string Of(int value)
     {

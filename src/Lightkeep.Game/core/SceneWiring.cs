@@ -25,6 +25,14 @@ public static class SceneWiring
         }
     }
 
+    /// <summary>The same check on one object and its children, such as a fresh copy of a template.</summary>
+    public static List<string> Missing(GameObject root)
+    {
+        var missing = new List<string>();
+        Collect(root, missing);
+        return missing;
+    }
+
     private static void Collect(GameObject go, List<string> missing)
     {
         foreach (var component in go.Components)

@@ -174,7 +174,7 @@ public sealed class AutoPlayer : IInputSource
 
     private void Decide()
     {
-        if (Services.GameServices.Ads.IsShowingVideo)
+        if (Services.GameServices.Ads.IsVideoOpen)
         {
             // the video screen lives above the scenes, opened by the ad service, so it is found by its name
             Press(_engine.Find(RewardedVideoScreen.CloseButtonName)?.GetComponent<UiButton>(), 30);

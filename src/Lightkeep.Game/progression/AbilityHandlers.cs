@@ -18,6 +18,18 @@ public sealed class AddZone : AbilityObject
         ResourceController.SpikesZone => Truncated(ResourceController.SpikesZoneCount),
         _ => Truncated(ResourceController.FrostZoneCount),
     };
+
+    /// <summary>Zones of this kind on the path.</summary>
+    public override CardValue GetCardValue()
+    {
+        float placed = _type switch
+        {
+            ResourceController.PoisonZone => ResourceController.PoisonZoneCount,
+            ResourceController.SpikesZone => ResourceController.SpikesZoneCount,
+            _ => ResourceController.FrostZoneCount,
+        };
+        return Change(placed, placed + 1);
+    }
 }
 
 public sealed class AttackSpeed : AbilityObject
@@ -27,6 +39,8 @@ public sealed class AttackSpeed : AbilityObject
     public override void Apply() => ResourceController.AttackSpeed += _value;
 
     public override string GetDefaultValue() => Truncated(ResourceController.AttackSpeed);
+
+    public override CardValue GetCardValue() => Change(ResourceController.AttackSpeed, ResourceController.AttackSpeed + _value, "%");
 }
 
 public sealed class CriticalChance : AbilityObject
@@ -36,6 +50,8 @@ public sealed class CriticalChance : AbilityObject
     public override void Apply() => ResourceController.CriticalChance += _value;
 
     public override string GetDefaultValue() => Truncated(ResourceController.CriticalChance);
+
+    public override CardValue GetCardValue() => Change(ResourceController.CriticalChance, ResourceController.CriticalChance + _value, "%");
 }
 
 public sealed class CriticalDamage : AbilityObject
@@ -45,6 +61,8 @@ public sealed class CriticalDamage : AbilityObject
     public override void Apply() => ResourceController.CriticalDamage += _value;
 
     public override string GetDefaultValue() => Truncated(ResourceController.CriticalDamage) + "%";
+
+    public override CardValue GetCardValue() => Change(ResourceController.CriticalDamage, ResourceController.CriticalDamage + _value, "%");
 }
 
 /// <summary>Kept for saved skill values; no game rule reads the statistic, so the pool never offers it.</summary>
@@ -55,6 +73,8 @@ public sealed class FrostChance : AbilityObject
     public override void Apply() => ResourceController.FrostChance += _value;
 
     public override string GetDefaultValue() => Truncated(ResourceController.FrostChance);
+
+    public override CardValue GetCardValue() => Change(ResourceController.FrostChance, ResourceController.FrostChance + _value, "%");
 }
 
 /// <summary>Kept for saved skill values; no game rule reads the statistic, so the pool never offers it.</summary>
@@ -66,6 +86,8 @@ public sealed class FrostDamage : AbilityObject
     public override void Apply() => ResourceController.FrostDamage += _amount;
 
     public override string GetDefaultValue() => General(ResourceController.FrostDamage);
+
+    public override CardValue GetCardValue() => Change(ResourceController.FrostDamage, ResourceController.FrostDamage + _amount);
 }
 
 public sealed class FrostDuration : AbilityObject
@@ -75,6 +97,8 @@ public sealed class FrostDuration : AbilityObject
     public override void Apply() => ResourceController.FrostDuration += _value;
 
     public override string GetDefaultValue() => Truncated(ResourceController.FrostDuration) + "s.";
+
+    public override CardValue GetCardValue() => Change(ResourceController.FrostDuration, ResourceController.FrostDuration + _value, "s");
 }
 
 /// <summary>Pays gold at once, with the gold sound and the counter's shake.</summary>
@@ -86,6 +110,10 @@ public sealed class GoldIncrease : AbilityObject
     public override void Apply() => ResourceController.AddGold(_amount);
 
     public override string GetDefaultValue() => Truncated(ResourceController.Gold);
+
+    /// <summary>The gold counter's number now and once paid.</summary>
+    public override CardValue GetCardValue() =>
+        new(Truncated(ResourceController.Gold), Truncated(ResourceController.Gold + _amount), CardUnit.Gold);
 }
 
 public sealed class GoldPerEnemy : AbilityObject
@@ -95,6 +123,18 @@ public sealed class GoldPerEnemy : AbilityObject
     public override void Apply() => ResourceController.ExtraGoldPerEnemy += _value;
 
     public override string GetDefaultValue() => Truncated(ResourceController.ExtraGoldPerEnemy);
+
+    /// <summary>
+    /// The gold a kill pays above its wave's base: a wave's start folds the extra into the base pay and each coin
+    /// adds it once more, so every point of the statistic is two gold a kill from the next wave on.
+    /// </summary>
+    public override CardValue GetCardValue()
+    {
+        float extra = ResourceController.ExtraGoldPerEnemy;
+        return new("+" + Number(KillBonus(extra)), "+" + Number(KillBonus(extra + _value)), CardUnit.Gold);
+    }
+
+    public static float KillBonus(float extraGoldPerEnemy) => 2 * extraGoldPerEnemy;
 }
 
 public sealed class PoisonDamage : AbilityObject
@@ -105,6 +145,9 @@ public sealed class PoisonDamage : AbilityObject
     public override void Apply() => ResourceController.PoisonDamage += _amount;
 
     public override string GetDefaultValue() => General(ResourceController.PoisonDamage);
+
+    /// <summary>Poison burns once a second, as the skill card writes it.</summary>
+    public override CardValue GetCardValue() => Change(ResourceController.PoisonDamage, ResourceController.PoisonDamage + _amount, "/s");
 }
 
 public sealed class SpikesDamage : AbilityObject
@@ -115,6 +158,8 @@ public sealed class SpikesDamage : AbilityObject
     public override void Apply() => ResourceController.SpikesDamage += _amount;
 
     public override string GetDefaultValue() => General(ResourceController.SpikesDamage);
+
+    public override CardValue GetCardValue() => Change(ResourceController.SpikesDamage, ResourceController.SpikesDamage + _amount);
 }
 
 public sealed class TapDamage : AbilityObject
@@ -125,4 +170,6 @@ public sealed class TapDamage : AbilityObject
     public override void Apply() => ResourceController.TapDamage += _amount;
 
     public override string GetDefaultValue() => General(ResourceController.TapDamage);
+
+    public override CardValue GetCardValue() => Change(ResourceController.TapDamage, ResourceController.TapDamage + _amount);
 }

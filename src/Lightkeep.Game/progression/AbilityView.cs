@@ -14,6 +14,10 @@ public sealed class AbilityView : Behaviour
     public UiText? _titleView;
     public UiText? _descriptionView;
     public UiText? _currentValueView;
+    /// <summary>The value once the ability is taken, beside the current one.</summary>
+    [OptionalWiring] public UiText? _nextValueView;
+    /// <summary>The coin drawn after a value counted in gold.</summary>
+    [OptionalWiring] public GameObject? _goldUnitView;
     public AbilityIconGraphic? _iconView;
     // the ability a card offers: dealt when the level-up screen opens, not wired
     [OptionalWiring] public AbilityObject? _handler;
@@ -29,6 +33,32 @@ public sealed class AbilityView : Behaviour
     public void SetDescription(string description) => SetText(_descriptionView, description);
 
     public void SetCurrentValue(string value) => SetText(_currentValueView, value);
+
+    /// <summary>Shows the value bar: now, next, and the unit drawn after them.</summary>
+    public void SetCardValue(CardValue value)
+    {
+        SetCurrentValue(value.Now);
+        SetText(_nextValueView, value.Next);
+        _goldUnitView?.SetActive(value.Unit == CardUnit.Gold);
+    }
+
+    /// <summary>Reads the value bar again from the statistics, so it shows what the HUD shows at this moment.</summary>
+    public void RefreshCardValue()
+    {
+        if (_handler != null) SetCardValue(_handler.GetCardValue());
+    }
+
+    /// <summary>Fills the card from <paramref name="ability"/>.</summary>
+    public void Show(Ability ability)
+    {
+        ArgumentNullException.ThrowIfNull(ability);
+        SetTitle(ability.Title);
+        SetSlug(ability.Slug);
+        SetDescription(ability.Description);
+        SetSprite(ability.Icon);
+        SetHandler(ability.AbilityHandlerObject);
+        RefreshCardValue();
+    }
 
     public void SetSprite(string icon)
     {

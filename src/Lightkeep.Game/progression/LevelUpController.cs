@@ -52,12 +52,25 @@ public sealed class LevelUpController : Behaviour
         isRewardedAbilitySelected = false;
         EventHub.OnLevelEnded += LevelUp;
         EventHub.OnAbilitySelected += ChooseAbility;
+        EventHub.OnGoldAmountChanged += HandleGoldAmountChanged;
     }
 
     public override void OnDisable()
     {
         EventHub.OnLevelEnded -= LevelUp;
         EventHub.OnAbilitySelected -= ChooseAbility;
+        EventHub.OnGoldAmountChanged -= HandleGoldAmountChanged;
+    }
+
+    // a card counted in gold shows the number on the gold counter, also when gold arrives while it is open
+    private void HandleGoldAmountChanged(bool shake)
+    {
+        if (_levelUpCanvas != null && _levelUpCanvas.ActiveSelf) RefreshCardValues();
+    }
+
+    private void RefreshCardValues()
+    {
+        foreach (var view in _abilityOptionsViews) view.RefreshCardValue();
     }
 
     public override void Start() => _selectedAbilityIds = new List<string>();
@@ -74,6 +87,8 @@ public sealed class LevelUpController : Behaviour
         GameController.CurrentGameState = GameState.LevelUp;
         _levelUpBlur.SetActive(true);
         _levelUpCanvas.SetActive(true);
+        // the cards were dealt as the wave ended; the last coins have landed since
+        RefreshCardValues();
         Punch().OnComplete(() => AudioController.Instance?.Play(LevelUpSound, false));
     }
 
@@ -147,12 +162,7 @@ public sealed class LevelUpController : Behaviour
 
             var ability = _abilities[a];
             view.GameObject.SetActive(true);
-            view.SetTitle(ability.Title);
-            view.SetSlug(ability.Slug);
-            view.SetDescription(ability.Description);
-            view.SetCurrentValue(ability.AbilityHandlerObject.GetDefaultValue());
-            view.SetSprite(ability.Icon);
-            view.SetHandler(ability.AbilityHandlerObject);
+            view.Show(ability);
         }
     }
 

@@ -58,6 +58,9 @@ public sealed class ResourceController : Behaviour
     // ----- statistics (shared by the whole process) -----
     public static float HP = DefaultHp;
     public static float MAX_HP = DefaultHp;
+
+    /// <summary>The keep's health as a share of its most, 0 to 1, for what shows it.</summary>
+    public static float HealthFraction() => MAX_HP > 0 ? Math.Clamp(HP / MAX_HP, 0f, 1f) : 0f;
     public static float Gold = DefaultGold;
     public static float Gems = DefaultGems;
     public static float DamageIncrease = DefaultDamageIncrease;

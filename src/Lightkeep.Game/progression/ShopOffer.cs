@@ -23,7 +23,7 @@ public sealed record ShopOffer(string OfferTitle, string OfferText, int Rewarded
 
     private static readonly string[] Fields = ["offerTitle", "offerText", "rewardedGems"];
 
-    private static ShopOffer? _default;
+    [KeptOnReset("authored data, read once per process")] private static ShopOffer? _default;
 
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, DefaultRelativePath);
 

@@ -67,9 +67,6 @@ public static class SkillData
 
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, DefaultRelativePath);
 
-    /// <summary>The skill keys a card may offer, each with the default the game plays with.</summary>
-    public static IReadOnlyDictionary<string, float> OfferableDefaults => StatisticDefaults;
-
     /// <summary>The skills shipped next to the executable: upgrade page first, then defense, each in display order.</summary>
     public static IReadOnlyList<SkillSO> LoadDefault(IReadOnlyCollection<string> drawnIcons) => Load(DefaultPath, drawnIcons);
 

@@ -17,7 +17,6 @@ namespace Lightkeep.Progression;
 /// </summary>
 public sealed class SkillView : Behaviour
 {
-    public const string PriceSuffix = "_PRICE";
     public const string BuySound = SoundNames.Buy;
     public const string UpgradedEventPrefix = "skill_upgraded_";
     private const string NextValueMark = " >";
@@ -36,15 +35,15 @@ public sealed class SkillView : Behaviour
     public float _value;
     public float _stepValue;
     public string _currencyLabel = "";
-    public SkillIconGraphic? _iconView;
-    public UiText? _titleView;
-    public UiText? _descriptionView;
-    public UiText? _valueView;
-    public UiText? _nextValueView;
-    public UiText? _priceView;
-    public UiButton? BuyButton;
-    /// <summary>What pops when a level is bought; the icon when left empty.</summary>
-    public GameObject? _buyPunchTarget;
+    public SkillIconGraphic _iconView = null!;
+    public UiText _titleView = null!;
+    public UiText _descriptionView = null!;
+    public UiText _valueView = null!;
+    public UiText _nextValueView = null!;
+    public UiText _priceView = null!;
+    [Wired] public UiButton BuyButton = null!;
+    /// <summary>What pops when a level is bought.</summary>
+    public GameObject _buyPunchTarget = null!;
 
     private Tween? _buyPunch;
 
@@ -59,7 +58,7 @@ public sealed class SkillView : Behaviour
         ResourceController.Gems -= _price;
         store.SetFloat(ConstKeys.GEMS, ResourceController.Gems);
         _price += _priceStep;
-        store.SetInt(_key + PriceSuffix, _price);
+        store.SetInt(_key + SavedKeys.PriceSuffix, _price);
         LoadValues();
         AudioController.Instance?.Play(BuySound, false);
         ResourceController.LoadStorageResources();
@@ -73,7 +72,7 @@ public sealed class SkillView : Behaviour
     public void LoadValues()
     {
         LoadValue();
-        SetNextValue(_value + _stepValue);
+        CalculateNextValues();
         LoadPrice();
     }
 
@@ -81,36 +80,33 @@ public sealed class SkillView : Behaviour
     {
         var store = GameServices.Store;
         _value = store.HasKey(_key) ? store.GetFloat(_key) : _defaultValue;
-        SetText(_valueView, SkillSO.Number(_value) + _currencyLabel + NextValueMark);
+        _valueView.Text = SkillSO.Number(_value) + _currencyLabel + NextValueMark;
     }
 
     public void LoadPrice()
     {
         var store = GameServices.Store;
-        string priceKey = _key + PriceSuffix;
+        string priceKey = _key + SavedKeys.PriceSuffix;
         _price = store.HasKey(priceKey) ? store.GetInt(priceKey) : _defaultPrice;
-        SetText(_priceView, _price.ToString(CultureInfo.InvariantCulture));
+        _priceView.Text = _price.ToString(CultureInfo.InvariantCulture);
     }
 
-    public void SetNextValue(float value) => SetText(_nextValueView, SkillSO.Number(value) + _currencyLabel);
+    public void SetNextValue(float value) => _nextValueView.Text = SkillSO.Number(value) + _currencyLabel;
 
     public void CalculateNextValues() => SetNextValue(_value + _stepValue);
 
     public void CheckPossibilityToBuy()
     {
-        if (BuyButton != null) BuyButton.Interactable = ResourceController.Gems >= _price;
+        BuyButton.Interactable = ResourceController.Gems >= _price;
     }
 
     public void SetKey(string key) => _key = key;
 
-    public void SetTitle(string title) => SetText(_titleView, title);
+    public void SetTitle(string title) => _titleView.Text = title;
 
-    public void SetIcon(string icon)
-    {
-        if (_iconView != null) _iconView.Icon = icon;
-    }
+    public void SetIcon(string icon) => _iconView.Icon = icon;
 
-    public void SetDescription(string description) => SetText(_descriptionView, description);
+    public void SetDescription(string description) => _descriptionView.Text = description;
 
     public void SetDefaultPrice(int price) => _defaultPrice = price;
 
@@ -124,14 +120,7 @@ public sealed class SkillView : Behaviour
 
     private void Punch()
     {
-        var target = _buyPunchTarget ?? _iconView?.GameObject;
-        if (target == null) return;
         _buyPunch?.Complete();
-        _buyPunch = target.Transform.PunchScale(BuyPunch, BuyPunchDuration, PunchVibrato, PunchElasticity);
-    }
-
-    private static void SetText(UiText? label, string text)
-    {
-        if (label != null) label.Text = text;
+        _buyPunch = _buyPunchTarget.Transform.PunchScale(BuyPunch, BuyPunchDuration, PunchVibrato, PunchElasticity);
     }
 }

@@ -106,7 +106,7 @@ public sealed class UpgradePanel : Behaviour
         skillView.SetStepPrice(skill.IncreasePriceStep);
         skillView.SetCurrencyLabel(skill.CurrencyLabel);
         skillView.LoadValues();
-        skillView.SetNextValue(skillView._value + skillView._stepValue);
+        skillView.CalculateNextValues();
         skillView.CheckPossibilityToBuy();
         _skillObjects.Add(skillObject);
     }

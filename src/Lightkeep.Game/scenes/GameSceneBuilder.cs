@@ -25,11 +25,12 @@ public static class GameSceneBuilder
     /// <summary>Authored data read once per process and checked at start-up.</summary>
     public static class Data
     {
-        private static IReadOnlyList<TowerLevel>? _towers;
-        private static SpawnArea? _spawn;
-        private static List<Ability>? _abilities;
-        private static List<QuestSO>? _quests;
-        private static IReadOnlyList<SkillSO>? _skills;
+        private const string ReadOnce = "authored data, read once per process";
+        [KeptOnReset(ReadOnce)] private static IReadOnlyList<TowerLevel>? _towers;
+        [KeptOnReset(ReadOnce)] private static SpawnArea? _spawn;
+        [KeptOnReset(ReadOnce)] private static List<Ability>? _abilities;
+        [KeptOnReset(ReadOnce)] private static List<QuestSO>? _quests;
+        [KeptOnReset(ReadOnce)] private static IReadOnlyList<SkillSO>? _skills;
 
         public static IReadOnlyList<TowerLevel> Towers => _towers ??= TowerTable.LoadDefault();
         public static SpawnArea Spawn => _spawn ??= SpawnArea.LoadDefault();
@@ -64,7 +65,7 @@ public static class GameSceneBuilder
         var levelUpScreen = BuildLevelUpAndQuests(engine, screens);
         BuildTutorial(engine, screens);
         AddPlayerTargets(screens, ui, factory, levelUpScreen);
-        AddKeyCommands(engine, screens, ui);
+        AddKeyCommands(engine, screens, ui, levelUpScreen);
         SceneWiring.Check(engine.ActiveScene);
     }
 
@@ -85,7 +86,7 @@ public static class GameSceneBuilder
         finish.Tag = Tags.Finish;
         finish.Transform.LocalPosition = new Vector3(0, FinishLineY, 0);
         finish.AddComponent<BoxCollider2D>(b => b.Size = new Vector2(9.2f, 0.3f));
-        finish.AddComponent<KeepWallVisual>(v => v.SortingOrder = -20);
+        finish.AddComponent<KeepVisual>(v => { v.SortingOrder = -20; v.Health = ResourceController.HealthFraction; });
 
         var spots = TowerSpotsBuilder.Build(engine, world.Transform);
 
@@ -278,13 +279,18 @@ public static class GameSceneBuilder
     }
 
     /// <summary>Escape closes the topmost popup first; with nothing open it pauses a run in play.</summary>
-    private static void AddKeyCommands(GameEngine engine, GameScreens screens, UIController ui)
+    private static void AddKeyCommands(GameEngine engine, GameScreens screens, UIController ui, LevelUpScreen levelUpScreen)
     {
+        // what Enter presses on each page
+        foreach (var main in new[] { screens.Start, screens.Continue, screens.GameOverMenu, screens.WorldMenu, screens.LeaveYes })
+            main.IsMain = true;
         engine.CreateObject("KeyCommands").AddComponent<KeyCommands>(k =>
         {
             k.EscapeWithNothingOpen = ui.Pause;
             k.SpaceWithNothingOpen = ui.Pause;
             k.SpeedButton = screens.Speed;
+            k.BuildButton = screens.BuildButton;
+            k.CardButtons = levelUpScreen.Cards.Select(c => c.Choose).ToArray();
         })
             .Add(() => Services.GameServices.Ads.IsVideoShowing, () => Services.GameServices.Ads.CloseVideo())
             .Add(() => ui.IsLeaveQuestionOpen, ui.CancelLeave)

@@ -171,7 +171,7 @@ public static class GameScreensBuilder
         s.WaveFill.GetComponent<UiRect>()!.Pivot = new Vector2(0, 0.5f);
         s.WaveFill.Transform.LocalScale = new Vector3(0, 1, 1);
         s.WaveFill.AddComponent<UiImage>(i => { i.Color = Palette.Gold; i.GradientBottom = Palette.GoldRim; i.CornerRadius = PlayHud.WaveTrackHeight / 2; });
-        s.BossLabel = UiFactory.Label(wave, "BossLabel", "", new Vector2(0, -600), new Vector2(700, 120), 96, FontKind.Title, Palette.Health, outline: true);
+        s.BossLabel = UiFactory.Label(wave, "BossLabel", "", new Vector2(0, PlayHud.BossBannerY), new Vector2(700, 120), 96, FontKind.Title, Palette.Health, outline: true);
         s.BossLabel.OutlineWidth = 6;
         s.Speed = UiFactory.Button(wave, "SpeedButton", "", new Vector2(right - 85, PlayHud.ButtonRowY), new Vector2(110, 100), () => { }, ButtonStyle.Secondary);
         Icon(s.Speed.GameObject, "Icon", HudIconKind.Speed, Vector2.Zero, 56);
@@ -186,7 +186,7 @@ public static class GameScreensBuilder
         var buildLabel = UiFactory.Label(s.BuildButtonObject, "Label", "BUILD", new Vector2(-92, -2), new Vector2(250, 90), 60, FontKind.Title, Color.White);
         buildLabel.OutlineColor = Palette.PrimaryOutline; buildLabel.OutlineWidth = 3; buildLabel.ShadowColor = Color.Transparent;
         Icon(s.BuildButtonObject, "Coin", HudIconKind.Coin, new Vector2(82, 0), 52);
-        s.BuildPrice = UiFactory.Label(s.BuildButtonObject, "Price", "50", new Vector2(180, -2), new Vector2(150, 70), 48, FontKind.Title, Color.White, TextAlign.Left);
+        s.BuildPrice = UiFactory.Label(s.BuildButtonObject, "Price", "50", new Vector2(187, -2), new Vector2(150, 70), 48, FontKind.Title, Color.White, TextAlign.Left);
         s.BuildPrice.OutlineColor = Palette.PrimaryOutline; s.BuildPrice.OutlineWidth = 3; s.BuildPrice.ShadowColor = Color.Transparent;
     }
 
@@ -262,7 +262,7 @@ public static class GameScreensBuilder
         group.AddComponent<UiImage>(i => { i.Color = Palette.Panel.Darken(0.35f); i.CornerRadius = 60; i.OutlineColor = Palette.Gem; i.OutlineWidth = 5; });
         UiFactory.Label(group, "Caption", "REWARD", new Vector2(-130, 0), new Vector2(200, 60), 40, FontKind.Bold, SubText, role: TextRole.Label);
         Icon(group, "Gem", HudIconKind.Gem, new Vector2(40, 0), 80);
-        s.RewardValue = UiFactory.Label(group, "RewardedGemsView", "0", new Vector2(170, 0), new Vector2(180, 90), 66, FontKind.Title, Color.White, TextAlign.Left, outline: true);
+        s.RewardValue = UiFactory.Label(group, "RewardedGemsView", "0", new Vector2(178, 0), new Vector2(172, 90), 66, FontKind.Title, Color.White, TextAlign.Left, outline: true);
         UiFactory.Guard(group);
         group.SetActive(false);
 
@@ -271,7 +271,8 @@ public static class GameScreensBuilder
         var dl = UiFactory.Label(s.DoubleReward.GameObject, "Label", "x2 REWARD", new Vector2(50, 0), new Vector2(400, 100), 56, FontKind.Title, Color.White);
         dl.OutlineColor = Palette.SecondaryOutline; dl.OutlineWidth = 3; dl.ShadowColor = Color.Transparent;
         // says why the button cannot be pressed: the next video still loading, or the day's videos spent
-        var status = UiFactory.Label(s.DoubleReward.GameObject, GameScreens.VideoStatusName, "", new Vector2(0, 95), new Vector2(600, 50), 34, FontKind.Bold, VideoOfferView.LoadingColor);
+        // wider than the button: the longest status ("No more videos today — back tomorrow") fits on one line
+        var status = UiFactory.Label(s.DoubleReward.GameObject, GameScreens.VideoStatusName, "", new Vector2(0, 95), new Vector2(820, 50), 32, FontKind.Bold, VideoOfferView.LoadingColor);
         s.DoubleReward.GameObject.AddComponent<VideoOfferView>(v => { v._button = s.DoubleReward; v._statusView = status; v._showReadyText = false; });
         UiFactory.Guard(s.DoubleReward.GameObject);
         s.DoubleReward.GameObject.SetActive(false);

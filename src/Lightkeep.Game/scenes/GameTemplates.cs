@@ -215,25 +215,36 @@ public static class TowerBadge
     public static Vector2 Offset(int level) => new(0.4f * TowerPalette.SizeFactor(level), -0.32f);
 }
 
-/// <summary>Shows the enemy's health: the bar follows the fill object whose x scale the enemy sets.</summary>
+/// <summary>
+/// Shows the enemy's health: the bar follows the fill object whose x scale the enemy sets. A creature tall enough
+/// to rise past the top edge where it appears (a boss) keeps its bar pinned just inside the edge until it has
+/// walked far enough down for the bar to show in its own place.
+/// </summary>
 public sealed class EnemyHealthBar : Behaviour
 {
-    public HealthBarVisual? Bar;
-    public Transform? Fill;
+    /// <summary>How far inside the top edge a pinned bar is drawn, in world units.</summary>
+    public const float TopMargin = 0.12f;
+
+    [Wired] public HealthBarVisual Bar = null!;
+    [Wired] public Transform Fill = null!;
 
     public override void Update()
     {
-        if (Bar != null && Fill != null) Bar.Fraction = Math.Clamp(Fill.LocalScale.X, 0f, 1f);
+        Bar.Fraction = Math.Clamp(Fill.LocalScale.X, 0f, 1f);
+        if (Engine.MainCamera is not { } cam) return;
+        float limit = cam.Transform.Position.Y + cam.OrthographicSize - TopMargin - Bar.Height;
+        float over = Transform.Position.Y - limit;
+        Bar.Offset = new Vector2(0, over > 0 ? -over : 0);
     }
 }
 
 /// <summary>Makes a spikes zone's thorns jab whenever an enemy steps in.</summary>
 public sealed class SpikesJab : Behaviour
 {
-    public SpikesZoneVisual? Visual;
+    [Wired] public SpikesZoneVisual Visual = null!;
 
     public override void OnTriggerEnter(Collider2D other)
     {
-        if (other.GameObject.CompareTag(Tags.Enemy)) Visual?.Jab();
+        if (other.GameObject.CompareTag(Tags.Enemy)) Visual.Jab();
     }
 }

@@ -79,7 +79,11 @@ public static class MenuSceneBuilder
         var videoLabel = UiFactory.Label(video.GameObject, "Label", "+" + offer.RewardedGems, new Vector2(20, 0), new Vector2(150, 90), 52, FontKind.Title, Color.White);
         videoLabel.OutlineColor = Palette.SecondaryOutline; videoLabel.OutlineWidth = 3; videoLabel.ShadowColor = Color.Transparent;
         Icon(video.GameObject, "Gem", HudIconKind.Gem, new Vector2(112, 0), 50);
-        var videoStatus = UiFactory.Label(canvas, "MenuVideoStatus", "", new Vector2(340, 240), new Vector2(360, 44), 30, FontKind.Bold, VideoOfferView.LoadingColor, outline: true);
+        // two lines above the button hold the longest status; the box ends inside the screen's right edge
+        var videoStatus = UiFactory.Label(canvas, "MenuVideoStatus", "", new Vector2(340, 226), new Vector2(380, 76), 30, FontKind.Bold, VideoOfferView.LoadingColor, outline: true);
+        videoStatus.WordWrap = true;
+        videoStatus.VAlign = TextVAlign.Bottom;
+        videoStatus.LineSpacing = 1.05f;
         video.GameObject.AddComponent<VideoOfferView>(v => { v._button = video; v._statusView = videoStatus; v._showReadyText = false; });
 
         var start = UiFactory.Button(canvas, StartButtonName, "START", new Vector2(0, 520), new Vector2(620, 190), () => { }, ButtonStyle.Primary, 88);
@@ -129,6 +133,9 @@ public static class MenuSceneBuilder
             w._bestWaveTitle = title;
         });
 
+        // both pages stay shown (the chosen one is drawn in front), so the tabs follow the menu's choice
+        upgradeTab.GameObject.AddComponent<TabHighlight>(h => { h.Button = upgradeTab; h.IsSelected = () => menu.ActivePanel == 0; h.Lift = UpgradePanel.NavButtonLift; });
+        defenseTab.GameObject.AddComponent<TabHighlight>(h => { h.Button = defenseTab; h.IsSelected = () => menu.ActivePanel == 1; h.Lift = UpgradePanel.NavButtonLift; });
         upgrades.OnClick = menu.OpenUpgradePanels;
         closeUpgrades.OnClick = menu.CloseUpgradePanels;
         upgradeTab.OnClick = () => menu.SelectUpgradeTab(0);
@@ -144,6 +151,8 @@ public static class MenuSceneBuilder
         quit.OnClick = MenuController.Quit;
         menu.GameObject.AddComponent<PlayerTargets>(p => p.Menu = new MenuTargets(start));
 
+        // what Enter presses: START, or YES while the erase question is open
+        start.IsMain = yes.IsMain = true;
         // Escape closes the topmost popup; with nothing open it does nothing (it never quits)
         engine.CreateObject("KeyCommands").AddComponent<KeyCommands>()
             .Add(() => GameServices.Ads.IsVideoShowing, () => GameServices.Ads.CloseVideo())
@@ -162,8 +171,8 @@ public static class MenuSceneBuilder
         // the defense page comes first, so the upgrade page is the later sibling and drawn in front at start
         defensePage = Page(pages, "DefensePage", UpgradePageTitles[1]);
         upgradePage = Page(pages, "UpgradePage", UpgradePageTitles[0]);
-        upgradeTab = Tab(panel, "UpgradeTab", UpgradePageTitles[0], -140, upgradePage);
-        defenseTab = Tab(panel, "DefenseTab", UpgradePageTitles[1], 140, defensePage);
+        upgradeTab = Tab(panel, "UpgradeTab", UpgradePageTitles[0], -140);
+        defenseTab = Tab(panel, "DefenseTab", UpgradePageTitles[1], 140);
         SkillPagesBuilder.Build(upgradePage, defensePage, SkillData.LoadDefault(SkillIconGraphic.KnownIcons));
         close = CloseButton(panel);
         return panel;
@@ -207,10 +216,9 @@ public static class MenuSceneBuilder
         return page;
     }
 
-    private static UiButton Tab(GameObject panel, string name, string text, float x, GameObject page)
+    private static UiButton Tab(GameObject panel, string name, string text, float x)
     {
         var tab = UiFactory.Button(panel, name, text, new Vector2(x, TabY), new Vector2(260, 100), () => { }, ButtonStyle.Secondary, 42);
-        tab.GameObject.AddComponent<TabHighlight>(h => { h.Page = page; h.Button = tab; });
         return tab;
     }
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Lightkeep.Engine;
 using Lightkeep.Engine.Rendering;
 using Lightkeep.Art;
@@ -16,10 +15,11 @@ public static class FeedbackTemplates
 
     /// <summary>Line height of a plain hit number, in world units (5 font points).</summary>
     public const float DamageFontSize = 0.5f;
-    // a dark outline all round and a soft drop shadow, so a number reads on grass, path, zones and enemies alike
-    private const float DamageOutlineWidth = 0.055f;
-    private static readonly Color DamageShadow = new(0, 0, 0, 120);
-    private static readonly Vector2 DamageShadowOffset = new(0.035f, 0.05f);
+    // a dark outline and a light rim round it, as on a sticker: the outline holds the number on the sand and the
+    // grass, the rim on the dark creatures, where a dark outline alone vanishes and a red number sinks
+    private const float DamageOutlineWidth = 0.05f;
+    public const float DamageHaloWidth = 0.035f;
+    private static readonly Color DamageHalo = new(255, 250, 235, 235);
     // fly-outs and numbers draw above the field, the enemies and the towers
     private const int FeedbackSortingOrder = 50;
 
@@ -36,8 +36,8 @@ public static class FeedbackTemplates
             t.OutlineColor = Palette.TextOutline;
             t.OutlineWidth = DamageOutlineWidth;
             t.RoundOutline = true;
-            t.ShadowColor = DamageShadow;
-            t.ShadowOffset = DamageShadowOffset;
+            t.HaloColor = DamageHalo;
+            t.HaloWidth = DamageHaloWidth;
             t.SortingLayer = Drawable.UiLayer;
             t.SortingOrder = FeedbackSortingOrder + 1;
         });

@@ -25,7 +25,8 @@ public static class LevelUpScreenBuilder
     public const string BonusText = "BONUS PICK!";
     public const string BonusSubText = "The camp store offers one more";
     public const string ChooseButtonText = "CHOOSE";
-    public const string CurrentValueCaption = "NOW";
+    /// <summary>Between the value now and the value after the pick.</summary>
+    public const string ChangeArrow = "→";
 
     private static readonly Vector2 PopupCenter = new(0, 40);
     private static readonly Vector2 PopupSize = new(960, 1480);
@@ -81,7 +82,7 @@ public static class LevelUpScreenBuilder
             i.OutlineWidth = 8;
             i.Shadow = true;
         });
-        var label = UiFactory.Label(ribbon, "Label", text, new Vector2(0, -4), RibbonSize - new Vector2(40, 20), 96, FontKind.Title, Color.White, role: TextRole.Heading);
+        var label = UiFactory.Label(ribbon, "Label", text, new Vector2(0, -4), RibbonSize - new Vector2(90, 20), 96, FontKind.Title, Color.White, role: TextRole.Heading);
         label.OutlineColor = outline;
         label.OutlineWidth = 5;
         label.ShadowColor = Color.Transparent;
@@ -104,10 +105,15 @@ public static class LevelUpScreenBuilder
         var title = CardParts.Title(card, new Vector2(105, -115), new Vector2(540, 70), 56);
         var description = CardParts.Description(card, new Vector2(105, -15), new Vector2(540, 130), 34);
 
-        // wide enough for the caption at label size and a value like "120%" side by side, still clear of the icon
-        var pill = CardParts.Pill(card, "ValuePill", new Vector2(-55, 115), new Vector2(290, 84), Palette.Rim.WithAlpha(0.7f));
-        UiFactory.Label(pill, "Caption", CurrentValueCaption, new Vector2(-85, 0), new Vector2(100, 60), 40, FontKind.Bold, Palette.Rim, role: TextRole.Label);
-        var value = UiFactory.Label(pill, "Value", "", new Vector2(52, 0), new Vector2(170, 70), 44, FontKind.Title, Color.White);
+        // the value bar reads "now → next" around its middle, with the gold coin before values counted in gold; it
+        // runs from the icon's well to the narrow CHOOSE button, so a seven-digit gold count still fits at a
+        // readable size
+        var pill = CardParts.Pill(card, "ValuePill", new Vector2(-12, 115), new Vector2(395, 84), Palette.Rim.WithAlpha(0.7f));
+        var coin = CardParts.Icon(pill, "GoldUnit", HudIconKind.Coin, new Vector2(-172, 0), 38);
+        var value = UiFactory.Label(pill, "Value", "", new Vector2(-85, 0), new Vector2(130, 70), 50, FontKind.Title, Color.White, TextAlign.Right);
+        UiFactory.Label(pill, "Arrow", ChangeArrow, new Vector2(0, -3), new Vector2(48, 64), 56, FontKind.Bold, Palette.Rim);
+        var next = UiFactory.Label(pill, "NextValue", "", new Vector2(102, 0), new Vector2(164, 70), 50, FontKind.Title, SkillPagesBuilder.NextValueColor, TextAlign.Left);
+        coin.SetActive(false);
 
         var view = card.AddComponent<AbilityView>(v =>
         {
@@ -115,9 +121,11 @@ public static class LevelUpScreenBuilder
             v._titleView = title;
             v._descriptionView = description;
             v._currentValueView = value;
+            v._nextValueView = next;
+            v._goldUnitView = coin;
             v._iconView = icon;
         });
-        var choose = UiFactory.Button(card, "ChooseButton", ChooseButtonText, new Vector2(240, 115), new Vector2(260, 96), view.ChooseAbility, ButtonStyle.Primary, 40);
+        var choose = UiFactory.Button(card, "ChooseButton", ChooseButtonText, new Vector2(300, 115), new Vector2(200, 96), view.ChooseAbility, ButtonStyle.Primary, 40);
         return new LevelUpCard(view, choose);
     }
 }

@@ -24,6 +24,12 @@ public static class PlayHud
     /// <summary>The day's name under the left panel; the speed and pause buttons under the right one.</summary>
     public const float DayLabelY = -712f, ButtonRowY = -744f, ButtonHeight = 100f;
 
+    /// <summary>
+    /// The "Boss Fight" banner, across the middle of the field: the boss is still high on the road while it shows,
+    /// and no banner may hide its face.
+    /// </summary>
+    public const float BossBannerY = -120f;
+
     /// <summary>Half the width of the road's column that the HUD leaves open to the top of the screen.</summary>
     public const float ClearHalfWidth = PanelCenterX - PanelWidth / 2;
 

@@ -45,9 +45,12 @@ public static class ShopPageBuilder
         var text = UiFactory.Label(card, "OfferText", offer.OfferText, new Vector2(0, 285), new Vector2(740, 120), 36, FontKind.Body, SubText);
         text.WordWrap = true;
 
-        var pill = CardParts.Pill(shopPage, "VideoStatusPill", new Vector2(0, 385), new Vector2(440, 76), Palette.Rim.WithAlpha(0.5f));
-        var lamp = UiFactory.Node(pill, "Lamp", new Vector2(-165, 0), new Vector2(30, 30)).AddComponent<UiImage>(i => i.Shape = ImageShape.Circle);
-        var status = UiFactory.Label(pill, StatusName, VideoOfferView.LoadingText, new Vector2(25, 0), new Vector2(340, 60), 38, FontKind.Bold, VideoOfferView.LoadingColor);
+        // room for the longest status on two lines ("No more videos today — back tomorrow")
+        var pill = CardParts.Pill(shopPage, "VideoStatusPill", new Vector2(0, 376), new Vector2(620, 108), Palette.Rim.WithAlpha(0.5f));
+        var lamp = UiFactory.Node(pill, "Lamp", new Vector2(-255, 0), new Vector2(30, 30)).AddComponent<UiImage>(i => i.Shape = ImageShape.Circle);
+        var status = UiFactory.Label(pill, StatusName, VideoOfferView.LoadingText, new Vector2(25, 0), new Vector2(480, 100), 38, FontKind.Bold, VideoOfferView.LoadingColor);
+        status.WordWrap = true;
+        status.LineSpacing = 1.05f;
 
         var button = UiFactory.Button(shopPage, WatchButtonName, "", new Vector2(0, 520), new Vector2(560, 160), purchase.BuyGoldByAd, ButtonStyle.Secondary);
         CardParts.Icon(button.GameObject, "Video", HudIconKind.Video, new Vector2(-170, 0), 90);

@@ -27,7 +27,8 @@ public static class SkillPagesBuilder
 
     public static readonly Vector2 CardSize = new(440, 272);
 
-    private static readonly Color NextValueColor = Color.FromHex("#7CF29A");
+    /// <summary>The green of a value after the next purchase or pick.</summary>
+    public static readonly Color NextValueColor = Color.FromHex("#7CF29A");
 
     /// <summary>
     /// Puts the panel on the pages' parent (or on <paramref name="upgradePage"/> when it has none) with the skills
@@ -105,10 +106,11 @@ public static class SkillPagesBuilder
     {
         float pageWidth = page.GetComponent<UiRect>()?.Size.X ?? CardSize.X * Columns;
         float pageHeight = page.GetComponent<UiRect>()?.Size.Y ?? HeaderHeight * 2;
-        var pill = CardParts.Pill(page, "GemTotal", new Vector2(pageWidth / 2 - 130, -pageHeight / 2 + HeaderHeight / 2 + 10), new Vector2(200, 76),
+        // wide enough for a seven-digit total beside the gem
+        var pill = CardParts.Pill(page, "GemTotal", new Vector2(pageWidth / 2 - 150, -pageHeight / 2 + HeaderHeight / 2 + 10), new Vector2(240, 76),
             Palette.Gem, rimWidth: 4);
-        var icon = CardParts.Icon(pill, "GemIcon", HudIconKind.Gem, new Vector2(-62, 0), 54);
-        var amount = UiFactory.Label(pill, "Amount", "0", new Vector2(26, -2), new Vector2(120, 60), 40, FontKind.Title, Color.White, TextAlign.Left, outline: true);
+        var icon = CardParts.Icon(pill, "GemIcon", HudIconKind.Gem, new Vector2(-82, 0), 54);
+        var amount = UiFactory.Label(pill, "Amount", "0", new Vector2(24, -2), new Vector2(144, 60), 40, FontKind.Title, Color.White, TextAlign.Center, outline: true);
         pill.AddComponent<GemTotalView>(v =>
         {
             v._gemsView = amount;
@@ -124,17 +126,18 @@ public static class SkillPagesBuilder
         card.AddComponent<UiRect>(r => r.Size = CardSize);
         CardParts.Face(card, cornerRadius: 28);
 
-        var iconBack = CardParts.IconCircle(card, "IconCircle", new Vector2(-156, -66), 108, rimWidth: 5, shadowDrop: 5);
-        var icon = UiFactory.Node(iconBack, "Icon", Vector2.Zero, new Vector2(78, 78)).AddComponent<SkillIconGraphic>();
+        // the icon and the title share the top row, so the title has the card's width beside the icon and the
+        // description the whole width beneath: two lines of the smallest readable size clear of the value bar
+        var iconBack = CardParts.IconCircle(card, "IconCircle", new Vector2(-168, -93), 78, rimWidth: 4, shadowDrop: 4);
+        var icon = UiFactory.Node(iconBack, "Icon", Vector2.Zero, new Vector2(58, 58)).AddComponent<SkillIconGraphic>();
 
-        var title = CardParts.Title(card, new Vector2(58, -106), new Vector2(300, 50), 40);
-        // three lines of the smallest readable size fit between the title and the value pill
-        var description = CardParts.Description(card, new Vector2(58, -42), new Vector2(300, 78), 28);
+        var title = CardParts.Title(card, new Vector2(42, -93), new Vector2(330, 50), 40);
+        var description = CardParts.Description(card, new Vector2(0, -24), new Vector2(404, 60), 28);
         description.LineSpacing = 0.92f;
 
-        var pill = CardParts.Pill(card, "ValuePill", new Vector2(0, 28), new Vector2(400, 56), Palette.Rim.WithAlpha(0.6f));
-        var value = UiFactory.Label(pill, "Value", "", new Vector2(-97, 0), new Vector2(186, 50), 34, FontKind.Title, Color.White, TextAlign.Right);
-        var next = UiFactory.Label(pill, "NextValue", "", new Vector2(97, 0), new Vector2(186, 50), 34, FontKind.Title, NextValueColor, TextAlign.Left);
+        var pill = CardParts.Pill(card, "ValuePill", new Vector2(0, 40), new Vector2(400, 52), Palette.Rim.WithAlpha(0.6f));
+        var value = UiFactory.Label(pill, "Value", "", new Vector2(-97, 0), new Vector2(186, 48), 34, FontKind.Title, Color.White, TextAlign.Right);
+        var next = UiFactory.Label(pill, "NextValue", "", new Vector2(97, 0), new Vector2(186, 48), 34, FontKind.Title, NextValueColor, TextAlign.Left);
 
         var view = card.AddComponent<SkillView>(v =>
         {
@@ -146,10 +149,10 @@ public static class SkillPagesBuilder
             v._buyPunchTarget = iconBack;
         });
         // the price stays readable beside the button, which greys out while the player cannot pay it
-        var chip = CardParts.Pill(card, "PriceChip", new Vector2(-118, 94), new Vector2(164, 64), Palette.Gem);
-        CardParts.Icon(chip, "GemIcon", HudIconKind.Gem, new Vector2(-48, 0), 46);
-        var price = UiFactory.Label(chip, "Price", "", new Vector2(26, -2), new Vector2(100, 56), 38, FontKind.Title, Color.White, TextAlign.Center, outline: true);
-        var buy = UiFactory.Button(card, "BuyButton", BuyText, new Vector2(84, 94), new Vector2(232, 70), view.Buy, ButtonStyle.Secondary, 40);
+        var chip = CardParts.Pill(card, "PriceChip", new Vector2(-118, 100), new Vector2(164, 60), Palette.Gem);
+        CardParts.Icon(chip, "GemIcon", HudIconKind.Gem, new Vector2(-50, 0), 44);
+        var price = UiFactory.Label(chip, "Price", "", new Vector2(18, -2), new Vector2(84, 52), 38, FontKind.Title, Color.White, TextAlign.Center, outline: true);
+        var buy = UiFactory.Button(card, "BuyButton", BuyText, new Vector2(84, 100), new Vector2(232, 64), view.Buy, ButtonStyle.Secondary, 40);
         view._priceView = price;
         view.BuyButton = buy;
     }

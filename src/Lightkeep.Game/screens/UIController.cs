@@ -63,6 +63,8 @@ public sealed class UIController : Behaviour
     private int _damageHit;
     private int _towersCreated;
     private int _rewardedGems;
+    // the part of _rewardedGems already handed over: a doubled reward is paid the moment its video is shown
+    private int _rewardedGemsPaid;
     private bool _rewardedPurchased;
 
     public int EnemiesKilled => _enemiesKilled;
@@ -110,6 +112,7 @@ public sealed class UIController : Behaviour
         _damageHit = 0;
         _towersCreated = 0;
         _rewardedGems = 0;
+        _rewardedGemsPaid = 0;
         _rewardedPurchased = false;
         GameController.CurrentGameState = GameState.Menu;
         _waveInfo.SetActive(false);
@@ -129,6 +132,9 @@ public sealed class UIController : Behaviour
     [Wired] public GameObject LeaveQuestion = null!;
     private bool _quitAfterLeaving;
     private float _timeScaleBeforeQuestion = 1f;
+    // where the question was asked from, so that "No" goes back there
+    private bool _resumeAfterQuestion;
+    private bool _pauseUnderQuestion;
 
     /// <summary>
     /// A run lasts from START on the in-game menu to its end page, the tutorial included: only then is
@@ -149,10 +155,7 @@ public sealed class UIController : Behaviour
         if (IsLeaveQuestionOpen) { _quitAfterLeaving = true; return false; }
         if (InRun)
         {
-            if (GameController.CurrentGameState == GameState.Play) Pause();
-            // what MENU would pay from the pause popup: the waves survived
-            else if (GameController.CurrentGameState != GameState.Pause) _rewardedGems = LevelController.Level - 1;
-            ShowLeaveQuestion(quitAfterwards: true);
+            AskBeforeLeaving();
             return false;
         }
         if (GameController.CurrentGameState == GameState.GameOver) PayReward();
@@ -165,32 +168,53 @@ public sealed class UIController : Behaviour
         LeaveQuestion.SetActive(false);
         if (_quitAfterLeaving) GameServices.QuitRequested = true;
         _quitAfterLeaving = false;
+        _resumeAfterQuestion = _pauseUnderQuestion = false;
         GoToMenu();
     }
 
-    /// <summary>"No" (or Escape): the run goes on as it was.</summary>
+    /// <summary>"No" (or Escape): back where the player was — in play, on the pause popup, on the level-up cards.</summary>
     public void CancelLeave()
     {
         AudioController.Instance?.Play(SoundNames.ButtonConfirm, false);
         LeaveQuestion.SetActive(false);
         _quitAfterLeaving = false;
+        if (_resumeAfterQuestion) GameController.CurrentGameState = GameState.Play;
+        if (_pauseUnderQuestion) ShowPausePopup(true);
+        _resumeAfterQuestion = _pauseUnderQuestion = false;
         Engine.Time.TimeScale = _timeScaleBeforeQuestion;
     }
 
-    private void ShowLeaveQuestion(bool quitAfterwards)
+    /// <summary>
+    /// Stops the run under the question with nothing else opened over it: from play the field stays in view
+    /// (held as a pause, without the pause popup), and a pause popup already open steps aside until the answer,
+    /// so the question is the one popup on the dimmed screen.
+    /// </summary>
+    private void AskBeforeLeaving()
     {
-        _quitAfterLeaving = quitAfterwards;
-        if (IsLeaveQuestionOpen) return;
+        _quitAfterLeaving = true;
         _timeScaleBeforeQuestion = Engine.Time.TimeScale;
+        var state = GameController.CurrentGameState;
+        if (state == GameState.Play)
+        {
+            _resumeAfterQuestion = true;
+            GameController.CurrentGameState = GameState.Pause;
+        }
+        else if (state == GameState.Pause && _pausePopup.ActiveSelf)
+        {
+            _pauseUnderQuestion = true;
+            ShowPausePopup(false);
+        }
+        // what MENU would pay from the pause popup
+        if (state != GameState.Pause) _rewardedGems = WavesSurvived;
         Engine.Time.TimeScale = 0;
         LeaveQuestion.SetActive(true);
     }
 
-    /// <summary>Space in a run: pause, or continue from the pause popup.</summary>
-    public void TogglePause()
+    private void ShowPausePopup(bool shown)
     {
-        if (GameController.CurrentGameState == GameState.Pause) Continue();
-        else Pause();
+        _fade.SetActive(shown);
+        _pausePopup.SetActive(shown);
+        RewardGroup.SetActive(shown && _rewardedGems >= 1);
     }
 
     /// <summary>Runs driven by a script, the built-in player or a frame count do not pause when the window loses focus.</summary>
@@ -245,7 +269,7 @@ public sealed class UIController : Behaviour
         AudioController.Instance?.Play(SoundNames.Button, false);
         _fade.SetActive(true);
         _pausePopup.SetActive(true);
-        _rewardedGems = LevelController.Level - 1;
+        _rewardedGems = WavesSurvived;
         if (_rewardedGems >= 1)
         {
             UpdateReviewValue();
@@ -274,10 +298,20 @@ public sealed class UIController : Behaviour
         Engine.LoadScene(SceneIndex.Menu);
     }
 
-    /// <summary>Hands the run's gems to the player.</summary>
+    /// <summary>
+    /// The waves completed in this run: what leaving from the pause popup pays, and the world's best-wave record.
+    /// </summary>
+    private static int WavesSurvived => LevelController.Level - 1;
+
+    /// <summary>What an end page pays: the wave reached times the day.</summary>
+    private static int EndPageReward => LevelController.Level * WorldGameController.WORLD_NUMBER;
+
+    /// <summary>Hands the run's gems to the player, less any part already handed over.</summary>
     private void PayReward()
     {
-        ResourceController.Gems = ResourceController.Added(ResourceController.Gems, _rewardedGems);
+        int due = _rewardedGems - _rewardedGemsPaid;
+        _rewardedGemsPaid = _rewardedGems;
+        ResourceController.Gems = ResourceController.Added(ResourceController.Gems, due);
         EventHub.GemsAmountChanged(false);
         // the run's gems are paid here: on disk before the next scene opens
         GameServices.Store.Flush();
@@ -319,10 +353,10 @@ public sealed class UIController : Behaviour
             ResourceController.Gold = 150;
             EventHub.GoldAmountChanged(false);
         }
-        _rewardedGems = LevelController.Level * WorldGameController.WORLD_NUMBER;
+        _rewardedGems = EndPageReward;
         UpdateReviewValue();
         string key = SavedKeys.BestWaveKey(WorldGameController.WORLD_NUMBER);
-        int survived = LevelController.Level - 1;
+        int survived = WavesSurvived;
         var store = GameServices.Store;
         if (store.HasKey(key) && store.GetInt(key) > survived) store.SetInt(key, store.GetInt(key));
         else store.SetInt(key, survived);
@@ -337,7 +371,7 @@ public sealed class UIController : Behaviour
         _worldCompletedPageBlur.SetActive(true);
         RewardGroup.SetActive(true);
         _doubleRewardOfferBtn.GameObject.SetActive(true);
-        _rewardedGems = LevelController.Level * WorldGameController.WORLD_NUMBER;
+        _rewardedGems = EndPageReward;
         UpdateReviewValue();
         PunchPage(_worldCompletedPageBlur, SoundNames.WorldComplete);
         WorldGameController.WORLD_NUMBER = WorldGameController.Next(WorldGameController.WORLD_NUMBER);
@@ -379,6 +413,9 @@ public sealed class UIController : Behaviour
         _doubleRewardOfferBtn.GameObject.SetActive(false);
         _rewardedGems *= 2;
         UpdateReviewValue();
+        // the video says "Reward granted" as soon as this returns: the doubled reward is on disk by then, not
+        // only once the page is left
+        PayReward();
         Analytics.Report("rewarded_gems_double");
     }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Lightkeep.Core;
 using Lightkeep.Engine;
 using Lightkeep.Engine.UI;
@@ -7,13 +8,14 @@ namespace Lightkeep.Screens;
 
 /// <summary>
 /// Keeps a watch-a-video button honest: it can be pressed only while the ad service has a video ready, and an
-/// optional label says whether one is ready, still loading, or whether the day's videos are spent.
+/// optional label says whether one is ready, how long until the next one, or that the day's videos are spent.
 /// </summary>
 public sealed class VideoOfferView : Behaviour
 {
     public const string ReadyText = "Video ready";
     public const string LoadingText = "Video loading…";
-    public const string NoMoreTodayText = "No more videos today";
+    public const string NextVideoPrefix = "Next video in ";
+    public const string NoMoreTodayText = "No more videos today — back tomorrow";
 
     public static readonly Color ReadyColor = Color.FromHex("#7CF29A");
     public static readonly Color LoadingColor = Color.FromHex("#AEB8D6");
@@ -42,10 +44,20 @@ public sealed class VideoOfferView : Behaviour
             {
                 VideoAvailability.Ready => _showReadyText ? ReadyText : "",
                 VideoAvailability.NoMoreToday => NoMoreTodayText,
-                _ => LoadingText,
+                _ => GameServices.Ads.NextVideoIn is { } wait ? NextVideoText(wait) : LoadingText,
             };
             _statusView.Color = IsReady ? ReadyColor : LoadingColor;
         }
         if (_statusLamp != null) _statusLamp.Color = IsReady ? ReadyColor : LoadingColor.Darken(0.35f);
+    }
+
+    /// <summary>"Next video in 2:41": minutes and seconds, rounded up so it never reads 0:00 while waiting.</summary>
+    public static string NextVideoText(TimeSpan wait)
+    {
+        long seconds = Math.Max(1, (long)Math.Ceiling(wait.TotalSeconds));
+        string time = seconds >= 3600
+            ? string.Create(CultureInfo.InvariantCulture, $"{seconds / 3600}:{seconds / 60 % 60:00}:{seconds % 60:00}")
+            : string.Create(CultureInfo.InvariantCulture, $"{seconds / 60}:{seconds % 60:00}");
+        return NextVideoPrefix + time;
     }
 }

@@ -5,9 +5,10 @@ using Lightkeep.Engine.Storage;
 namespace Lightkeep.Services;
 
 /// <summary>
-/// How many rewarded videos the ad stand-in has shown on which day, and how long the next one still takes to
+/// How many rewarded videos the ad stand-in has shown on which UTC day, and how long the next one still takes to
 /// load, kept in <c>ads.json</c> in the data folder. Erasing progress leaves it, as a real network's memory of
-/// the device would; a damaged file is kept aside and the limit starts afresh, so nothing is spent by it.
+/// the device would; a damaged file is kept aside and each field that did not read starts afresh, so nothing is
+/// spent by it.
 /// </summary>
 public sealed class AdFrequencyLimit
 {
@@ -80,12 +81,17 @@ public sealed class AdFrequencyLimit
         return limit;
     }
 
-    /// <summary>Starts a new day's count when <paramref name="today"/> is not the day counted.</summary>
+    /// <summary>
+    /// Starts a new day's count when <paramref name="today"/> (a UTC date) is later than the day counted. An
+    /// earlier date means the clock was set back: the count carries over to it rather than starting afresh, and
+    /// the day counted moves back with the clock, so the next midnight still brings new videos and nobody waits
+    /// for the old date to come round again.
+    /// </summary>
     public void RollTo(DateOnly today)
     {
         if (today == Day) return;
+        if (today > Day) ShownToday = 0;
         Day = today;
-        ShownToday = 0;
     }
 
     /// <summary>Counts a shown video and writes the state at once: a video is never forgotten by a crash.</summary>

@@ -8,7 +8,7 @@ public enum VideoAvailability
     Ready,
     /// <summary>Not loaded yet: the start-up delay, the cooldown after the last video, or a video on screen.</summary>
     Loading,
-    /// <summary>The day's videos are spent; the next loads after midnight.</summary>
+    /// <summary>The day's videos are spent; the next loads after midnight (UTC).</summary>
     NoMoreToday,
 }
 
@@ -19,8 +19,11 @@ public enum VideoAvailability
 /// counts as loaded is a setting: always, never, or a delay after start-up and after each shown video. Like a
 /// real rewarded-ad network it limits how often videos come: after one is shown the next takes
 /// <see cref="GameSettings.AdCooldownSeconds"/> of the game's unscaled clock to load, and at most
-/// <see cref="GameSettings.AdDailyCap"/> are shown per calendar day (<see cref="AdFrequencyLimit"/>).
+/// <see cref="GameSettings.AdDailyCap"/> are shown per day (<see cref="AdFrequencyLimit"/>).
 /// Notifications are queued and delivered on the main thread by <see cref="Pump"/>, before game code runs.
+/// A video is counted in <c>ads.json</c> only once its shown notification has been delivered, that is after the
+/// offers that waited for it have paid and saved their rewards: a crash in between never spends a video whose
+/// reward was not kept.
 /// The "video" is a screen the interface opens for it (<see cref="IVideoScreen"/>); it never shows an
 /// interstitial or a banner.
 /// </summary>
@@ -39,7 +42,10 @@ public sealed class AdService
     private readonly AdFrequencyLimit _limit;
     private double _cooldownUntil;
     private double _idleSeconds;
-    private Func<DateOnly> _today = () => DateOnly.FromDateTime(DateTime.Now);
+    // the day is the UTC date: the player's time zone, or a trip across one, does not change how many videos a day brings
+    private Func<DateOnly> _today = () => DateOnly.FromDateTime(DateTime.UtcNow);
+    // shown, with the shown notification not delivered yet: counted for the cap, not yet on disk
+    private int _undelivered;
 
     public AdService(GameSettings settings, AdFrequencyLimit? limit = null)
     {
@@ -56,7 +62,11 @@ public sealed class AdService
     public string? AppKey { get; private set; }
     public IReadOnlyList<AdKind> Kinds { get; private set; } = Array.Empty<AdKind>();
     public int VideosShown { get; private set; }
-    public bool IsShowingVideo => _overlay != null;
+    /// <summary>
+    /// True from the moment a video is opened until it is closed, or until the pump after it left the screen lets
+    /// it go; no other video can be had meanwhile. <see cref="IsVideoShowing"/> is whether it is on screen.
+    /// </summary>
+    public bool IsVideoOpen => _overlay != null;
     /// <summary>The custom events logged, oldest first (the newest few thousand).</summary>
     public IReadOnlyCollection<string> CustomEvents => _customEvents;
 
@@ -76,15 +86,33 @@ public sealed class AdService
     /// <summary>The service's clock: the game's unscaled seconds since launch, plus time passed outside play.</summary>
     public double Now => _now;
 
-    /// <summary>Videos shown on the current calendar day.</summary>
+    /// <summary>Videos shown on the current day (UTC).</summary>
     public int ShownToday
     {
         get
         {
             _limit.RollTo(_today());
-            return _limit.ShownToday;
+            return _limit.ShownToday + _undelivered;
         }
     }
+
+    /// <summary>
+    /// How long until the next video loads when that is known (the cooldown after a video, the start-up delay);
+    /// null while a video is ready or on screen, the day's videos are spent, or videos never come.
+    /// </summary>
+    public TimeSpan? NextVideoIn
+    {
+        get
+        {
+            if (!IsInitialized || _overlay != null || Availability != VideoAvailability.Loading) return null;
+            if (_settings.RewardedVideoAvailability == GameSettings.RewardedVideoNever) return null;
+            double at = Math.Max(_cooldownUntil, _settings.RewardedVideoAvailability == GameSettings.RewardedVideoAfterDelay ? _readyAt : 0);
+            return at == double.MaxValue ? null : TimeSpan.FromSeconds(Math.Max(0, at - _now));
+        }
+    }
+
+    /// <summary>Dates the daily cap by <paramref name="clock"/>'s UTC time instead of the system's.</summary>
+    public void UseClock(TimeProvider clock) => _today = () => DateOnly.FromDateTime(clock.GetUtcNow().UtcDateTime);
 
     /// <summary>True only when a rewarded video can be shown at once.</summary>
     public bool IsRewardedVideoLoaded() => Availability == VideoAvailability.Ready;
@@ -120,7 +148,12 @@ public sealed class AdService
     }
 
     /// <summary>Writes the frequency limit with the cooldown still to run, as the game closes.</summary>
-    public void SaveLimit() => _limit.Save(_cooldownUntil - _now);
+    public void SaveLimit()
+    {
+        // dated by today's clock, so a clock set back is remembered as such even if no button asked
+        _limit.RollTo(_today());
+        _limit.Save(_cooldownUntil - _now);
+    }
 
     /// <summary>Shows a rewarded video if one is loaded; the shown notification follows as it starts.</summary>
     public void ShowRewardedVideo()
@@ -129,9 +162,18 @@ public sealed class AdService
         VideosShown++;
         _readyAt = double.MaxValue;
         _cooldownUntil = _now + _settings.AdCooldownSeconds;
-        _limit.CountShown(_today(), _settings.AdCooldownSeconds);
-        if (_openVideo != null) _overlay = _openVideo(this, _now);
-        _pending.Enqueue(() => RewardedVideoShown?.Invoke(this, EventArgs.Empty));
+        DateOnly day = _today();
+        _undelivered++;
+        var overlay = _openVideo?.Invoke(this, _now);
+        _overlay = overlay;
+        _pending.Enqueue(() =>
+        {
+            // the waiting offers pay and save their rewards first; only then is the video counted on disk
+            RewardedVideoShown?.Invoke(this, EventArgs.Empty);
+            _undelivered--;
+            _limit.CountShown(day, _cooldownUntil - _now);
+            overlay?.RewardDelivered(!GameServices.Store.HasUnsavedChanges);
+        });
     }
 
     /// <summary>True while the video overlay is on screen.</summary>
@@ -172,12 +214,15 @@ public sealed class AdService
     }
 }
 
-/// <summary>A rewarded video on screen: it counts down, closes itself at the end, and can be closed early.</summary>
+/// <summary>A rewarded video on screen: it plays for its length, then offers to close; it can be closed early.</summary>
 public interface IVideoScreen
 {
     bool IsGone { get; }
 
     void Tick(double now);
+
+    /// <summary>The shown notification has been handled: the rewards are paid, and on disk when <paramref name="saved"/>.</summary>
+    void RewardDelivered(bool saved);
 
     void Close();
 }

@@ -55,33 +55,14 @@ public sealed class AnalyticsService
         {
             string time = Clock().ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture);
             string line = "{\"time\":" + JsonSerializer.Serialize(time) + ",\"name\":" + JsonSerializer.Serialize(name) + "}\n";
-            AppendWhole(_path, Encoding.UTF8.GetBytes(line));
+            // whole or not at all, and only to a regular file: a pipe in its place would hang the game
+            RegularFile.AppendWhole(_path, Encoding.UTF8.GetBytes(line));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             if (_writeFailed) return;
             _writeFailed = true;
             _diagnostic($"lightkeep: could not write the event log {_path}: {e.Message}");
-        }
-    }
-
-    /// <summary>
-    /// Appends one line whole or not at all: a write cut short (a full disk) is cut back off, so a reader never
-    /// meets half a line. Only a regular file is appended to; a pipe in its place would hang the game.
-    /// </summary>
-    internal static void AppendWhole(string path, byte[] line)
-    {
-        using var stream = RegularFile.OpenAppend(path, out _, out string problem) ?? throw new IOException(problem);
-        long end = stream.Length;
-        try
-        {
-            stream.Write(line);
-        }
-        catch (IOException)
-        {
-            try { stream.SetLength(end); }
-            catch (IOException) { /* the disk refuses even that: the next reader skips the torn piece */ }
-            throw;
         }
     }
 

@@ -27,8 +27,8 @@ public sealed class TowerMerge : Behaviour, IPointerHandler
     public static readonly Color LabelColor = Color.White;
     public static readonly Color HighlightColor = new(255, 235, 4);
 
-    /// <summary>The label showing the tower's level (set in the template; else the first text on the tower).</summary>
-    public TextRenderer? _levelValueView;
+    /// <summary>The label showing the tower's level, set in the template.</summary>
+    public TextRenderer _levelValueView = null!;
 
     private TowerSettings? _towerSettings;
     private Vector3 _startPosition;
@@ -42,11 +42,6 @@ public sealed class TowerMerge : Behaviour, IPointerHandler
     /// <summary>The spot the dragged tower currently touches, if any.</summary>
     public Collider2D? CurrentSpot => _currentCollier;
     public TowerSortingGroup SortingGroup => _sortingGroup ??= new TowerSortingGroup(GameObject);
-
-    public override void Awake()
-    {
-        _levelValueView ??= GameObject.GetComponentInChildren<TextRenderer>(includeInactive: true);
-    }
 
     public override void OnEnable()
     {
@@ -72,13 +67,13 @@ public sealed class TowerMerge : Behaviour, IPointerHandler
     /// <summary>Some tower of <paramref name="level"/> is being dragged: an equal tower lights up its label.</summary>
     public void DragStart(int level)
     {
-        if (_towerSettings != null && level == _towerSettings.Level && _levelValueView != null)
+        if (_towerSettings != null && level == _towerSettings.Level)
             _levelValueView.Color = HighlightColor;
     }
 
     public void DragEnd()
     {
-        if (_levelValueView != null) _levelValueView.Color = LabelColor;
+        _levelValueView.Color = LabelColor;
     }
 
     public override void OnTriggerEnter(Collider2D other)

@@ -1,3 +1,4 @@
+using Lightkeep.Core;
 using Lightkeep.Engine;
 
 namespace Lightkeep.Towers;
@@ -6,7 +7,7 @@ namespace Lightkeep.Towers;
 public sealed class TowerSettings : Behaviour
 {
     public int level = 1;
-    public Template? projectile;
+    [Wired] public Template projectile = null!;
     public int projectileSpeed;
     /// <summary>Authored for reference only: the reload time depends on the player's attack speed alone.</summary>
     public int rechargeSpeed;
@@ -17,7 +18,7 @@ public sealed class TowerSettings : Behaviour
     private bool _enabledToShoot = true;
 
     public int Level => level;
-    public Template? Projectile => projectile;
+    public Template Projectile => projectile;
     public int ProjectileSpeed => projectileSpeed;
     public int RechargeSpeed => rechargeSpeed;
     public int ProjectileDamage => projectileDamage;

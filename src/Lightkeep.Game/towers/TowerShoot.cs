@@ -75,11 +75,8 @@ public sealed class TowerShoot : Behaviour
     {
         if (_target == null || _towerSettings == null || !_towerSettings.EnabledToShoot) return;
         if (!(TimeController.DeltaTimeCounter - _lastTimeShoot > GetRechargeSpeed())) return;
-        var template = _towerSettings.Projectile;
-        if (template == null) return;
-
         var towerPosition = Transform.Position;
-        var shot = Engine.Instantiate(template, towerPosition);
+        var shot = Engine.Instantiate(_towerSettings.Projectile, towerPosition);
         shot.Transform.Rotation = rotation;
         var projectile = shot.GetComponent<Projectile>();
         if (projectile != null)

@@ -24,9 +24,9 @@ public sealed class Enemy : Behaviour
     public const string DeathSound = SoundNames.EnemyDeath;
 
     // Set by the scene builder: the whole health bar, its fill (scaled along x) and the frozen look.
-    public GameObject? _enemyHealth;
-    public GameObject? _hpBar;
-    public GameObject? _frostView;
+    public GameObject _enemyHealth = null!;
+    public GameObject _hpBar = null!;
+    public GameObject _frostView = null!;
 
     private float _maxHealth;
     private float _health;
@@ -67,7 +67,7 @@ public sealed class Enemy : Behaviour
 
     public override void Start()
     {
-        _enemyHealth?.SetActive(false);
+        _enemyHealth.SetActive(false);
         _isPoisonedCount = 0;
     }
 
@@ -91,7 +91,7 @@ public sealed class Enemy : Behaviour
             if ((float)(TimeController.Seconds - _frostTimeStart) > ResourceController.FrostDuration)
             {
                 _isFrost = false;
-                _frostView?.SetActive(false);
+                _frostView.SetActive(false);
             }
             // frozen, or thawing this very frame: no attack, no step
             return;
@@ -139,7 +139,7 @@ public sealed class Enemy : Behaviour
             // entering another zone while frozen starts the freeze over
             _isFrost = true;
             _frostTimeStart = TimeController.Seconds;
-            _frostView?.SetActive(true);
+            _frostView.SetActive(true);
             EventHub.FrostEffect(Position2D);
         }
         else if (go.CompareTag(Tags.Spikes))
@@ -178,24 +178,21 @@ public sealed class Enemy : Behaviour
     {
         if (_isDead) return;
         _health -= amount;
-        _enemyHealth?.SetActive(true);
+        _enemyHealth.SetActive(true);
 
         if (_health <= 0) Die();
 
         // the killing hit's number is still queued and shown
         _hitPopups.Add((type, amount));
-        if (_hpBar != null)
-        {
-            var t = _hpBar.Transform;
-            t.LocalScale = new Vector3(_health / _maxHealth, t.LocalScale.Y, 1);
-        }
+        var t = _hpBar.Transform;
+        t.LocalScale = new Vector3(_health / _maxHealth, t.LocalScale.Y, 1);
         EventHub.EnemyHit(Position2D, amount);
     }
 
     private void Die()
     {
-        _frostView?.SetActive(false);
-        _enemyHealth?.SetActive(false);
+        _frostView.SetActive(false);
+        _enemyHealth.SetActive(false);
         _isDead = true;
         EventHub.EnemyDead(Position2D);
         if (Transform.ChildCount > 0)

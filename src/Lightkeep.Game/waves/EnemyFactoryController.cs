@@ -36,6 +36,8 @@ public sealed class EnemyFactoryController : Behaviour
     /// <summary>The health the enemy announced by the latest enemy-created event started with.</summary>
     public static int LastCreatedHealth { get; private set; }
 
+    internal static void ResetStatics() => LastCreatedHealth = 0;
+
     public void ApplySpawnArea(SpawnArea area)
     {
         initMinX = area.MinX;

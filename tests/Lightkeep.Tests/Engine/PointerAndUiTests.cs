@@ -201,6 +201,52 @@ public sealed class PointerAndUiTests
         Assert.Empty(handler.Log);
         Assert.Equal(1, button.ClickCount);
     }
+    /// <summary>Quick clicks that all fall inside one frame: each is a press and a release, taken frame by frame in order.</summary>
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(true, 3)]
+    [InlineData(false, 1)]
+    [InlineData(false, 2)]
+    public void clicks_inside_one_frame_each_press_and_release(bool onButton, int clicks)
+    {
+        var button = Button(ButtonAt);
+        var handler = WorldHandler();
+        var at = onButton ? ButtonAt : ScreenMiddle;
+        Pointer(at, down: false);
+        int presses = 0;
+
+        _input.Burst(Enumerable.Range(0, clicks).SelectMany(_ => new[] { new PointerEdge(true, at), new PointerEdge(false, at) }).ToArray());
+        for (int frame = 0; frame < 2 * clicks + 2; frame++)
+        {
+            _engine.Frames(1, 1 / 60f);
+            if (_engine.Input.RawPrimaryPressed) presses++;
+        }
+
+        Assert.Equal(clicks, presses);
+        Assert.Equal(onButton ? clicks : 0, button.ClickCount);
+        var world = Enumerable.Repeat<string[]>(["down", "held", "released"], onButton ? 0 : clicks).SelectMany(x => x);
+        Assert.Equal(world, handler.Log);
+        Assert.False(_engine.Input.PrimaryHeld);
+    }
+
+    [Fact]
+    public void drag_inside_one_frame_starts_where_it_was_pressed_and_ends_where_it_was_released()
+    {
+        var handler = WorldHandler();
+        var end = ScreenMiddle + new Vector2(400, 0);
+        Pointer(ScreenMiddle, down: false);
+
+        _input.Burst(new PointerEdge(true, ScreenMiddle), new PointerEdge(false, end));
+        _engine.Frames(1, 1 / 60f);
+        Assert.Equal(["down", "held"], handler.Log);
+        Assert.Equal(ScreenMiddle, _engine.Input.Position);
+        _engine.Frames(1, 1 / 60f);
+
+        Assert.Equal(["down", "held", "released"], handler.Log);
+        Assert.True(_engine.Input.PrimaryReleased);
+        Assert.Equal(end, _engine.Input.Position);
+    }
+
     /// <summary>
     /// A freshly shown page holds the pointer back for 0.4 s of real time (24 frames here), whatever the game's
     /// clock does: the pause popup stops it.

@@ -173,31 +173,86 @@ public sealed class FeedbackTests
         }
 
         var offsets = Release();
+        var size = NumberSize("100");
         Assert.Equal(Vector2.Zero, offsets[0]);
         for (int a = 0; a < offsets.Count; a++)
             for (int b = a + 1; b < offsets.Count; b++)
-                Assert.False(MathF.Abs(offsets[a].X - offsets[b].X) < DamageNumberSpread.Footprint.X
-                    && MathF.Abs(offsets[a].Y - offsets[b].Y) < DamageNumberSpread.Footprint.Y, $"{a} and {b} overlap");
+                Assert.False(MathF.Abs(offsets[a].X - offsets[b].X) < size.X && MathF.Abs(offsets[a].Y - offsets[b].Y) < size.Y, $"{a} and {b} overlap");
         Assert.Equal(offsets, Release());
     }
+
+    private static Vector2 NumberSize(string text) =>
+        DamageNumberSpread.Size(text.Length, FeedbackTemplates.DamageFontSize, (0.05f + FeedbackTemplates.DamageHaloWidth) * DamagePopup.GrowScale);
 
     [Fact]
     public void a_number_far_from_the_others_is_drawn_where_it_was_released()
     {
-        var others = new[] { new Vector3(0.5f, 2f, 0f), new Vector3(0.5f, 2.4f, 0f) };
-        Assert.Equal(Vector2.Zero, DamageNumberSpread.Choose(new Vector3(3f, -1f, 0f), others));
-        Assert.NotEqual(Vector2.Zero, DamageNumberSpread.Choose(new Vector3(0.6f, 2.1f, 0f), others));
+        var size = NumberSize("12");
+        var others = new[] { new ShownNumber(new(0.5f, 2f), Vector2.Zero, size, 0.1f), new ShownNumber(new(0.5f, 2.4f), Vector2.Zero, size, 0f) };
+        Assert.Equal(Vector2.Zero, DamageNumberSpread.Choose(new Vector2(3f, -1f), size, others));
+        Assert.NotEqual(Vector2.Zero, DamageNumberSpread.Choose(new Vector2(0.6f, 2.1f), size, others));
+        // one that has faded past reading no longer keeps the spot
+        Assert.Equal(Vector2.Zero, DamageNumberSpread.Choose(new Vector2(0.5f, 2f), size, [others[0] with { Age = DamageNumberSpread.ReadableFor }]));
+    }
+
+    /// <summary>Release points by a HUD corner, beside the road, at the screen's edges and at its top.</summary>
+    [Theory]
+    [InlineData(2.6f, 5.0f)]
+    [InlineData(-2.6f, 5.3f)]
+    [InlineData(4.3f, 1.0f)]
+    [InlineData(-4.4f, -1.5f)]
+    [InlineData(0.8f, 7.6f)]
+    public void a_number_is_drawn_only_where_it_is_seen_whole_for_its_whole_rise(float x, float y)
+    {
+        var f = Start();
+        var size = NumberSize("1200");
+        var shown = new List<ShownNumber>();
+        for (int i = 0; i < 12; i++)
+        {
+            var at = new Vector2(x, y);
+            var place = DamageNumberSpread.Choose(at, size, shown.ToArray(), f.Camera);
+            var c = at + place;
+            var topLeft = f.Camera.WorldToScreen(new Vector3(c.X - size.X / 2, c.Y + DamagePopup.Rise.Y + size.Y / 2, 0));
+            var bottomRight = f.Camera.WorldToScreen(new Vector3(c.X + size.X / 2, c.Y - size.Y / 2, 0));
+            var rect = new RectF(topLeft.X, topLeft.Y, bottomRight.X - topLeft.X, bottomRight.Y - topLeft.Y);
+            Assert.True(rect.X >= 0 && rect.Right <= Camera.VirtualWidth && rect.Y >= 0, $"number {i} runs off the screen: {rect}");
+            Assert.True(PlayHud.ClearanceOf(rect) > 0, $"number {i} passes under the HUD: {rect}");
+            shown.Add(new ShownNumber(at, place, size, 0f));
+        }
     }
 
     [Fact]
-    public void a_number_crowded_just_below_the_hud_is_spread_downward_not_under_it()
+    public void in_a_crowd_of_hit_numbers_hardly_any_is_more_than_half_covered_by_another()
     {
-        var others = new[] { new Vector3(0f, 4.5f, 0f) };
-        var free = DamageNumberSpread.Choose(new Vector3(0f, 4.5f, 0f), others);
-        Assert.True(free.Y > 0, "with room above, the number fans up");
-        var high = DamageNumberSpread.Choose(new Vector3(0f, 4.5f, 0f), others, ceiling: 4.6f);
-        Assert.True(high.Y < 0 && 4.5f + high.Y <= 4.6f, $"drawn at {high}");
-        Assert.Equal(free.X, high.X);
+        var f = Start();
+        var spots = new[] { new Vector3(0f, 3f, 0f), new Vector3(0.4f, 3.3f, 0f), new Vector3(-0.5f, 2.6f, 0f) };
+        var kinds = new[] { 'n', 'c', 'p', 's', 't' };
+        var bounds = new Lightkeep.Tests.Screens.DrawnBounds();
+        int worst = 0, released = 0;
+        for (int frame = 0; frame < 12; frame++)
+        {
+            if (frame < 6)
+                for (int i = 0; i < 6; i++, released++)
+                {
+                    var popup = f.Engine.Instantiate(FeedbackTemplates.DamagePopup(), spots[released % spots.Length]);
+                    popup.RequireComponent<DamagePopup>().Init(released % 4 == 0 ? 125 + released : 10 + released, kinds[released % kinds.Length]);
+                }
+            f.Frames(1);
+            var drawn = f.Engine.ActiveScene.RootObjects
+                .Where(r => r.GetComponent<DamagePopup>() != null && r.RequireComponent<TextRenderer>().Color.Alpha >= 0.25f)
+                .Select(r => bounds.Of(r, f.Camera)!.Value).ToList();
+            int buried = Enumerable.Range(0, drawn.Count).Count(a => Enumerable.Range(0, drawn.Count).Any(b => a != b && Covered(drawn[a], drawn[b]) > 0.5f));
+            worst = Math.Max(worst, buried);
+        }
+        Assert.Equal(36, released);
+        Assert.InRange(worst, 0, 2);
+    }
+
+    private static float Covered(RectF a, RectF b)
+    {
+        float w = MathF.Min(a.Right, b.Right) - MathF.Max(a.X, b.X);
+        float h = MathF.Min(a.Bottom, b.Bottom) - MathF.Max(a.Y, b.Y);
+        return w <= 0 || h <= 0 ? 0 : w * h / (a.Width * a.Height);
     }
 
     // ----- coins and gems -----

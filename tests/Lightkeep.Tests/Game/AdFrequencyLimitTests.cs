@@ -5,7 +5,7 @@ using Lightkeep.Tests.Storage;
 
 namespace Lightkeep.Tests.Game;
 
-/// <summary>The ad stand-in's frequency limit: a cooldown after each video and a cap per calendar day.</summary>
+/// <summary>The ad stand-in's frequency limit: a cooldown after each video and a cap per UTC day.</summary>
 public sealed class AdFrequencyLimitTests : IDisposable
 {
     private static readonly DateTime Morning = new(2026, 3, 2, 9, 0, 0);
@@ -14,11 +14,12 @@ public sealed class AdFrequencyLimitTests : IDisposable
 
     public void Dispose() => _folder.Dispose();
 
-    private AdService Service(float cooldown = 180, int cap = 5, DateTime? start = null, bool saved = false)
+    private AdService Service(float cooldown = 180, int cap = 5, DateTime? start = null, bool saved = false, TimeProvider? clock = null)
     {
         var settings = new GameSettings { RewardedVideoAvailability = GameSettings.RewardedVideoAlways, AdCooldownSeconds = cooldown, AdDailyCap = cap };
         var ads = new AdService(settings, saved ? AdFrequencyLimit.Load(_folder.Path, _diagnostics.Add) : null);
-        ads.UseSimulatedCalendar(start ?? Morning);
+        if (clock != null) ads.UseClock(clock);
+        else ads.UseSimulatedCalendar(start ?? Morning);
         ads.Initialize("key", AdKind.RewardedVideo);
         ads.Pump(0);
         return ads;
@@ -77,6 +78,50 @@ public sealed class AdFrequencyLimitTests : IDisposable
         Assert.Empty(_diagnostics);
     }
 
+    /// <summary>The system's wall clock as a test sets it: the UTC time and the time zone it is shown in.</summary>
+    private sealed class WallClock(DateTimeOffset utc, TimeZoneInfo zone) : TimeProvider
+    {
+        public DateTimeOffset Utc = utc;
+        public TimeZoneInfo Zone = zone;
+        public override DateTimeOffset GetUtcNow() => Utc;
+        public override TimeZoneInfo LocalTimeZone => Zone;
+    }
+
+    private static TimeZoneInfo Zone(int hours) => TimeZoneInfo.CreateCustomTimeZone($"UTC{hours:+0;-0}", TimeSpan.FromHours(hours), null, null);
+
+    // The day's two videos are spent at 10:00 UTC; the game is closed, the clock is moved (hours, one move after
+    // another, the time zone changed with the first) and the game started again.
+    [Theory]
+    [InlineData(14, -12, new[] { 0.0 }, false)]           // UTC+14 to UTC-12: the local date goes back a day
+    [InlineData(-12, 14, new[] { 0.0 }, false)]           // and forward a day: neither brings videos
+    [InlineData(0, 0, new[] { 13.9 }, false)]             // 23:54 UTC is still the same day
+    [InlineData(14, -12, new[] { 14.1 }, true)]           // 00:06 UTC the next day is a new day, whatever the zone
+    [InlineData(0, 0, new[] { -24.0 * 365 }, false)]      // a clock set back a year keeps the day's count
+    [InlineData(0, 0, new[] { -24.0 * 365, 14.1 }, true)] // and the next midnight after it brings videos again
+    [InlineData(0, 0, new[] { -30.0, 5.0, 4.0 }, false)]  // back and forth before the stored day: still counted
+    public void The_days_cap_follows_the_UTC_date_and_a_clock_set_back_neither_resets_nor_locks_it(
+        int zoneBefore, int zoneAfter, double[] moves, bool videoAfter)
+    {
+        var clock = new WallClock(new DateTimeOffset(2026, 3, 2, 10, 0, 0, TimeSpan.Zero), Zone(zoneBefore));
+        var ads = Service(cooldown: 0, cap: 2, saved: true, clock: clock);
+        Watch(ads, 1);
+        Watch(ads, 2);
+        ads.Pump(3);
+        Assert.Equal(VideoAvailability.NoMoreToday, ads.Availability);
+        ads.SaveLimit();
+
+        clock.Zone = Zone(zoneAfter);
+        foreach (double hours in moves)
+        {
+            clock.Utc += TimeSpan.FromHours(hours);
+            ads = Service(cooldown: 0, cap: 2, saved: true, clock: clock);
+            ads.SaveLimit();
+        }
+
+        Assert.Equal(videoAfter ? VideoAvailability.Ready : VideoAvailability.NoMoreToday, ads.Availability);
+        Assert.Empty(_diagnostics);
+    }
+
     // each bad field takes its fresh value on its own (nothing spent), a good field is kept; {bad} is a byte that is not UTF-8
     [Theory]
     [InlineData("{ \"day\": \"2026-03-0", 0)]
@@ -124,21 +169,27 @@ public sealed class AdFrequencyLimitTests : IDisposable
 public sealed class VideoOfferLimitTests
 {
     [Theory]
-    [InlineData(5, VideoOfferView.LoadingText)]
+    [InlineData(5, "Next video in 2:55")]
     [InlineData(1, VideoOfferView.NoMoreTodayText)]
     public void After_a_video_the_menu_says_why_there_is_no_next_one(int cap, string expected)
     {
         using var host = TestGame.Start();
         GameServices.Settings.AdDailyCap = cap;
+        GameServices.Settings.AdCooldownSeconds = 180;
         host.RunFrames(2);
         Assert.Equal("", host.Text("MenuVideoStatus"));
 
         host.Press("MenuVideoButton");
-        host.RunFrames(2);
+        host.RunFrames((int)(AdService.VideoSeconds * 60));
         host.Press(RewardedVideoScreen.CloseButtonName);
-        host.RunFrames(2);
 
         Assert.Equal(expected, host.Text("MenuVideoStatus"));
         Assert.False(host.Get<Lightkeep.Engine.UI.UiButton>("MenuVideoButton").Interactable);
+        if (cap == 1) return;
+        // the wait counts down to the next video
+        host.RunFrames(60 * 60);
+        Assert.Equal("Next video in 1:55", host.Text("MenuVideoStatus"));
+        host.RunFrames(115 * 60);
+        Assert.True(host.Get<Lightkeep.Engine.UI.UiButton>("MenuVideoButton").Interactable);
     }
 }

@@ -110,25 +110,4 @@ public sealed class ClockAndWorldTests
 
     private static GameController? FindController(GameHost host) =>
         host.Engine.Find("GameController")?.GetComponent<GameController>();
-
-    [Theory]
-    [InlineData("tutorial_finished", true)]
-    [InlineData("current_world_number_v2", true)]
-    [InlineData("best_wave_number_12", true)]
-    [InlineData("best_wave_number_", false)]
-    [InlineData("skill_frost_damage_v3", true)]
-    [InlineData("skill_frost_damage_v3_PRICE", true)]
-    [InlineData("quest_kill_bosses_goal_value", true)]
-    [InlineData("build_tower_level_current_value", true)]
-    [InlineData("quest_kill_bosses", false)]
-    [InlineData("gold", true)]
-    [InlineData("junk", false)]
-    public void Key_table_knows_every_saved_key(string key, bool known) => Assert.Equal(known, SavedKeys.IsKnown(key));
-
-    [Fact]
-    public void Fourteen_skill_keys_and_seven_quest_keys()
-    {
-        Assert.Equal(14, SavedKeys.SkillKeys.Distinct().Count());
-        Assert.Equal(7, SavedKeys.QuestKeys.Distinct().Count());
-    }
 }

@@ -13,6 +13,15 @@ public sealed class ExecutableTests
 
     private static bool IsRoot => Environment.UserName == "root";
 
+    /// <summary>Whether this machine lets the tests make a mount namespace of their own (root, and a container that allows it).</summary>
+    private static readonly Lazy<bool> CanMount = new(() =>
+    {
+        if (!IsRoot || !File.Exists("/usr/bin/unshare")) return false;
+        using var probe = Process.Start(new ProcessStartInfo("/usr/bin/unshare", ["-m", "true"]) { RedirectStandardError = true, UseShellExecute = false })!;
+        probe.WaitForExit(10_000);
+        return probe.HasExited && probe.ExitCode == 0;
+    });
+
     private static string GameDll => Path.Combine(AppContext.BaseDirectory, "Lightkeep.dll");
 
     private static (int Code, string Out, string Err) Run(string? wrapper, params string[] args) =>
@@ -359,6 +368,24 @@ public sealed class ExecutableTests
         Assert.True(line.Length < 400, $"a {line.Length}-character line");
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_game_s_own_log_lines_go_to_lightkeep_log_and_to_standard_output_only_when_verbose(bool verbose)
+    {
+        var dir = Directory.CreateTempSubdirectory("lightkeep-verbose").FullName;
+        try
+        {
+            string[] args = ["--headless", "--frames", "30", "--data-dir", dir];
+            var (code, stdout, err) = Run(null, verbose ? [.. args, "--verbose"] : args);
+            Assert.True(code == 0, err);
+            Assert.Equal(verbose ? "Initialization Finished" + Environment.NewLine : "", stdout);
+            Assert.Matches(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\dZ Initialization Finished$",
+                Assert.Single(File.ReadAllLines(Path.Combine(dir, LaunchLog.FileName))));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
     [Fact]
     public void Started_away_from_a_terminal_the_game_also_writes_why_it_stopped_to_lightkeep_log()
     {
@@ -506,6 +533,98 @@ public sealed class ExecutableTests
             Assert.Equal(Lightkeep.Desktop.DesktopWindow.LetterboxColor.ToHex(), png[760, 500].ToHex());
             var field = png[650, 20];
             Assert.True(field.ToHex() != Lightkeep.Desktop.DesktopWindow.LetterboxColor.ToHex() && field.R + field.G + field.B > 60, $"field {field.ToHex()}");
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    /// <summary>
+    /// Runs the game from a shell line that prepares the process first (a limit, a mount) and ends in
+    /// <c>exec dotnet "$0" "$@"</c>, with <paramref name="args"/> after the game; a hang fails by its time-out.
+    /// </summary>
+    private static (int Code, string Err) RunInShell(string shell, string dataHome, params string[] args)
+    {
+        // bash, whose ulimit counts KiB (dash counts 512-byte blocks)
+        var psi = new ProcessStartInfo("/bin/bash") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.Environment["XDG_DATA_HOME"] = dataHome;
+        // the runtime's double-mapped code memory is a file too: under a file-size limit it would not start
+        psi.Environment["DOTNET_EnableWriteXorExecute"] = "0";
+        foreach (var a in new[] { "-c", shell + "; exec dotnet \"$0\" \"$@\"", GameDll }.Concat(args)) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(60_000)) { p.Kill(true); throw new TimeoutException("the game did not exit within 60 s"); }
+        _ = stdout.Result;
+        return (p.ExitCode, stderr.Result);
+    }
+
+    /// <summary>
+    /// A disk that takes no more: a 1 KiB limit on file size (its signal ignored, so a write past it fails as on a
+    /// full disk) is reached by the event log within a few waves. The game goes on, says so once, and every line
+    /// in the log is whole.
+    /// </summary>
+    [Fact]
+    public void On_a_full_disk_the_event_log_keeps_whole_lines_and_the_game_goes_on()
+    {
+        Assert.SkipUnless(File.Exists("/bin/bash"), "bash is not available");
+        var dir = Directory.CreateTempSubdirectory("lightkeep-full").FullName;
+        try
+        {
+            var (code, err) = RunInShell("trap '' XFSZ; ulimit -f 1", dir, "--headless", "--autoplay", "--seed", "1", "--frames", "20000", "--data-dir", dir);
+
+            Assert.True(code == 0, err);
+            Assert.Contains("could not write the event log", Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+            var log = File.ReadAllText(Path.Combine(dir, "analytics.jsonl"));
+            Assert.True(log.Length > 900, $"the log stopped at {log.Length} bytes, short of the limit");
+            Assert.EndsWith("}\n", log);
+            Assert.All(log.TrimEnd('\n').Split('\n'), line => System.Text.Json.JsonDocument.Parse(line).Dispose());
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    /// <summary>
+    /// A data folder on a read-only file system (a bind mount made read-only in a mount namespace of its own)
+    /// holding an old lock and a save: not "in use". Named with --data-dir it is refused; the default folder plays
+    /// on, said once, and the save is still there.
+    /// </summary>
+    [Theory]
+    [InlineData(false, 2, "cannot use the data folder")]
+    [InlineData(true, 0, "is read-only: playing on without saving")]
+    public void A_read_only_data_folder_with_an_old_lock_is_called_read_only_not_in_use(bool defaultFolder, int status, string expected)
+    {
+        Assert.SkipUnless(CanMount.Value && File.Exists("/bin/bash"), "a read-only mount needs a mount namespace (root, unshare) and bash");
+        var home = Directory.CreateTempSubdirectory("lightkeep-readonly").FullName;
+        var dir = Directory.CreateDirectory(Path.Combine(home, "lightkeep")).FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, JsonFileStore.FileName), "{ \"int\": {}, \"float\": { \"gems\": 50.0 } }");
+            foreach (var name in new[] { DataFolderLock.FileName, "settings.json", "ads.json" }) File.WriteAllText(Path.Combine(dir, name), name == DataFolderLock.FileName ? "" : "{}");
+            string[] folder = defaultFolder ? [] : ["--data-dir", dir];
+            var (code, err) = RunInShell($"exec unshare -m /bin/sh -c 'mount --bind \"$1\" \"$1\" && mount -o remount,bind,ro \"$1\" && shift && exec \"$@\"' sh '{dir}' dotnet \"$0\" \"$@\"; exit 99",
+                home, ["--headless", "--frames", "5", .. folder]);
+
+            Assert.True(code == status, $"exit status {code}, standard error: {err}");
+            Assert.Contains(expected, Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+            using var store = new JsonFileStore(dir, _ => { });
+            Assert.Equal(50f, store.GetFloat(ConstKeys.GEMS));
+        }
+        finally { Directory.Delete(home, true); }
+    }
+
+    /// <summary>A remembered size far beyond the screen (a hand edit, or a larger monitor once) opens fitted to it.</summary>
+    [Fact]
+    public void A_remembered_window_larger_than_the_monitor_opens_fitted_to_it()
+    {
+        Assert.SkipUnless(File.Exists("/usr/bin/xvfb-run"), "Xvfb is not available");
+        var dir = Directory.CreateTempSubdirectory("lightkeep-huge").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "settings.json"), "{ \"windowWidth\": 16384, \"windowHeight\": 16384 }");
+            var shot = Path.Combine(dir, "first.png");
+            var (code, _, err) = Run("xvfb-run", "--frames", "1", "--seed", "1", "--data-dir", dir, "--screenshot", shot);
+            Assert.True(code == 0, err);
+            var png = PngImage.Load(shot);
+            Assert.True(png.Width <= 1280 && png.Height <= 1024, $"a {png.Width} x {png.Height} window on a 1280 x 1024 screen");
+            Assert.True(png.Width >= 640 && png.Height >= 512, $"a {png.Width} x {png.Height} window is not the fitted size");
         }
         finally { Directory.Delete(dir, true); }
     }

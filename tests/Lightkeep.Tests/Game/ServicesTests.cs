@@ -78,7 +78,7 @@ public sealed class ServicesTests
     }
 
     [Fact]
-    public void A_shown_video_notifies_every_listener_once_and_closes_itself()
+    public void A_shown_video_notifies_every_listener_once_and_offers_to_close_when_it_has_played()
     {
         using var host = TestGame.Start();
         host.RunFrames(3);
@@ -89,28 +89,21 @@ public sealed class ServicesTests
         Assert.Equal(0, shown); // handed to the main loop, not raised inside the call
         host.RunFrames(1);
         Assert.Equal(1, shown);
-        Assert.True(ads.IsShowingVideo);
+        Assert.True(ads.IsVideoOpen);
         Assert.False(ads.IsRewardedVideoLoaded());
-        Assert.NotNull(host.Engine.Find("RewardedVideo"));
+        var close = host.Engine.Find(RewardedVideoScreen.CloseButtonName)!;
+        Assert.False(close.ActiveInHierarchy);
         host.RunFrames((int)(AdService.VideoSeconds * 60) + 5);
-        Assert.False(ads.IsShowingVideo);
+        // played to its end, the video waits for the player to close it
+        Assert.True(ads.IsVideoOpen);
+        Assert.True(close.ActiveInHierarchy);
+        close.GetComponent<Lightkeep.Engine.UI.UiButton>()!.Press();
+        host.RunFrames(1);
+        Assert.False(ads.IsVideoOpen);
         Assert.Null(host.Engine.Find("RewardedVideo"));
         Assert.Equal(1, shown);
         // the next video loads once the cooldown after this one has run
         Assert.Equal(VideoAvailability.Loading, ads.Availability);
-    }
-
-    [Fact]
-    public void The_video_close_button_closes_it_at_once()
-    {
-        using var host = TestGame.Start();
-        host.RunFrames(3);
-        GameServices.Ads.ShowRewardedVideo();
-        host.RunFrames(2);
-        var close = host.Engine.Find(RewardedVideoScreen.CloseButtonName)!.GetComponent<Lightkeep.Engine.UI.UiButton>()!;
-        close.Press();
-        host.RunFrames(1);
-        Assert.False(GameServices.Ads.IsShowingVideo);
     }
 
     [Fact]

@@ -6,6 +6,14 @@ namespace Lightkeep.Tests.Game;
 public sealed class WindowPlacementTests
 {
     [Theory]
+    [InlineData(16384, 16384, 1280, 1024)]
+    [InlineData(777, 1000, 777, 1000)]     // what fits is kept as it was
+    [InlineData(2000, 900, 1280, 900)]     // each side on its own: the player's shape is theirs
+    [InlineData(100, 100, 180, 320)]       // never below the smallest window
+    public void A_remembered_size_is_no_larger_than_the_monitor(int width, int height, int fittedWidth, int fittedHeight) =>
+        Assert.Equal((fittedWidth, fittedHeight), WindowPlacement.FitOnMonitor(width, height, new DesktopRect(0, 0, 1280, 1024)));
+
+    [Theory]
     [InlineData(1920, 1080, 1f, 540, 960)]   // 960 fits 1080 - 64
     [InlineData(1280, 1024, 1f, 540, 960)]
     [InlineData(1366, 768, 1f, 396, 704)]    // 704 = 768 - 64, already a multiple of 16
@@ -48,5 +56,23 @@ public sealed class WindowPlacementTests
         var kept = WindowPlacement.Remember(stored, (396, 704), (width, height), (10, 20), (x, y), fromCommandLine);
         Assert.Equal((keptWidth, keptX), (kept.Width, kept.X));
         Assert.Equal(keptWidth == null ? stored.Height : height, kept.Height);
+    }
+
+    /// <summary>
+    /// Looks at a window every 0.1 s: it opens, is dragged for half a second, rests, is resized once, rests.
+    /// Each change is reported once, a second after the last step of it, never while it goes on.
+    /// </summary>
+    [Fact]
+    public void A_move_or_resize_is_reported_once_when_it_has_settled()
+    {
+        var watch = new SettleWatch<(int X, int Width)>();
+        var settledAt = new List<double>();
+        for (int tick = 0; tick <= 60; tick++)
+        {
+            double t = tick / 10.0;
+            var window = (X: tick is >= 10 and <= 15 ? 100 + tick : tick > 15 ? 115 : 0, Width: t >= 3.5 ? 450 : 540);
+            if (watch.Settled(window, t)) settledAt.Add(t);
+        }
+        Assert.Equal([2.5, 4.5], settledAt);
     }
 }

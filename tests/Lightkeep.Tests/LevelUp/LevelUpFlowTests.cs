@@ -1,3 +1,4 @@
+using Lightkeep.Art;
 using Lightkeep.Core;
 using Lightkeep.Engine.UI;
 using Lightkeep.Progression;
@@ -91,4 +92,24 @@ public sealed class LevelUpFlowTests
         EventHub.AbilitySelected(0);
         Assert.Empty(rig.Controller._selectedAbilityIds);
     }
+
+    [Fact]
+    public void A_gold_card_shows_the_gold_counter_as_the_screen_opens_and_while_it_is_open()
+    {
+        var gold = new Ability { Slug = "gold", Title = "Treasure", Description = "gold", Icon = AbilityIconGraphic.Gold, AbilityHandlerObject = new GoldIncrease { _amount = 50 } };
+        var rig = LevelUpRig.Create(LevelUpRig.Pool(gold, LevelUpRig.Plain("a"), LevelUpRig.Plain("b")));
+
+        EventHub.LevelEnded();
+        // the last coins of the wave land while the screen waits to open
+        ResourceController.AddGold(25);
+        rig.Run(LevelUpController.ShowDelay + 0.1f);
+        var shown = rig.Cards.Single(c => c.GetSlug() == "gold");
+        Assert.Equal("225", shown._currentValueView!.Text);
+        Assert.Equal("275", shown._nextValueView!.Text);
+        Assert.True(shown._goldUnitView!.ActiveSelf);
+
+        ResourceController.AddGold(100);
+        Assert.Equal("325", shown._currentValueView.Text);
+    }
 }
+

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Lightkeep.Core;
 using Lightkeep.Engine.Rendering;
+using Lightkeep.Engine.UI;
+using Lightkeep.Progression;
 using Lightkeep.Scenes;
 using Lightkeep.Services;
 using Lightkeep.Tests.Game;
@@ -83,15 +85,29 @@ public sealed class MenuSceneTests
     }
 
     [Fact]
-    public void The_tab_buttons_bring_their_page_to_the_front()
+    public void The_tab_buttons_bring_their_page_to_the_front_and_only_the_front_pages_tab_stands_out()
     {
         using var host = OpenMenu();
         host.Press("UpgradesButton");
         Assert.Equal("UpgradePage", PageOrder(host)[^1]);
+        AssertSelected(host, "UpgradeTab", "DefenseTab");
         host.Press("DefenseTab");
         Assert.Equal("DefensePage", PageOrder(host)[^1]);
+        AssertSelected(host, "DefenseTab", "UpgradeTab");
         host.Press("UpgradeTab");
         Assert.Equal("UpgradePage", PageOrder(host)[^1]);
+        AssertSelected(host, "UpgradeTab", "DefenseTab");
+    }
+
+    /// <summary>The selected tab wears the primary colours and stands higher than the other, which wears the secondary ones.</summary>
+    private static void AssertSelected(GameHost host, string selected, string other)
+    {
+        host.RunFrames(1);
+        var on = host.Get(selected);
+        var off = host.Get(other);
+        Assert.Equal(Palette.PrimaryTop, on.GetComponent<UiImage>()!.Color);
+        Assert.Equal(Palette.SecondaryTop, off.GetComponent<UiImage>()!.Color);
+        Assert.Equal(off.Transform.LocalPosition.Y - UpgradePanel.NavButtonLift, on.Transform.LocalPosition.Y);
     }
 
     [Fact]

@@ -55,7 +55,8 @@ public sealed class RewardedExchangeTests
         Assert.Equal(1, host.Count(ResourceController.GemsCollectSound));
         Assert.Equal(1, MenuRig.Reported(PurchaseController.RewardedEvent));
 
-        // closing the video, and the rest of it, pays nothing more
+        // the rest of the video, and closing it, pay nothing more
+        host.RunFrames((int)(AdService.VideoSeconds * 60));
         host.Press(RewardedVideoScreen.CloseButtonName);
         host.RunFrames(30);
         Assert.Equal(100f, ResourceController.Gems);

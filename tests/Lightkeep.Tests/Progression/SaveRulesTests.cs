@@ -39,6 +39,30 @@ public sealed class SaveRulesTests : IDisposable
         return new JsonFileStore(_folder.Path, _diagnostics.Add, SaveRules.Build(GameSceneBuilder.Data.Skills, GameSceneBuilder.Data.Quests));
     }
 
+    [Theory]
+    [InlineData("tutorial_finished", true)]
+    [InlineData("current_world_number_v2", true)]
+    [InlineData("best_wave_number_12", true)]
+    [InlineData("best_wave_number_", false)]
+    [InlineData("skill_frost_damage_v3", true)]
+    [InlineData("skill_frost_damage_v3_PRICE", true)]
+    [InlineData("quest_kill_bosses_goal_value", true)]
+    [InlineData("build_tower_level_current_value", true)]
+    [InlineData("quest_kill_bosses", false)]
+    [InlineData("gold", true)]
+    [InlineData("junk", false)]
+    public void the_rules_know_every_key_the_game_saves(string key, bool known) =>
+        Assert.Equal(known, SaveRules.Build(GameSceneBuilder.Data.Skills, GameSceneBuilder.Data.Quests).Knows(key));
+
+    // a card whose key is not a saved skill key would sell nothing that play reads; a quest key with no quest
+    // would be counted for nothing the player sees
+    [Fact]
+    public void every_shipped_skill_and_quest_key_is_a_saved_key_and_every_quest_key_is_shipped()
+    {
+        Assert.Empty(GameSceneBuilder.Data.Skills.Select(s => s.Key).Except(SavedKeys.SkillKeys));
+        Assert.Equal(SavedKeys.QuestKeys.Order(StringComparer.Ordinal), GameSceneBuilder.Data.Quests.Select(q => q.Key).Order(StringComparer.Ordinal));
+    }
+
     [Fact]
     public void a_sane_save_loads_whole_and_quietly()
     {

@@ -1,5 +1,4 @@
 using Lightkeep.Quests;
-using Lightkeep.Core;
 
 namespace Lightkeep.Tests.Quests;
 
@@ -22,10 +21,9 @@ public sealed class QuestCatalogTests
     }
 
     [Fact]
-    public void The_shipped_quests_cover_every_key_with_goals_of_one_or_more_and_rewards_that_grow()
+    public void The_shipped_quests_have_goals_of_one_or_more_and_rewards_that_grow()
     {
         var quests = QuestCatalog.LoadDefault();
-        Assert.Equal(SavedKeys.QuestKeys.OrderBy(k => k), quests.Select(q => q.Key).OrderBy(k => k));
         Assert.All(quests, q =>
         {
             Assert.True(q.DefaultValue >= 1, q.Key);

@@ -51,11 +51,13 @@ public sealed class DesktopFlowTests
         Assert.Equal(GameState.Pause, GameController.CurrentGameState);
         Press(host, "PauseSettingsButton");
         Assert.False(host.RequestClose());
-        Assert.True(Open(host, "LeaveQuestion") && Open(host, SettingsScreenBuilder.PanelName) && Open(host, "PausePopup"));
+        // the pause popup steps aside while the question is asked over the settings opened from it
+        Assert.True(Open(host, "LeaveQuestion") && Open(host, SettingsScreenBuilder.PanelName));
+        Assert.False(Open(host, "PausePopup"));
 
         Key(host, input, "Escape");
         Assert.False(Open(host, "LeaveQuestion"));
-        Assert.True(Open(host, SettingsScreenBuilder.PanelName));
+        Assert.True(Open(host, SettingsScreenBuilder.PanelName) && Open(host, "PausePopup"));
         Key(host, input, "Escape");
         Assert.False(Open(host, SettingsScreenBuilder.PanelName));
         Assert.True(Open(host, "PausePopup") && Open(host, "Fade"));
@@ -135,10 +137,39 @@ public sealed class DesktopFlowTests
         {
             Assert.Equal("game", host.Engine.ActiveScene.Name);
             Assert.False(Open(host, "LeaveQuestion"));
-            Assert.Equal(GameState.Pause, GameController.CurrentGameState);
+            Assert.Equal(GameState.Play, GameController.CurrentGameState);
             Assert.Equal(gems, ResourceController.Gems);
             Assert.False(GameHost.QuitRequested);
         }
+    }
+
+    [Theory]
+    [InlineData("play")]
+    [InlineData("double speed")]
+    [InlineData("pause popup")]
+    public void No_to_the_leave_question_goes_back_to_where_the_player_was(string from)
+    {
+        using var host = OpenRun(out var input);
+        if (from == "double speed") Press(host, "SpeedButton");
+        if (from == "pause popup") Key(host, input, "Escape");
+        var state = GameController.CurrentGameState;
+        float speed = host.Engine.Time.TimeScale;
+        double clock = host.Engine.Time.TotalTime;
+
+        Assert.False(host.RequestClose());
+        host.RunFrames(30);
+        // the run stands still under the question, the one popup on the dimmed field
+        Assert.True(Open(host, "LeaveQuestion"));
+        Assert.False(Open(host, "PausePopup") || Open(host, "Fade"));
+        Assert.Equal(GameState.Pause, GameController.CurrentGameState);
+        Assert.Equal(clock, host.Engine.Time.TotalTime);
+
+        Press(host, "LeaveNoButton");
+        Assert.False(Open(host, "LeaveQuestion"));
+        Assert.Equal(state, GameController.CurrentGameState);
+        Assert.Equal(speed, host.Engine.Time.TimeScale);
+        Assert.Equal(from == "pause popup", Open(host, "PausePopup") && Open(host, "Fade"));
+        Assert.False(GameHost.QuitRequested);
     }
 
     [Fact]

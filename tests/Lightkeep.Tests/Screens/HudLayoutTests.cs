@@ -18,7 +18,7 @@ namespace Lightkeep.Tests.Screens;
 [Collection("Statics")]
 public sealed class HudLayoutTests
 {
-    private static GameHost PlayingGame()
+    internal static GameHost PlayingGame()
     {
         var host = TestGame.Start(seed: 3);
         GameServices.Store.SetInt(ConstKeys.TUTORIAL_FINISHED_KEY, 1);
@@ -118,6 +118,27 @@ public sealed class HudLayoutTests
     }
 
     private const int FirstWavesChecked = 3;
+
+    [Theory]
+    [InlineData(EnemyKind.BossHorned)]
+    [InlineData(EnemyKind.BossCrowned)]
+    [InlineData(EnemyKind.Wraith)]
+    public void A_creature_s_health_bar_is_on_the_screen_when_it_is_hit_where_it_appears(EnemyKind kind)
+    {
+        using var host = PlayingGame();
+        var area = GameSceneBuilder.Data.Spawn;
+        // bosses appear in the middle of the spawn area, the others anywhere in it
+        float y = EnemyVisual.IsBoss(kind) ? (area.MinY + area.MaxY) / 2 : area.MaxY;
+        var enemy = host.Engine.Instantiate(GameTemplates.Enemy(kind), new Vector3(0, y, 0));
+        var bar = enemy.GetComponentsInChildren<HealthBarVisual>(includeInactive: true).Single();
+        host.RunFrames(1);
+        // the bar shows from the first hit on
+        bar.GameObject.SetActive(true);
+        host.RunFrames(1);
+        var drawn = new DrawnBounds().Of(bar.GameObject, host.Engine.MainCamera!)!.Value;
+        Assert.InRange(drawn.Y, 0, drawn.Bottom);
+        if (!EnemyVisual.IsBoss(kind)) Assert.Equal(Vector2.Zero, bar.Offset);
+    }
     private static readonly string[] MovingTags = { Tags.Enemy, Tags.Projectile, Tags.Frost, Tags.Poison, Tags.Spikes };
 
     /// <summary>

@@ -177,6 +177,8 @@ public sealed class SoakTests
         Assert.True(census.Tweens <= MenuQueueLimit && census.Timers <= MenuQueueLimit, $"{label}: tweens or timers pile up: {census}");
     }
 
+    private static readonly SaveSchema Rules = SaveRules.Build(Lightkeep.Scenes.GameSceneBuilder.Data.Skills, Lightkeep.Scenes.GameSceneBuilder.Data.Quests);
+
     /// <summary>The save on disk parses, holds only keys the game writes, with values a game could have produced.</summary>
     private static void CheckSaveFile(string path, string label, int run)
     {
@@ -185,7 +187,7 @@ public sealed class SoakTests
         Assert.Equal(store.Keys.OrderBy(k => k, StringComparer.Ordinal), values.Keys.OrderBy(k => k, StringComparer.Ordinal));
         foreach (var key in values.Keys)
         {
-            Assert.True(SavedKeys.IsKnown(key), $"{label}: unknown key '{key}' in the save");
+            Assert.True(Rules.Knows(key), $"{label}: unknown key '{key}' in the save");
             if (key == ConstKeys.CURRENT_WORLD_NUMBER)
                 Assert.InRange(store.GetInt(key), 1, Worlds + 1);
             else if (key == ConstKeys.TUTORIAL_FINISHED_KEY)

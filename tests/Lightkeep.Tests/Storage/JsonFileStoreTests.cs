@@ -229,6 +229,27 @@ public sealed class JsonFileStoreTests : IDisposable
         Assert.True(File.Exists(PrefsPath), why);
     }
 
+    [Fact]
+    public void A_linked_save_is_written_through_to_the_file_it_points_at()
+    {
+        string synced = Directory.CreateDirectory(_folder.FileIn("synced")).FullName;
+        File.WriteAllText(Path.Combine(synced, "prefs.json"), "{ \"int\": { \"a\": 7 } }");
+        File.CreateSymbolicLink(PrefsPath, Path.Combine("synced", "prefs.json"));
+
+        using (JsonFileStore store = Open())
+        {
+            Assert.Equal(7, store.GetInt("a"));
+            store.SetInt("a", 8);
+            store.Flush();
+        }
+
+        Assert.Equal(Path.Combine("synced", "prefs.json"), new FileInfo(PrefsPath).LinkTarget);
+        using JsonFileStore reopened = Open();
+        Assert.Equal(8, reopened.GetInt("a"));
+        Assert.Empty(_diagnostics);
+        Assert.Single(Directory.GetFiles(synced));
+    }
+
     public static TheoryData<string> NotARegularFile => ["folder", "fifo", "link to /dev/zero", "oversized"];
 
     [Theory]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lightkeep.Core;
 using Lightkeep.Engine;
+using Lightkeep.Tests.Game;
 using Lightkeep.Waves;
 
 namespace Lightkeep.Tests.Waves;
@@ -28,7 +29,7 @@ public sealed class EnemyFactoryControllerTests
             Waves = new WaveFixture(world, makeTemplate: name => new Template(name, go =>
             {
                 go.Tag = Tags.Enemy;
-                go.AddComponent<Enemy>();
+                StandInWiring.Fill(go.AddComponent<Enemy>(), go.Engine);
                 Spawns.Add(new Spawn(name, go, go.Transform.Position, TimeController.DeltaTimeCounter));
             }));
             Spawner = Waves.Engine.CreateObject("spawner").AddComponent<EnemyFactoryController>();
