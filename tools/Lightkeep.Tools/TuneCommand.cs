@@ -313,6 +313,7 @@ public static class TuneCommand
         plot.Title(string.Create(CultureInfo.InvariantCulture,
             $"Tuning: best score per round ({candidates.Count} candidates, {options.Careers} careers × {options.Runs} runs, seed {options.Seed}; 0 meets every goal)"));
         plot.XLabel("round (0: the space-filling draw)");
+        plot.Axes.Bottom.TickGenerator = new ScottPlot.TickGenerators.NumericFixedInterval(1);
         plot.YLabel("score: how far the goals are missed");
         plot.ShowLegend(Alignment.UpperRight);
         DifficultyChart.Style(plot, font);
