@@ -31,5 +31,6 @@ public static class StaticState
         LevelController.ResetStatics();
         EnemyFactoryController.ResetStatics();
         TemplateIdentity.ResetStatics();
+        PlayHud.ResetStatics();
     }
 }

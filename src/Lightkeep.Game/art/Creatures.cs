@@ -407,10 +407,13 @@ internal static class Creatures
     private static readonly Color DemonBelly = Color.FromHex("#8A63B8");
     private static readonly Color DemonEye = Color.FromHex("#FFB020");
 
+    /// <summary>The radius of a boss's aura: it fades out just inside the road's edges, clear of the HUD beside the road.</summary>
+    private const float BossAura = 0.55f;
+
     public static void BossHorned(in Brush b, float walk, float time)
     {
         float step = MathF.Sin(walk * 0.7f);
-        b.Glow(0, 0.05f, 0.65f, VisualMath.Rgb(0x7A3CC0).WithAlpha(0.22f + 0.08f * MathF.Sin(time * 2)));
+        b.Glow(0, 0.05f, BossAura, VisualMath.Rgb(0x7A3CC0).WithAlpha(0.22f + 0.08f * MathF.Sin(time * 2)));
         // legs
         b.Capsule(-0.16f, -0.24f, -0.17f, -0.4f + 0.025f * step, 0.14f + BossO * 2, DemonOutline);
         b.Capsule(0.16f, -0.24f, 0.17f, -0.4f - 0.025f * step, 0.14f + BossO * 2, DemonOutline);
@@ -468,7 +471,7 @@ internal static class Creatures
     public static void BossCrowned(in Brush b, float walk, float time)
     {
         float step = MathF.Sin(walk * 0.7f);
-        b.Glow(0, 0.05f, 0.65f, VisualMath.Rgb(0x3C6CC0).WithAlpha(0.2f + 0.08f * MathF.Sin(time * 2)));
+        b.Glow(0, 0.05f, BossAura, VisualMath.Rgb(0x3C6CC0).WithAlpha(0.2f + 0.08f * MathF.Sin(time * 2)));
         // cape
         b.Quad(-0.24f, 0.16f, 0.24f, 0.16f, 0.44f, -0.42f, -0.44f, -0.42f, KingOutline);
         b.Quad(-0.22f, 0.14f, 0.22f, 0.14f, 0.41f, -0.4f, -0.41f, -0.4f, KingCape);

@@ -32,6 +32,8 @@ public sealed class EnemyVisual : Drawable
     /// <summary>How long a hit flash lasts, in seconds.</summary>
     public const float FlashTime = 0.12f;
     private const float FootY = -0.42f;
+    /// <summary>A boss's death smoke, relative to a creature's: it spreads no wider than the road.</summary>
+    private const float BossSmoke = 0.8f;
 
     private static readonly Color ShadowColor = new(10, 14, 30, 80);
     private static readonly Color Smoke = Color.FromHex("#3A3452");
@@ -110,14 +112,19 @@ public sealed class EnemyVisual : Drawable
     private static bool Flies(EnemyKind kind) => kind is EnemyKind.Bat or EnemyKind.Wraith;
 
     /// <summary>Pops (a white swell), then shrinks away inside a puff of dark smoke that fades before a second is up.</summary>
+    /// <remarks>
+    /// A boss is as wide as the road already, so it pops with the white flash alone, without swelling, and its
+    /// smoke stays within the road: nothing of it passes under the HUD on the grass beside the road.
+    /// </remarks>
     private void DrawDeath(in Brush b, float t)
     {
+        bool boss = IsBoss(Kind);
         float swell = VisualMath.Ramp(t, 0, 0.1f);
         float shrink = VisualMath.Ramp(t, 0.1f, 0.28f);
-        float k = (1 + 0.25f * swell) * (1 - VisualMath.EaseInCubic(shrink));
+        float k = (boss ? 1 : 1 + 0.25f * swell) * (1 - VisualMath.EaseInCubic(shrink));
         if (k > 0.01f)
         {
-            var body = b.Moved(0, FootY).Scaled(k * (1 + 0.15f * swell), k).Moved(0, -FootY).Flashed(0.3f + 0.6f * swell, Color.White);
+            var body = b.Moved(0, FootY).Scaled(boss ? k : k * (1 + 0.15f * swell), k).Moved(0, -FootY).Flashed(0.3f + 0.6f * swell, Color.White);
             switch (Kind)
             {
                 case EnemyKind.Slime: Creatures.Slime(body, 0); break;
@@ -137,6 +144,7 @@ public sealed class EnemyVisual : Drawable
         if (smoke <= 0 || smoke >= 1) return;
         float grow = VisualMath.EaseOutCubic(smoke);
         float fade = 1 - VisualMath.EaseInCubic(smoke);
+        var cloud = boss ? b.Scaled(BossSmoke) : b;
         const int puffs = 8;
         for (int i = 0; i < puffs; i++)
         {
@@ -144,16 +152,16 @@ public sealed class EnemyVisual : Drawable
             float d = 0.12f + 0.32f * grow;
             float x = MathF.Cos(a) * d, y = MathF.Sin(a) * d * 0.8f + 0.25f * grow;
             float r = (0.13f + 0.05f * VisualMath.Hash(i)) * (0.7f + 0.8f * grow);
-            b.Circle(x, y, r, Smoke.WithAlpha(0.8f * fade));
-            b.Circle(x - r * 0.25f, y + r * 0.25f, r * 0.55f, SmokeLight.WithAlpha(0.7f * fade));
+            cloud.Circle(x, y, r, Smoke.WithAlpha(0.8f * fade));
+            cloud.Circle(x - r * 0.25f, y + r * 0.25f, r * 0.55f, SmokeLight.WithAlpha(0.7f * fade));
         }
-        b.Circle(0, 0.25f * grow, 0.2f * (1 - grow) + 0.05f, Smoke.WithAlpha(0.9f * fade));
+        cloud.Circle(0, 0.25f * grow, 0.2f * (1 - grow) + 0.05f, Smoke.WithAlpha(0.9f * fade));
         // a few pale motes escaping
         for (int i = 0; i < 5; i++)
         {
             float a = i * MathF.Tau / 5 + 1.1f;
             float d = 0.2f + 0.45f * grow;
-            b.Star(MathF.Cos(a) * d, MathF.Sin(a) * d + 0.2f * grow, 0.06f * fade, 0.02f * fade, 4, 0, VisualMath.Rgb(0xE6E0FF).WithAlpha(fade));
+            cloud.Star(MathF.Cos(a) * d, MathF.Sin(a) * d + 0.2f * grow, 0.06f * fade, 0.02f * fade, 4, 0, VisualMath.Rgb(0xE6E0FF).WithAlpha(fade));
         }
     }
 

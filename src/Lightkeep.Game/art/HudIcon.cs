@@ -13,6 +13,19 @@ public sealed class HudIcon : UiGraphic
 {
     public HudIconKind Kind { get; set; }
 
+    /// <summary>The gem, centred on <paramref name="c"/>, <paramref name="s"/> from its centre to its points.</summary>
+    public static void Gem(in UiDrawContext ctx, Vector2 c, float s)
+    {
+        var r = ctx.Renderer;
+        var left = c + new Vector2(-s * 0.95f, -s * 0.25f);
+        var right = c + new Vector2(s * 0.95f, -s * 0.25f);
+        var bottom = c + new Vector2(0, s);
+        r.FillTriangle(left, right, bottom, ctx.Apply(Palette.GemFacet));
+        r.FillPolygon(stackalloc Vector2[] { c + new Vector2(-s * 0.55f, -s), c + new Vector2(s * 0.55f, -s), right, left }, ctx.Apply(Palette.Gem));
+        r.FillTriangle(c + new Vector2(-s * 0.35f, -s * 0.25f), c + new Vector2(s * 0.35f, -s * 0.25f), bottom, ctx.Apply(Palette.Gem.Lighten(0.15f)));
+        r.FillCircle(c + new Vector2(-s * 0.3f, -s * 0.62f), s * 0.13f, ctx.Apply(new Color(255, 255, 255, 210)));
+    }
+
     public override void DrawUi(in UiDrawContext ctx)
     {
         var r = ctx.Renderer;
@@ -29,17 +42,8 @@ public sealed class HudIcon : UiGraphic
                 r.FillCircle(c + new Vector2(-s * 0.38f, -s * 0.38f), s * 0.16f, ctx.Apply(new Color(255, 255, 255, 200)));
                 break;
             case HudIconKind.Gem:
-            {
-                var top = c + new Vector2(0, -s);
-                var left = c + new Vector2(-s * 0.95f, -s * 0.25f);
-                var right = c + new Vector2(s * 0.95f, -s * 0.25f);
-                var bottom = c + new Vector2(0, s);
-                r.FillTriangle(left, right, bottom, ctx.Apply(Palette.GemFacet));
-                r.FillPolygon(stackalloc Vector2[] { c + new Vector2(-s * 0.55f, -s), c + new Vector2(s * 0.55f, -s), right, left }, ctx.Apply(Palette.Gem));
-                r.FillTriangle(c + new Vector2(-s * 0.35f, -s * 0.25f), c + new Vector2(s * 0.35f, -s * 0.25f), bottom, ctx.Apply(Palette.Gem.Lighten(0.15f)));
-                r.FillCircle(c + new Vector2(-s * 0.3f, -s * 0.62f), s * 0.13f, ctx.Apply(new Color(255, 255, 255, 210)));
+                Gem(ctx, c, s);
                 break;
-            }
             case HudIconKind.Heart:
             {
                 var col = ctx.Apply(Palette.Health);

@@ -14,6 +14,8 @@ namespace Lightkeep.Art;
 /// </summary>
 public sealed class KeepVisual : Drawable
 {
+    /// <summary>The keep sits with the ground, so between hits its stone joins the field's kept picture.</summary>
+    public const int GroundOrder = -100;
     /// <summary>The wall's foot below the finish line; the shadow reaches a little further.</summary>
     public const float FootY = -0.4f;
     public const float ShadowDepth = 0.07f;
@@ -57,23 +59,58 @@ public sealed class KeepVisual : Drawable
 
     public static int CrackCount => Cracks.Length;
 
-    public override void Draw(in DrawContext ctx)
+    // Cracks grow in quarter steps, so the stone's picture changes a few dozen times over a whole siege and can be
+    // kept between hits instead of being drawn again every frame.
+    private const int StagesPerCrack = 4;
+    private static int Stage(float health) => (int)MathF.Floor(CrackAmount(health) * StagesPerCrack);
+    private static float DamageAt(int stage) => stage / (StagesPerCrack * Cracks.Length * 1.15f);
+
+    private int _stage;
+
+    /// <summary>Between hits the stone looks the same from frame to frame; the lights on it are drawn apart.</summary>
+    public override bool IsStill => HitAmount(Engine.Time.TotalTime) <= 0;
+    public override int StillVersion => _stage;
+
+    /// <summary>Reads the health; a fall since the last look is a hit, which starts now.</summary>
+    internal void Observe(double time)
     {
         float health = Math.Clamp(Health?.Invoke() ?? 1, 0, 1);
-        if (health < _lastHealth - 1e-4f) _hitAt = ctx.Time;
+        if (health < _lastHealth - 1e-4f) _hitAt = time;
         _lastHealth = health;
-        float since = (float)(ctx.Time - _hitAt);
-        float hit = since is >= 0 and < HitSeconds ? 1 - since / HitSeconds : 0;
+        _stage = Stage(health);
+    }
 
+    /// <summary>How strongly a hit still shows, from 1 as it lands to 0 once <see cref="HitSeconds"/> have passed.</summary>
+    internal float HitAmount(double time)
+    {
+        float since = (float)(time - _hitAt);
+        return since is >= 0 and < HitSeconds ? 1 - since / HitSeconds : 0;
+    }
+
+    internal float Damage => DamageAt(_stage);
+
+    /// <summary>The brush a hit shakes and flashes.</summary>
+    internal Brush Shaken(in DrawContext ctx)
+    {
         var b = new Brush(ctx);
-        // a soft shadow on the grass first, unshaken, then the keep itself, shaken and flashed by a hit
-        b.SoftEllipse(0, FootY - 0.01f, HalfWidth, ShadowDepth, new Color(0, 0, 0, 70), 3);
-        if (hit > 0) b = b.Moved(0.07f * hit * MathF.Sin(since * 70f), 0).Flashed(0.65f * hit * hit, HitColor);
-        float t = (float)ctx.Time;
-        float damage = 1 - health;
+        float hit = HitAmount(ctx.Time);
+        if (hit <= 0) return b;
+        float since = (float)(ctx.Time - _hitAt);
+        // with reduced motion the keep only flashes
+        float shake = Engine.Tweens.ReducedMotion ? 0 : 0.07f * hit * MathF.Sin(since * 70f);
+        return b.Moved(shake, 0).Flashed(0.65f * hit * hit, HitColor);
+    }
 
-        foreach (float x in CornerTowers) Tower(b, x, 0.36f, 0.86f, 0.7f, t, damage, pennant: false);
-        foreach (float x in GateTowers) Tower(b, x, 0.44f, 1.16f, 0.86f, t, damage, pennant: true);
+    public override void Draw(in DrawContext ctx)
+    {
+        Observe(ctx.Time);
+        // a soft shadow on the grass first, unshaken, then the keep itself, shaken and flashed by a hit
+        new Brush(ctx).SoftEllipse(0, FootY - 0.01f, HalfWidth, ShadowDepth, new Color(0, 0, 0, 70), 3);
+        var b = Shaken(ctx);
+        float damage = Damage;
+
+        foreach (float x in CornerTowers) Tower(b, x, 0.36f, 0.86f, 0.7f, damage, finial: true);
+        foreach (float x in GateTowers) Tower(b, x, 0.44f, 1.16f, 0.86f, damage, finial: false);
 
         // the curtain wall on both sides of the gatehouse, its battlements on the finish line
         Block(b, -HalfWidth, FootY, HalfWidth, WallTop);
@@ -96,20 +133,29 @@ public sealed class KeepVisual : Drawable
         b.RoundRect(0, GateTop - 0.04f, 2 * GateHalf + 0.08f, 0.07f, 0.03f, Palette.KeepStoneShade);
         Gate(b);
 
+        DrawCracks(b, _stage / (float)StagesPerCrack);
+    }
+
+    /// <summary>What moves on the keep, drawn every frame over its kept picture: lanterns, pennants and smoke.</summary>
+    internal void DrawLights(in DrawContext ctx)
+    {
+        Observe(ctx.Time);
+        var b = Shaken(ctx);
+        float t = (float)ctx.Time;
+        float damage = Damage;
+        foreach (float x in GateTowers) Pennant(b, x, 1.16f + 0.86f, t);
         // lanterns: two hung by the gate, four on posts along the wall
         float flicker = 0.88f + 0.12f * MathF.Sin(t * 2.6f) - 0.25f * damage * (0.5f + 0.5f * MathF.Sin(t * 13f));
         foreach (float x in new[] { -0.74f, 0.74f }) Lantern(b, x, 0.22f, flicker, post: false);
         foreach (float x in new[] { -3.3f, -1.6f, 1.6f, 3.3f }) Lantern(b, x, WallTop + 0.42f, flicker, post: true);
-
-        DrawCracks(b, CrackAmount(health));
         if (damage > 0.7f) Smoke(b, t, damage);
     }
 
-    private static void Tower(in Brush b, float x, float half, float top, float roof, float t, float damage, bool pennant)
+    private static void Tower(in Brush b, float x, float half, float top, float roof, float damage, bool finial)
     {
         Block(b, x - half, FootY, x + half, top);
         Courses(b, x - half, FootY, x + half, top);
-        // a lit window under the roof
+        // a lit window under the roof, dimmer as the keep weakens
         float windowY = top - 0.34f;
         b.Glow(x, windowY, 0.42f, new Color(255, 200, 87, (byte)(110 * (1 - 0.5f * damage))));
         b.RoundRect(x, windowY, 0.2f, 0.3f, 0.1f, Palette.KeepDoorDark);
@@ -118,14 +164,14 @@ public sealed class KeepVisual : Drawable
         b.Tri(x - w, top, x + w, top, x, top + roof, Palette.KeepRoof);
         b.Tri(x - w, top, x, top, x, top + roof, Palette.KeepRoofLight);
         b.RoundRect(x, top + 0.02f, 2 * w, 0.06f, 0.03f, Palette.KeepRoof.Darken(0.25f));
-        if (!pennant)
-        {
-            b.Circle(x, top + roof + 0.05f, 0.06f, Palette.Rim);
-            return;
-        }
+        if (finial) b.Circle(x, top + roof + 0.05f, 0.06f, Palette.Rim);
+    }
+
+    private static void Pennant(in Brush b, float x, float roofTop, float t)
+    {
         float side = MathF.Sign(x);
-        float poleTop = top + roof + 0.45f;
-        b.Line(x, top + roof - 0.05f, x, poleTop, 0.045f, Palette.KeepDoorDark);
+        float poleTop = roofTop + 0.45f;
+        b.Line(x, roofTop - 0.05f, x, poleTop, 0.045f, Palette.KeepDoorDark);
         float wave = 0.06f * MathF.Sin(t * 4f + side);
         b.Tri(x, poleTop, x, poleTop - 0.22f, x + side * 0.5f, poleTop - 0.1f + wave, side < 0 ? Palette.Health : Palette.Rim);
     }
@@ -225,4 +271,12 @@ public sealed class KeepVisual : Drawable
         }
         b.Line(x0, y0 + 0.01f, x1, y0 + 0.01f, 0.03f, Palette.KeepStoneDark.WithAlpha(0.5f));
     }
+}
+
+/// <summary>The moving part of the keep (lanterns, pennants, smoke), drawn live above its kept stone.</summary>
+public sealed class KeepLightsVisual : Drawable
+{
+    public KeepVisual Keep = null!;
+
+    public override void Draw(in DrawContext ctx) => Keep.DrawLights(ctx);
 }

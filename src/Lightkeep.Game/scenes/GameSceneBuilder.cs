@@ -86,7 +86,8 @@ public static class GameSceneBuilder
         finish.Tag = Tags.Finish;
         finish.Transform.LocalPosition = new Vector3(0, FinishLineY, 0);
         finish.AddComponent<BoxCollider2D>(b => b.Size = new Vector2(9.2f, 0.3f));
-        finish.AddComponent<KeepVisual>(v => { v.SortingOrder = -20; v.Health = ResourceController.HealthFraction; });
+        var keep = finish.AddComponent<KeepVisual>(v => { v.SortingOrder = KeepVisual.GroundOrder; v.Health = ResourceController.HealthFraction; });
+        finish.AddComponent<KeepLightsVisual>(v => { v.Keep = keep; v.SortingOrder = -20; });
 
         var spots = TowerSpotsBuilder.Build(engine, world.Transform);
 
@@ -310,6 +311,8 @@ public static class GameSceneBuilder
         var fade = engine.CreateObject("TutorialFade", root.Transform);
         var circle = engine.CreateObject("TutorialCircle", root.Transform);
         fade.AddComponent<TutorialDimVisual>(d => { d.Circle = circle; d.SortingLayer = Drawable.UiLayer; d.SortingOrder = 200; });
+        // at this scale the spotlight hugs the BUILD button; the lesson's growth steps then open it onto the spots
+        circle.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1);
         circle.AddComponent<SpotlightRingVisual>(v => { v.SortingLayer = Drawable.UiLayer; v.SortingOrder = 201; });
         var hand = engine.CreateObject("TutorialHand", root.Transform);
         hand.AddComponent<HandVisual>(v => { v.SortingLayer = Drawable.UiLayer; v.SortingOrder = 210; });
@@ -322,6 +325,21 @@ public static class GameSceneBuilder
             t.SortingLayer = Drawable.UiLayer;
             t.SortingOrder = 205;
         });
+        var hint = new TextRenderer[TutorialController.BuildHintLines.Length];
+        for (int i = 0; i < hint.Length; i++)
+        {
+            var line = engine.CreateObject("TutorialHint" + (i + 1), text.Transform);
+            line.Transform.LocalPosition = new Vector3(0, -0.62f - 0.42f * i, 0);
+            hint[i] = line.AddComponent<TextRenderer>(t =>
+            {
+                t.Font = FontKind.Bold;
+                t.FontSize = 0.32f;
+                t.Color = Palette.Gold;
+                t.OutlineWidth = 0.05f;
+                t.SortingLayer = Drawable.UiLayer;
+                t.SortingOrder = 205;
+            });
+        }
         fade.SetActive(false);
         circle.SetActive(false);
         hand.SetActive(false);
@@ -332,6 +350,8 @@ public static class GameSceneBuilder
             t._circleMask = circle;
             t._hand = hand;
             t._buildButton = screens.BuildButtonObject;
+            t._playerStats = screens.Hud;
+            t._buildHint = hint;
         });
     }
 }

@@ -21,6 +21,7 @@ public sealed class GameScreens
     public UiText GoldView = null!, GemsView = null!, GameDay = null!;
     public GameObject WaveInfo = null!, WaveFill = null!;
     public UiText WaveLabel = null!, BossLabel = null!;
+    public BossBar BossBar = null!;
     public UiButton Pause = null!, Speed = null!;
     public GameObject BuildButtonObject = null!;
     public UiButton BuildButton = null!;
@@ -77,6 +78,7 @@ public static class GameScreensBuilder
         s.GameOverPage = EndPage(s, canvas, "GameOverPage", "The Keep Fell", "Your light will shine again", out s.GameOverMenu);
         s.WorldCompletedPage = EndPage(s, canvas, "WorldCompletedPage", "Day Complete!", "Dawn breaks over the keep", out s.WorldMenu);
         BuildRewards(s, canvas);
+        DayCelebration.AddTo(canvas, s.WorldCompletedPage, s.RewardGroup.Find("Gem")!);
         canvas.AddComponent<RewardLayout>(l =>
         {
             l.PausePopup = s.PausePopup;
@@ -162,6 +164,7 @@ public static class GameScreensBuilder
 
         // under the left panel, on the grass beside the road
         s.GameDay = UiFactory.Label(hud, "GameDayLabel", "Day 1", new Vector2(left - 10, PlayHud.DayLabelY), new Vector2(260, PlayHud.DayLabelHeight), 46, FontKind.Title, Color.White, TextAlign.Left, outline: true);
+        BuildBossRow(s, hud);
 
         var wave = s.WaveInfo = UiFactory.Node(canvas, "WaveInfo", Vector2.Zero, new Vector2(1, 1));
         s.WaveLabel = UiFactory.Label(wave, "WaveLabel", "Wave 1 / 10", new Vector2(left, PlayHud.SecondRowY), new Vector2(PlayHud.WaveTrackWidth, 56), 40, FontKind.Title, Color.White, outline: true);
@@ -188,6 +191,41 @@ public static class GameScreensBuilder
         Icon(s.BuildButtonObject, "Coin", HudIconKind.Coin, new Vector2(82, 0), 52);
         s.BuildPrice = UiFactory.Label(s.BuildButtonObject, "Price", "50", new Vector2(187, -2), new Vector2(150, 70), 48, FontKind.Title, Color.White, TextAlign.Left);
         s.BuildPrice.OutlineColor = Palette.PrimaryOutline; s.BuildPrice.OutlineWidth = 3; s.BuildPrice.ShadowColor = Color.Transparent;
+    }
+
+    private static readonly Color BossNameColor = Palette.Health.Lighten(0.55f);
+
+    /// <summary>
+    /// The boss's row at the foot of the left panel: its name over a health bar as wide as the wave bar above it.
+    /// It is folded away until a boss appears.
+    /// </summary>
+    private static void BuildBossRow(GameScreens s, GameObject hud)
+    {
+        const float left = -PlayHud.PanelCenterX;
+        var row = UiFactory.Node(hud, "BossRow", new Vector2(left, PlayHud.LeftPanelBottomY + PlayHud.BossRowHeight / 2), new Vector2(PlayHud.PanelWidth, PlayHud.BossRowHeight));
+        row.AddComponent<UiGroup>();
+        var rule = UiFactory.Node(row, "BossRule", new Vector2(0, -PlayHud.BossRowHeight / 2 + 2), new Vector2(PlayHud.WaveTrackWidth - 30, 3));
+        rule.AddComponent<UiImage>(i => { i.Color = Palette.Rim.WithAlpha(0.45f); i.CornerRadius = 1.5f; });
+        float rowTop = PlayHud.LeftPanelBottomY + PlayHud.BossRowHeight / 2;
+        var name = UiFactory.Label(row, "BossName", "", new Vector2(0, PlayHud.BossNameY - rowTop), new Vector2(PlayHud.WaveTrackWidth, PlayHud.BossNameHeight), 40, FontKind.Title, BossNameColor, outline: true, role: TextRole.Label);
+        var track = UiFactory.Node(row, "BossTrack", new Vector2(0, PlayHud.BossTrackY - rowTop), new Vector2(PlayHud.WaveTrackWidth, PlayHud.BossTrackHeight));
+        track.AddComponent<BarTrack>();
+        UiImage Bar(string barName, Action<UiImage> look)
+        {
+            var bar = UiFactory.Node(row, barName, new Vector2(0, PlayHud.BossTrackY - rowTop), new Vector2(PlayHud.WaveTrackWidth, PlayHud.BossTrackHeight));
+            return bar.AddComponent<UiImage>(i => { i.CornerRadius = PlayHud.BossTrackHeight / 2; look(i); });
+        }
+        var lost = Bar("BossLost", i => i.Color = Color.FromHex("#FFE3A3"));
+        var fill = Bar("BossFill", i => { i.Color = Palette.Health.Lighten(0.15f); i.GradientBottom = Palette.Health.Darken(0.1f); });
+        s.BossBar = hud.AddComponent<BossBar>(b =>
+        {
+            b.Panel = hud.Find("TopBar")!;
+            b.Row = row;
+            b.Name = name;
+            b.Fill = fill;
+            b.Lost = lost;
+            b.DayLabel = s.GameDay.GameObject;
+        });
     }
 
     private static void BuildWelcome(GameScreens s, GameObject canvas)

@@ -52,6 +52,14 @@ public static class GameTemplates
 
     public static readonly EnemyKind[] Bosses = { EnemyKind.BossHorned, EnemyKind.BossCrowned };
 
+    /// <summary>What a boss is called in the HUD while it lives.</summary>
+    public static string BossName(EnemyKind kind) => kind switch
+    {
+        EnemyKind.BossHorned => "Gloomhorn",
+        EnemyKind.BossCrowned => "Duskcrown",
+        _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "only a boss has a name"),
+    };
+
     // ----- enemies -----
 
     // The templates copied during play (enemies, bolts, effects) set their components' fields right after adding
@@ -89,7 +97,8 @@ public static class GameTemplates
 
         var frozen = engine.CreateObject("Frozen", root.Transform);
         var shell = frozen.AddComponent<FrozenShellVisual>();
-        shell.Radius = size * 0.6f;
+        // a boss's shell keeps to the road's width, clear of the HUD beside it
+        shell.Radius = size * (boss ? 0.55f : 0.6f);
         shell.SortingOrder = EnemyOrder + 1;
         frozen.SetActive(false);
 
@@ -97,6 +106,7 @@ public static class GameTemplates
         enemy._enemyHealth = health;
         enemy._hpBar = fill;
         enemy._frostView = frozen;
+        if (boss) root.AddComponent<BossTitle>().Name = BossName(kind);
     });
 
     public static List<Template> TierList(int tier) => Tiers[tier].Select(Enemy).ToList();

@@ -79,8 +79,9 @@ public static class MenuSceneBuilder
         var videoLabel = UiFactory.Label(video.GameObject, "Label", "+" + offer.RewardedGems, new Vector2(20, 0), new Vector2(150, 90), 52, FontKind.Title, Color.White);
         videoLabel.OutlineColor = Palette.SecondaryOutline; videoLabel.OutlineWidth = 3; videoLabel.ShadowColor = Color.Transparent;
         Icon(video.GameObject, "Gem", HudIconKind.Gem, new Vector2(112, 0), 50);
-        // two lines above the button hold the longest status; the box ends inside the screen's right edge
-        var videoStatus = UiFactory.Label(canvas, "MenuVideoStatus", "", new Vector2(340, 226), new Vector2(380, 76), 30, FontKind.Bold, VideoOfferView.LoadingColor, outline: true);
+        // two lines above the button hold the longest status, their outline clear of its rim; the box ends inside
+        // the screen's right edge
+        var videoStatus = UiFactory.Label(canvas, "MenuVideoStatus", "", new Vector2(340, 220), new Vector2(380, 76), 30, FontKind.Bold, VideoOfferView.LoadingColor, outline: true);
         videoStatus.WordWrap = true;
         videoStatus.VAlign = TextVAlign.Bottom;
         videoStatus.LineSpacing = 1.05f;

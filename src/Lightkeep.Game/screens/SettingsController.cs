@@ -20,6 +20,7 @@ public sealed class SettingsController : Behaviour
     public GameObject _fade = null!;
     public GameObject _panel = null!;
     public GameObject _logView = null!;
+    public GameObject _keysView = null!;
     public UiText _logLines = null!;
     public UiText _logState = null!;
     public SettingSlider _master = null!;
@@ -36,6 +37,7 @@ public sealed class SettingsController : Behaviour
 
     public bool IsOpen => _panel.ActiveSelf;
     public bool IsLogOpen => _logView.ActiveSelf;
+    public bool IsKeysOpen => _keysView.ActiveSelf;
 
     /// <summary>Points the sliders at their settings (the panel may stay hidden, and unwoken, for a long time).</summary>
     public void BindSliders()
@@ -59,6 +61,7 @@ public sealed class SettingsController : Behaviour
         _fadeWasOn = _fade.ActiveSelf;
         _fade.SetActive(true);
         _logView.SetActive(false);
+        _keysView.SetActive(false);
         _panel.SetActive(true);
         Refresh();
     }
@@ -67,6 +70,7 @@ public sealed class SettingsController : Behaviour
     {
         Play(SoundNames.ButtonConfirm);
         _logView.SetActive(false);
+        _keysView.SetActive(false);
         _panel.SetActive(false);
         // a popup beneath (the pause popup) keeps its dim
         if (!_fadeWasOn) _fade.SetActive(false);
@@ -95,10 +99,24 @@ public sealed class SettingsController : Behaviour
         _logView.SetActive(false);
     }
 
-    /// <summary>Escape: the log view first, then the screen.</summary>
+    /// <summary>Lists the keys and what each does.</summary>
+    public void OpenKeys()
+    {
+        Play(SoundNames.Button);
+        _keysView.SetActive(true);
+    }
+
+    public void CloseKeys()
+    {
+        Play(SoundNames.ButtonConfirm);
+        _keysView.SetActive(false);
+    }
+
+    /// <summary>Escape: the log or keys view first, then the screen.</summary>
     public void Back()
     {
         if (IsLogOpen) CloseLog();
+        else if (IsKeysOpen) CloseKeys();
         else Close();
     }
 

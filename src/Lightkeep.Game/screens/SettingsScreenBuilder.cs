@@ -17,6 +17,20 @@ public static class SettingsScreenBuilder
         "The event log keeps the time and the name of moments in the game (a day started, a panel opened, " +
         "a video watched) in analytics.jsonl in the game's data folder. Nothing is sent anywhere.";
 
+    /// <summary>The keyboard, as the keys view lists it: the key, then what it does.</summary>
+    public static readonly (string Key, string Does)[] KeyList =
+    [
+        ("Esc", "Back: close the top popup, or pause"),
+        ("Space", "Pause and continue"),
+        ("Enter", "Press the focused or main button"),
+        ("Tab", "Move the focus; the arrow keys too"),
+        ("B", "BUILD"),
+        ("1  2  3", "Choose a level-up card"),
+        ("F", "×2 speed"),
+        ("M", "Mute and unmute"),
+        ("F11", "Fullscreen"),
+    ];
+
     private static readonly Color SubText = Color.FromHex("#C9D3F2");
     private static readonly Vector2 PanelSize = new(960, 1500);
     // the section headings: 28 px on the smallest window, in the gaps between the rows
@@ -38,6 +52,7 @@ public static class SettingsScreenBuilder
         var mute = Switch(panel, "Mute", "Mute", "M mutes and unmutes anywhere", -120, out var muteButton);
 
         UiFactory.Label(panel, "ScreenHeading", "Screen and motion", new Vector2(-120, 10), new Vector2(640, HeadingHeight), HeadingSize, FontKind.Title, Palette.Rim, TextAlign.Left, outline: true, role: TextRole.Heading);
+        var keys = UiFactory.Button(panel, "KeysButton", "KEYS", new Vector2(330, 10), new Vector2(200, 84), () => { }, ButtonStyle.Secondary, 40);
         var fullscreen = Switch(panel, "Fullscreen", "Fullscreen", "F11 switches too", 120, out var fullscreenButton);
         var reduced = Switch(panel, "ReducedMotion", "Reduced motion", "Punches and shakes stay still", 250, out var reducedButton);
 
@@ -46,14 +61,17 @@ public static class SettingsScreenBuilder
         var recorded = UiFactory.Button(panel, "WhatIsRecordedButton", "WHAT IS RECORDED", new Vector2(0, 650), new Vector2(600, 110), () => { }, ButtonStyle.Secondary, 44);
 
         var log = LogView(canvas, out var logLines, out var logState, out var logBack);
+        var keysView = KeysView(canvas, out var keysBack);
         panel.SetActive(false);
         log.SetActive(false);
+        keysView.SetActive(false);
 
         var controller = panel.AddComponent<SettingsController>(c =>
         {
             c._fade = fade;
             c._panel = panel;
             c._logView = log;
+            c._keysView = keysView;
             c._logLines = logLines;
             c._logState = logState;
             c._master = master;
@@ -73,6 +91,8 @@ public static class SettingsScreenBuilder
         eventLogButton.OnClick = controller.ToggleEventLog;
         recorded.OnClick = controller.OpenLog;
         logBack.OnClick = controller.CloseLog;
+        keys.OnClick = controller.OpenKeys;
+        keysBack.OnClick = controller.CloseKeys;
         return controller;
     }
 
@@ -119,6 +139,23 @@ public static class SettingsScreenBuilder
         lines.VAlign = TextVAlign.Top;
         lines.RichText = false;
         back = UiFactory.Button(view, "RecordedBackButton", "BACK", new Vector2(0, 650), new Vector2(420, 120), () => { }, ButtonStyle.Primary, 56);
+        return view;
+    }
+
+    private static GameObject KeysView(GameObject canvas, out UiButton back)
+    {
+        var view = UiFactory.Panel(canvas, "KeysView", new Vector2(0, -20), PanelSize);
+        Ribbon(view, "Keys", -750);
+        const float rowHeight = 128, firstRow = -570;
+        for (int i = 0; i < KeyList.Length; i++)
+        {
+            float y = firstRow + i * rowHeight;
+            var (key, does) = KeyList[i];
+            Row(view, "KeyRow" + i, y);
+            UiFactory.Label(view, "Key" + i, key, new Vector2(-300, y), new Vector2(240, 70), 40, FontKind.Title, Palette.Rim, outline: true, role: TextRole.Label);
+            UiFactory.Label(view, "Does" + i, does, new Vector2(110, y), new Vector2(600, 70), 34, FontKind.Bold, Color.White, TextAlign.Left);
+        }
+        back = UiFactory.Button(view, "KeysBackButton", "BACK", new Vector2(0, 650), new Vector2(420, 120), () => { }, ButtonStyle.Primary, 56);
         return view;
     }
 

@@ -107,10 +107,10 @@ public static class SkillPagesBuilder
         float pageWidth = page.GetComponent<UiRect>()?.Size.X ?? CardSize.X * Columns;
         float pageHeight = page.GetComponent<UiRect>()?.Size.Y ?? HeaderHeight * 2;
         // wide enough for a seven-digit total beside the gem
-        var pill = CardParts.Pill(page, "GemTotal", new Vector2(pageWidth / 2 - 150, -pageHeight / 2 + HeaderHeight / 2 + 10), new Vector2(240, 76),
+        var pill = CardParts.Pill(page, "GemTotal", new Vector2(pageWidth / 2 - 136, -pageHeight / 2 + HeaderHeight / 2 + 10), new Vector2(224, 76),
             Palette.Gem, rimWidth: 4);
-        var icon = CardParts.Icon(pill, "GemIcon", HudIconKind.Gem, new Vector2(-82, 0), 54);
-        var amount = UiFactory.Label(pill, "Amount", "0", new Vector2(24, -2), new Vector2(144, 60), 40, FontKind.Title, Color.White, TextAlign.Center, outline: true);
+        var icon = CardParts.Icon(pill, "GemIcon", HudIconKind.Gem, new Vector2(-74, 0), 54);
+        var amount = UiFactory.Label(pill, "Amount", "0", new Vector2(22, -2), new Vector2(130, 60), 40, FontKind.Title, Color.White, TextAlign.Center, outline: true);
         pill.AddComponent<GemTotalView>(v =>
         {
             v._gemsView = amount;

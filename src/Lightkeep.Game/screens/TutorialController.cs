@@ -24,6 +24,12 @@ public sealed class TutorialController : Behaviour
     public GameObject _circleMask = null!;
     public GameObject _hand = null!;
     public GameObject _buildButton = null!;
+    /// <summary>The HUD's counters, shown from the first step so the player sees the gold a tower costs.</summary>
+    public GameObject? _playerStats;
+    /// <summary>Two lines under the lesson's text that say why BUILD has turned grey while the lesson runs.</summary>
+    public TextRenderer[] _buildHint = [];
+
+    public static readonly string[] BuildHintLines = ["BUILD is grey: not enough gold.", "Defeat enemies to earn more!"];
 
     private Vector2 _tutorialPraseOriginalPosition;
     private Transform? _firstTower;
@@ -37,6 +43,20 @@ public sealed class TutorialController : Behaviour
     private bool _magicTapSubscribed;
 
     public string Text => _tutorialPrase.Text;
+
+    public string HintText => string.Join(" ", _buildHint.Select(h => h.Text)).Trim();
+
+    private UiButton? _build;
+
+    public override void Update()
+    {
+        if (_buildHint.Length == 0) return;
+        // the lesson's dimmed screen is up from the first step until the waves begin
+        _build ??= _buildButton.GetComponent<UiButton>();
+        bool grey = _fade.ActiveSelf && _build is { Interactable: false } && _buildButton.ActiveInHierarchy;
+        for (int i = 0; i < _buildHint.Length; i++)
+            _buildHint[i].Text = grey && i < BuildHintLines.Length ? BuildHintLines[i] : "";
+    }
 
     public override void OnEnable() => EventHub.OnTutorialStarted += TutorialStarted;
 
@@ -104,6 +124,7 @@ public sealed class TutorialController : Behaviour
     public void TutorialStarted()
     {
         GameController.CurrentGameState = GameState.Tutorial;
+        _playerStats?.SetActive(true);
         _fade.SetActive(true);
         _circleMask.SetActive(true);
         _circleMask.Transform.Position = WorldPositionOf(_buildButton) with { Z = _circleMask.Transform.Position.Z };
@@ -215,41 +236,96 @@ public sealed class TutorialController : Behaviour
     }
 }
 
-/// <summary>The tutorial's dimming: the whole field darkened, with a soft hole where the spotlight circle is.</summary>
+/// <summary>
+/// The spotlight's shape: a rounded rectangle centred on the spotlight circle that hugs the BUILD button at the
+/// circle's starting scale and grows with it, wide before tall, so that grown it lights the whole rows of spots
+/// while the road above stays dimmed, and grown further it lights everything.
+/// </summary>
+public static class Spotlight
+{
+    /// <summary>Half the hole's width and height, in world units, per unit of the circle's scale.</summary>
+    public static readonly Vector2 HalfPerScale = new(1.7f, 0.5f);
+    /// <summary>The soft edge where the dim fades into the light, in world units.</summary>
+    public const float Feather = 0.22f;
+
+    /// <summary>
+    /// The hole on the virtual screen for a circle at <paramref name="centre"/> (screen) whose scale maps to
+    /// <paramref name="screenScale"/> screen units per world unit.
+    /// </summary>
+    public static RectF Hole(Vector2 centre, float screenScale) => RectF.FromCenter(centre, 2 * HalfPerScale * screenScale);
+
+    /// <summary>Where the spotlight's hole is now on the virtual screen.</summary>
+    public static RectF HoleOf(Camera camera, GameObject circle) =>
+        Hole(camera.WorldToScreen(circle.Transform.Position), circle.Transform.LossyScale.X * camera.PixelsPerUnit);
+
+    public static float Corner(RectF hole) => 0.8f * MathF.Min(hole.Width, hole.Height) / 2;
+}
+
+/// <summary>
+/// The tutorial's dimming: the whole field darkened except a cut-out where the spotlight stands, with a soft
+/// edge. It is drawn as the pieces around the hole (four bands and four corners), so the lit part shows the
+/// field exactly as it is, neither dimmed nor washed out.
+/// </summary>
 public sealed class TutorialDimVisual : Drawable
 {
     public GameObject? Circle;
-    /// <summary>The spotlight's radius at scale 1, in world units.</summary>
-    public float BaseRadius = 1.3f;
+
+    private const int CornerSteps = 10;
 
     public override void Draw(in DrawContext ctx)
     {
         var r = ctx.Renderer;
         var dim = ctx.Apply(Palette.Dim);
+        var all = new RectF(-400, -400, Camera.VirtualWidth + 800, Camera.VirtualHeight + 800);
         if (Circle == null || !Circle.ActiveInHierarchy)
         {
-            r.FillRect(new RectF(-200, -200, Camera.VirtualWidth + 400, Camera.VirtualHeight + 400), dim);
+            r.FillRect(all, dim);
             return;
         }
-        var c = ctx.Camera.WorldToScreen(Circle.Transform.Position);
-        float radius = BaseRadius * Circle.Transform.LossyScale.X * ctx.Camera.PixelsPerUnit;
-        const float outer = 2600f;
-        if (radius < outer)
-            r.StrokeCircle(c, (radius + outer) / 2, outer - radius, dim);
+        var hole = Spotlight.HoleOf(ctx.Camera, Circle);
+        if (hole.X <= all.X && hole.Y <= all.Y && hole.Right >= all.Right && hole.Bottom >= all.Bottom) return;
+        float corner = Spotlight.Corner(hole);
+        // the bands above, below, left and right of the hole
+        r.FillRect(new RectF(all.X, all.Y, all.Width, MathF.Max(0, hole.Y - all.Y)), dim);
+        r.FillRect(new RectF(all.X, hole.Bottom, all.Width, MathF.Max(0, all.Bottom - hole.Bottom)), dim);
+        r.FillRect(new RectF(all.X, hole.Y, MathF.Max(0, hole.X - all.X), hole.Height), dim);
+        r.FillRect(new RectF(hole.Right, hole.Y, MathF.Max(0, all.Right - hole.Right), hole.Height), dim);
+        // the hole's rounded corners: each the square corner less its quarter circle, as a fan from the corner
+        Span<Vector2> arc = stackalloc Vector2[CornerSteps + 1];
+        for (int q = 0; q < 4; q++)
+        {
+            float sx = q is 0 or 3 ? -1 : 1, sy = q < 2 ? -1 : 1;
+            var outer = new Vector2(sx < 0 ? hole.X : hole.Right, sy < 0 ? hole.Y : hole.Bottom);
+            var centre = outer - new Vector2(sx, sy) * corner;
+            for (int k = 0; k <= CornerSteps; k++)
+            {
+                float a = k * MathF.PI / 2 / CornerSteps;
+                arc[k] = centre + new Vector2(sx * MathF.Cos(a), sy * MathF.Sin(a)) * corner;
+            }
+            for (int k = 0; k < CornerSteps; k++) r.FillTriangle(outer, arc[k], arc[k + 1], dim);
+        }
+        // a soft inner edge: thin rims of fading dim just inside the cut
+        float feather = Spotlight.Feather * ctx.Camera.PixelsPerUnit;
+        for (int i = 0; i < 3; i++)
+        {
+            float inset = feather * (i + 0.5f) / 3;
+            var ring = hole.Inflate(-inset);
+            if (ring.Width <= 0 || ring.Height <= 0) break;
+            r.StrokeRoundedRect(ring, MathF.Max(0, corner - inset), feather / 3 + 1, dim.MultiplyAlpha(0.45f - 0.14f * i));
+        }
     }
 }
 
-/// <summary>The spotlight's glowing rim.</summary>
+/// <summary>The spotlight's glowing gold rim around the cut-out.</summary>
 public sealed class SpotlightRingVisual : Drawable
 {
-    public float BaseRadius = 1.3f;
-
     public override void Draw(in DrawContext ctx)
     {
-        float radius = BaseRadius * ctx.Scale;
-        if (radius > 2000) return;
-        ctx.Renderer.StrokeCircle(ctx.Origin, radius + 6, 14, ctx.Apply(new Color(255, 216, 107, 200)));
-        ctx.Renderer.StrokeCircle(ctx.Origin, radius + 18, 10, ctx.Apply(new Color(255, 216, 107, 70)));
+        var hole = Spotlight.Hole(ctx.Origin, ctx.ScaleX);
+        if (hole.Width > 3 * Camera.VirtualWidth) return;
+        float corner = Spotlight.Corner(hole);
+        ctx.Renderer.StrokeRoundedRect(hole.Inflate(10), corner + 10, 10, ctx.Apply(new Color(255, 216, 107, 210)));
+        ctx.Renderer.StrokeRoundedRect(hole.Inflate(22), corner + 22, 8, ctx.Apply(new Color(255, 216, 107, 80)));
     }
 }
 

@@ -1,6 +1,7 @@
 using Lightkeep.Player;
 using Lightkeep.Core;
 using Lightkeep.Engine;
+using Lightkeep.Engine.Rendering;
 using Lightkeep.Engine.UI;
 using Lightkeep.Progression;
 using Lightkeep.Services;
@@ -36,6 +37,13 @@ public sealed class GameSceneTests
 
     private static string Text(GameHost host) => host.Engine.Find("Tutorial")!.GetComponent<TutorialController>()!.Text;
 
+    private static string Hint(GameHost host) => host.Engine.Find("Tutorial")!.GetComponent<TutorialController>()!.HintText;
+
+    private static RectF Hole(GameHost host) => Spotlight.HoleOf(host.Engine.MainCamera!, host.Engine.Find("TutorialCircle")!);
+
+    private static bool Holds(RectF outer, RectF inner) =>
+        outer.X <= inner.X && outer.Y <= inner.Y && outer.Right >= inner.Right && outer.Bottom >= inner.Bottom;
+
     private static List<GameObject> Towers(GameHost host) => host.Engine.FindGameObjectsWithTag(Tags.Tower);
 
     private static int Reported(string name) => GameServices.Ads.CustomEvents.Count(e => e == name);
@@ -50,7 +58,18 @@ public sealed class GameSceneTests
         Assert.Equal(GameState.Tutorial, GameController.CurrentGameState);
         Assert.Equal("Build Your First Tower", Text(host));
         Assert.True(host.Engine.Find("TutorialCircle")!.ActiveSelf);
-        host.RunFrames(120);
+        // the gold a tower costs is in view from the first step, and the spotlight lights BUILD, not the road
+        Assert.True(host.Engine.Find("GoldView")!.ActiveInHierarchy);
+        var cam = host.Engine.MainCamera!;
+        var build = host.Engine.Find("BuildButton")!.GetComponent<UiRect>()!.ScreenRect;
+        var finish = cam.WorldToScreen(host.Engine.Find("FinishLine")!.Transform.Position);
+        for (int frame = 0; frame < 60; frame += 10)
+        {
+            host.RunFrames(10);
+            Assert.True(Holds(Hole(host), build), $"the spotlight {Hole(host)} leaves BUILD {build} in the dark");
+            Assert.True(Hole(host).Y > finish.Y, "the spotlight reaches the road");
+        }
+        host.RunFrames(60);
         Assert.Equal(0, host.Engine.Find("LevelController")!.GetComponent<LevelController>()!.LevelEnemiesCount);
         Assert.Empty(host.Engine.FindGameObjectsWithTag(Tags.Enemy));
 
@@ -62,15 +81,23 @@ public sealed class GameSceneTests
         host.RunFrames(62);
         Assert.Equal("Build One More!", Text(host));
 
+        Assert.Equal("", Hint(host));
         Press(host, "BuildButton");
         host.RunFrames(1);
         Assert.Equal("Merge Towers to Increase Damage!", Text(host));
         Assert.Equal(1, Reported("tutorial_second_tower_created"));
         var hand = host.Engine.Find("TutorialHand")!;
         Assert.True(hand.ActiveSelf);
+        // two towers have spent the gold: BUILD is grey, and the lesson says why
+        Assert.False(host.Engine.Find("BuildButton")!.GetComponent<UiButton>()!.Interactable);
+        Assert.Equal(string.Join(" ", TutorialController.BuildHintLines), Hint(host));
+        // grown, the spotlight lights every spot for the merge while the road and the keep stay dimmed
+        host.RunFrames(62);
+        foreach (var spot in host.Engine.FindGameObjectsWithTag(Tags.Spot))
+            Assert.True(Holds(Hole(host), HudLayoutTests.SpotFootprint(cam, spot.Transform.Position)), $"{spot.Name} is left in the dark");
+        Assert.True(Hole(host).Y > finish.Y, "the spotlight reaches the road");
 
         // drag the first tower onto the second, through the real pointer
-        var cam = host.Engine.MainCamera!;
         var towers = Towers(host);
         var from = cam.WorldToScreen(towers[0].Transform.Position);
         var to = cam.WorldToScreen(towers[1].Transform.Position);
@@ -89,6 +116,7 @@ public sealed class GameSceneTests
         Assert.Equal(1, Reported("Day_1_Wave_1_Started"));
         Assert.False(host.Engine.Find("TutorialCircle")!.ActiveSelf);
         Assert.Equal("", Text(host));
+        Assert.Equal("", Hint(host));
 
         host.RunFrames(185);
         Assert.Equal("Tap to hit the Enemy by Light", Text(host));

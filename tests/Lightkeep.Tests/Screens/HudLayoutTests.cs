@@ -1,11 +1,13 @@
 using System.Numerics;
 using Lightkeep.Art;
 using Lightkeep.Core;
+using Lightkeep.Desktop;
 using Lightkeep.Engine;
 using Lightkeep.Engine.Rendering;
 using Lightkeep.Engine.UI;
 using Lightkeep.Player;
 using Lightkeep.Scenes;
+using Lightkeep.Screens;
 using Lightkeep.Services;
 using Lightkeep.Tests.Game;
 using Lightkeep.Towers;
@@ -77,10 +79,9 @@ public sealed class HudLayoutTests
     }
 
     /// <summary>
-    /// A run played by the built-in player through the first waves, with the four zones laid at its start: every
-    /// creature (with its health bar and frozen shell), bolt and zone, as drawn from its first frame on, stays clear
-    /// of every HUD element shown in play. The boss waves are left out: a boss is three times a creature's size and
-    /// rises past the top edge where it appears.
+    /// A run played by the built-in player through the first waves and the first boss wave, with the four zones
+    /// laid at its start: every creature (with its health bar and frozen shell), the boss, bolt and zone, as drawn
+    /// from its first frame on, stays clear of every HUD element shown in play, the boss's row included.
     /// </summary>
     [Theory]
     [InlineData(540, 960)]
@@ -98,26 +99,101 @@ public sealed class HudLayoutTests
         var canvas = host.Engine.Find("GameCanvas")!;
         var bounds = new DrawnBounds();
         var seen = new HashSet<string>();
-        while (LevelController.Level <= FirstWavesChecked)
+        while (LevelController.Level <= WavesChecked)
         {
             host.RunFrames(2);
-            if (GameController.CurrentGameState != GameState.Play || LevelController.IsBossWave) continue;
+            Assert.NotEqual(GameState.GameOver, GameController.CurrentGameState);
+            if (GameController.CurrentGameState != GameState.Play) continue;
             var hud = ShownRects(canvas).ToList();
             Assert.Contains(hud, h => h.Name == "WaveLabel");
+            if (hud.Any(h => h.Name == "BossFill")) seen.Add("boss row");
             foreach (var tag in MovingTags)
                 foreach (var thing in host.Engine.FindGameObjectsWithTag(tag))
                 {
                     var drawn = bounds.Of(thing, cam);
                     if (drawn is not { } rect) continue;
-                    seen.Add(tag);
+                    seen.Add(thing.GetComponent<BossTitle>() != null ? "boss" : tag);
                     foreach (var (name, shown) in hud)
                         Assert.False(shown.Overlaps(rect), $"{name} {shown} covers {thing.Name} {rect} in wave {LevelController.Level}");
                 }
         }
-        Assert.Equal(MovingTags.Length, seen.Count);
+        Assert.Equal(MovingTags.Length + 2, seen.Count);
     }
 
-    private const int FirstWavesChecked = 3;
+    /// <summary>The first four waves and the first boss wave.</summary>
+    private const int WavesChecked = 5;
+
+    [Theory]
+    [InlineData(EnemyKind.BossHorned, "Gloomhorn")]
+    [InlineData(EnemyKind.BossCrowned, "Duskcrown")]
+    public void While_a_boss_lives_the_left_panel_shows_its_name_and_health_and_folds_away_after_its_death(EnemyKind kind, string title)
+    {
+        using var host = PlayingGame();
+        var canvas = host.Engine.Find("GameCanvas")!;
+        RectF Rect(string name) => host.Engine.Find(name)!.GetComponent<UiRect>()!.ScreenRect;
+        var panel = Rect("TopBar");
+        var day = Rect("GameDayLabel");
+        Assert.DoesNotContain(ShownRects(canvas), h => h.Name.StartsWith("Boss", StringComparison.Ordinal));
+
+        var area = GameSceneBuilder.Data.Spawn;
+        var boss = host.Engine.Instantiate(GameTemplates.Enemy(kind), new Vector3(0, (area.MinY + area.MaxY) / 2, 0)).GetComponent<Enemy>()!;
+        boss.SetMaxHealth(1000);
+        host.RunFrames(30);
+        var name = host.Engine.Find("BossName")!.GetComponent<UiText>()!;
+        var fill = host.Engine.Find("BossFill")!.GetComponent<UiImage>()!;
+        Assert.Equal(title, name.Text);
+        Assert.Equal(1f, fill.FillAmount);
+        // the name reads at its own size, with its outline, inside its line of the panel
+        Assert.True(TextMetrics.Shared.Measure(name.Font, title, name.FontSize).X + 2 * name.OutlineWidth <= Rect("BossName").Width, $"{title} is too wide");
+
+        boss.DamageRegister(380, HitKinds.Normal);
+        host.RunFrames(3);
+        Assert.Equal(0.62f, fill.FillAmount, 3);
+        // the row is inside the grown panel, on the grass beside the road, with the day's name below it
+        var grown = Rect("TopBar");
+        Assert.Equal(panel.Y, grown.Y, 3);
+        Assert.Equal(panel.Bottom + PlayHud.BossRowHeight, grown.Bottom, 3);
+        foreach (var (part, rect) in ShownRects(host.Engine.Find("BossRow")!))
+            Assert.True(grown.Contains(new Vector2(rect.X, rect.Y)) && grown.Contains(new Vector2(rect.Right, rect.Bottom)), $"{part} {rect} leaves the panel {grown}");
+        Assert.True(grown.Right <= Camera.VirtualWidth / 2 - PlayHud.ClearHalfWidth);
+        Assert.True(Rect("GameDayLabel").Y > grown.Bottom, "the day's name is not below the boss's row");
+
+        boss.DamageRegister(1000, HitKinds.Normal);
+        host.RunFrames(10);
+        Assert.Equal(0f, fill.FillAmount);
+        host.RunFrames(50);
+        Assert.DoesNotContain(ShownRects(canvas), h => h.Name.StartsWith("Boss", StringComparison.Ordinal));
+        Assert.Equal(panel, Rect("TopBar"));
+        Assert.Equal(day, Rect("GameDayLabel"));
+        Assert.Equal(0f, PlayHud.LeftCornerDrop);
+    }
+
+    [Theory]
+    [InlineData(EnemyKind.BossHorned)]
+    [InlineData(EnemyKind.BossCrowned)]
+    public void A_boss_walking_frozen_or_dying_stays_inside_the_column_the_HUD_leaves_open(EnemyKind kind)
+    {
+        using var host = PlayingGame();
+        var cam = host.Engine.MainCamera!;
+        var area = GameSceneBuilder.Data.Spawn;
+        var boss = host.Engine.Instantiate(GameTemplates.Enemy(kind), new Vector3(0, (area.MinY + area.MaxY) / 2, 0));
+        var bounds = new DrawnBounds();
+        void Walk(int frames, string how)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                host.RunFrames(1);
+                if (bounds.Of(boss, cam) is not { } drawn) continue;
+                Assert.True(drawn.X >= Camera.VirtualWidth / 2 - PlayHud.ClearHalfWidth && drawn.Right <= Camera.VirtualWidth / 2 + PlayHud.ClearHalfWidth,
+                    $"{how}, frame {i}: {drawn.X:0}..{drawn.Right:0}");
+            }
+        }
+        Walk(120, "walking");
+        boss.Find("Frozen")!.SetActive(true);
+        Walk(60, "frozen");
+        boss.GetComponent<Enemy>()!.DamageRegister(int.MaxValue / 2, HitKinds.Normal);
+        Walk(60, "dying");
+    }
 
     [Theory]
     [InlineData(EnemyKind.BossHorned)]

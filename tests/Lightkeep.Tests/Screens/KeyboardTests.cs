@@ -142,4 +142,21 @@ public sealed class KeyboardTests
         host.RunFrames(InputScript.ClickHoldFrames + 2);
         Assert.Null(focus.Focused);
     }
+
+    [Fact]
+    public void Keys_on_the_settings_screen_opens_the_list_and_escape_closes_the_list_first()
+    {
+        using var host = Reach("menu", out var input);
+        Find(host, Scenes.MenuSceneBuilder.SettingsButtonName).Press();
+        host.RunFrames(30);
+        var keys = Find(host, "KeysButton");
+        input.Click(host.Engine.Time.FrameCount + 1, keys.ScreenRect.Center.X, keys.ScreenRect.Center.Y);
+        host.RunFrames(InputScript.ClickHoldFrames + 2);
+        var view = host.Engine.Find("KeysView")!;
+        Assert.True(view.ActiveInHierarchy);
+
+        Key(host, input, "Escape");
+        Assert.False(view.ActiveInHierarchy);
+        Assert.True(host.Engine.Find(SettingsScreenBuilder.PanelName)!.ActiveInHierarchy);
+    }
 }

@@ -18,7 +18,7 @@ namespace Lightkeep.Tests.Screens;
 /// <summary>
 /// Every text of both scenes — hidden popups and pages included, every ability on every level-up card, every
 /// video status, counters at seven digits — lies inside its own rectangle, inside the box drawn around it (a
-/// pill, a card, a button, a panel, rounded corners included) and clear of the icons beside it, measured with the
+/// pill, a card, a button, a panel, rounded corners included) and clear of the icons and shapes beside it, measured with the
 /// typefaces the window draws. The interface is laid out in virtual units and drawn uniformly scaled, so what
 /// fits here fits at every window size.
 /// </summary>
@@ -29,6 +29,15 @@ public sealed class TextFitTests
     private const string Counter = "9999999";
     private const string Number = "9999";
     private static readonly HashSet<string> Counters = ["GoldView", "GemsView", "CoinAmount", "Amount"];
+    /// <summary>The longest each labelled counter shows in a long career: health bought up for years, a late day.</summary>
+    private static readonly Dictionary<string, string> Longest = new()
+    {
+        ["HpValue"] = "9999/9999",
+        ["GameDayLabel"] = "Day 999",
+        ["MenuDayLabel"] = "Day 999",
+        ["DayLabel"] = "Day 999",
+        ["WaveLabel"] = "Wave 10 / 10",
+    };
 
     /// <summary>Measures as the window does, with the game's packed typefaces.</summary>
     private sealed class TypefaceMeasure : StubRenderer
@@ -76,9 +85,15 @@ public sealed class TextFitTests
         LargeStatistics();
 
         var texts = all.Select(g => g.GetComponent<UiText>()).OfType<UiText>().ToList();
+        int lengthened = 0;
         foreach (var text in texts)
         {
-            if (text.Text.Length > 0 && text.Text.All(char.IsAsciiDigit))
+            if (Longest.TryGetValue(text.GameObject.Name, out var longest))
+            {
+                text.Text = longest;
+                lengthened++;
+            }
+            else if (text.Text.Length > 0 && text.Text.All(char.IsAsciiDigit))
                 text.Text = Counters.Contains(text.GameObject.Name) ? Counter : Number;
             Check(text);
         }
@@ -106,6 +121,7 @@ public sealed class TextFitTests
         }
 
         Assert.True(checkedTexts > 60, $"only {checkedTexts} texts checked");
+        Assert.True(lengthened >= (scene == SceneIndex.Game ? 4 : 1), $"only {lengthened} counters lengthened");
         Assert.True(problems.Count == 0, "texts that do not fit:\n" + string.Join("\n", problems.Distinct()));
     }
 
@@ -148,18 +164,25 @@ public sealed class TextFitTests
         if (parent != null)
             foreach (var sibling in parent.Children.Select(c => c.GameObject))
             {
-                if (sibling == text.GameObject || !sibling.ActiveSelf || !IsIcon(sibling)) continue;
+                if (sibling == text.GameObject || !sibling.ActiveSelf || !IsObstacle(sibling, rect.Center)) continue;
                 var r = sibling.GetComponent<UiRect>()!.ScreenRect;
                 float w = MathF.Min(ink.Right, r.Right) - MathF.Max(ink.X, r.X);
                 float h = MathF.Min(ink.Bottom, r.Bottom) - MathF.Max(ink.Y, r.Y);
-                if (w > Slack && h > Slack) return $"runs into the icon {sibling.Name}";
+                if (w > Slack && h > Slack) return $"runs into {sibling.Name} beside it";
             }
         return null;
     }
 
-    private static bool IsIcon(GameObject go) =>
-        go.GetComponent<UiRect>() != null && (go.GetComponent<HudIcon>() != null || go.GetComponent<AbilityIconGraphic>() != null
-        || go.GetComponent<SkillIconGraphic>() != null || go.GetComponent<UiImage>() is { Shape: ImageShape.Circle });
+    /// <summary>An icon beside the text, or a shape beside it that it is not written on (a pill next to a title).</summary>
+    private static bool IsObstacle(GameObject go, Vector2 textCenter)
+    {
+        var rect = go.GetComponent<UiRect>();
+        if (rect == null) return false;
+        if (go.GetComponent<HudIcon>() != null || go.GetComponent<AbilityIconGraphic>() != null || go.GetComponent<SkillIconGraphic>() != null)
+            return true;
+        return go.GetComponent<UiImage>() is { } image && image.Color.A > 0
+            && (image.Shape == ImageShape.Circle || !rect.ScreenRect.Contains(textCenter));
+    }
 
     /// <summary>The nearest shape drawn around the text: its rectangle and corner radius (a circle's is half its side).</summary>
     private static (string Name, RectF Rect, float Radius)? Box(GameObject text)
