@@ -82,8 +82,9 @@ public sealed class CommandLineTests
         var request = ToolsCommandLine.Parse("simulate tune --space s.json --candidates 12 --seed 4 --careers 2 --jobs 3".Split(' '));
         Assert.True(request.Kind == ToolKind.Tune, request.Error);
         var t = request.Tune!;
-        Assert.Equal(("s.json", 12, 4, 2, TuneOptions.DefaultRuns, 3, ToolsCommandLine.DefaultTuneFolder),
-            (t.SpaceFile, t.Candidates, t.Seed, t.Careers, t.Runs, t.Jobs, t.OutDir));
+        Assert.Equal(("s.json", 12, 4, 2, TuneOptions.DefaultRuns, 3, ToolsCommandLine.DefaultTuneFolder, (int?)null),
+            (t.SpaceFile, t.Candidates, t.Seed, t.Careers, t.Runs, t.Jobs, t.OutDir, t.Spread));
+        Assert.Equal(2, ToolsCommandLine.Parse("simulate tune --space s.json --candidates 12 --seed 4 --spread 2".Split(' ')).Tune!.Spread);
     }
 }
 

@@ -80,11 +80,17 @@ public static class ToolsCommandLine
             DefaultValueFactory = _ => TuneOptions.DefaultProbeRuns,
             CustomParser = r => (int)(WholeNumber(r, "--probe-runs", "a whole number from 0 to 100000", 0, 100_000) ?? 0),
         };
+        var tuneSpread = new Option<int?>("--spread")
+        {
+            Description = "Candidates of the first, space-filling round, the space's start among them (default: half of --candidates)",
+            HelpName = "N",
+            CustomParser = r => (int?)WholeNumber(r, "--spread", "a positive whole number", 1, int.MaxValue),
+        };
         var tuneJobs = JobsOption();
         var tune = new Command(TuneName, "Search data values for the balance targets: each candidate plays merge-at-6 (best and random card) "
             + "and field-filler careers in a private copy of the data; the shipped files are never written")
         {
-            space, candidatesOption, tuneSeed, tuneOut, tuneCareers, tuneRuns, tuneProbes, tuneJobs,
+            space, candidatesOption, tuneSeed, tuneOut, tuneCareers, tuneRuns, tuneProbes, tuneSpread, tuneJobs,
         };
         simulate.Subcommands.Add(tune);
 
@@ -155,6 +161,7 @@ public static class ToolsCommandLine
                 Careers = result.GetValue(tuneCareers),
                 Runs = result.GetValue(tuneRuns),
                 ProbeRuns = result.GetValue(tuneProbes),
+                Spread = result.GetValue(tuneSpread),
                 Jobs = result.GetValue(tuneJobs),
             });
         }

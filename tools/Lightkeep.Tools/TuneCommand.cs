@@ -14,6 +14,8 @@ public sealed record TuneOptions(string SpaceFile, int Candidates, int Seed, str
     public int Runs { get; init; } = DefaultRuns;
     public int Jobs { get; init; } = 1;
     public int ProbeRuns { get; init; } = DefaultProbeRuns;
+    /// <summary>Candidates of the space-filling draw, the start among them; null: half of <see cref="Candidates"/>.</summary>
+    public int? Spread { get; init; }
 
     public const int DefaultCareers = 4;
     public const int DefaultRuns = 300;
@@ -73,13 +75,16 @@ public static class TuneCommand
         var candidates = new List<TuneCandidate>();
         var diagnostics = new ConcurrentBag<string>();
         var clock = Stopwatch.StartNew();
-        int firstRound = Math.Max(1, (options.Candidates + 1) / 2);
+        int firstRound = Math.Clamp(options.Spread ?? (options.Candidates + 1) / 2, 1, options.Candidates);
         var start = space.Values.Select((v, i) => v.Snap(v.Start ?? space.Current(shippedData)[i])).ToArray();
         var round = new List<TuneCandidate> { new(0, 0, start) };
         round.AddRange(SpaceFilling(space, firstRound - 1, random).Select((n, i) => new TuneCandidate(i + 1, 0, n)));
         for (int r = 0; round.Count > 0; r++)
         {
-            Play(round, space, options, toolsDir, outDir, diagnostics.Add);
+            Play(round, space, options, toolsDir, outDir, diagnostics.Add, id =>
+            {
+                lock (console) console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"candidate {id} played ({clock.Elapsed.TotalMinutes:0.0} min)"));
+            });
             candidates.AddRange(round);
             var best = candidates.MinBy(c => c.Score)!;
             double rate = candidates.Count / Math.Max(clock.Elapsed.TotalHours, 1e-9);
@@ -185,7 +190,8 @@ public static class TuneCommand
         return Path.Combine(dir, Path.GetFileName(typeof(TuneCommand).Assembly.Location));
     }
 
-    private static void Play(List<TuneCandidate> round, TuneSpace space, TuneOptions options, string toolsDir, string outDir, Action<string> diagnostic)
+    private static void Play(List<TuneCandidate> round, TuneSpace space, TuneOptions options, string toolsDir, string outDir,
+        Action<string> diagnostic, Action<int> played)
     {
         var habit = new CareerOptions(options.Careers, options.Runs, options.Seed, BuyingPolicies.Default, PlayerModel.Default, outDir)
         {
@@ -219,12 +225,22 @@ public static class TuneCommand
                     (i, r) => probes[ci][i] = r, diagnostic));
             if (probeTasks.Count > 0) unitCandidate.Add(ci);
         }
-        Parallel.ForEach(units.Select((u, i) => (u, i)), new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, options.Jobs) }, unit =>
+        // the units are taken in order, so the round's candidates finish one after another and each says so
+        var left = round.Select((_, c) => unitCandidate.Count(u => u == c)).ToArray();
+        int next = -1;
+        var threads = Enumerable.Range(0, Math.Max(1, Math.Min(options.Jobs, units.Count))).Select(_ => new Thread(() =>
         {
-            // a candidate whose data the game refuses (a loader's check) is recorded, not fatal
-            try { unit.u(); }
-            catch (InvalidOperationException e) { refused[unitCandidate[unit.i]] ??= e.Message.ReplaceLineEndings(" "); }
-        });
+            for (int i = Interlocked.Increment(ref next); i < units.Count; i = Interlocked.Increment(ref next))
+            {
+                int c = unitCandidate[i];
+                // a candidate whose data the game refuses (a loader's check) is recorded, not fatal
+                try { units[i](); }
+                catch (InvalidOperationException e) { refused[c] ??= e.Message.ReplaceLineEndings(" "); }
+                if (Interlocked.Decrement(ref left[c]) == 0) played(round[c].Id);
+            }
+        })).ToList();
+        threads.ForEach(t => t.Start());
+        threads.ForEach(t => t.Join());
 
         for (int c = 0; c < round.Count; c++)
         {
@@ -297,6 +313,7 @@ public static class TuneCommand
         plot.Title(string.Create(CultureInfo.InvariantCulture,
             $"Tuning: best score per round ({candidates.Count} candidates, {options.Careers} careers × {options.Runs} runs, seed {options.Seed}; 0 meets every goal)"));
         plot.XLabel("round (0: the space-filling draw)");
+        plot.Axes.Bottom.TickGenerator = new ScottPlot.TickGenerators.NumericFixedInterval(1);
         plot.YLabel("score: how far the goals are missed");
         plot.ShowLegend(Alignment.UpperRight);
         DifficultyChart.Style(plot, font);

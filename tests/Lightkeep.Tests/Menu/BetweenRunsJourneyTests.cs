@@ -1,3 +1,4 @@
+using Lightkeep.Art;
 using Lightkeep.Quests;
 using Lightkeep.Player;
 using Lightkeep.Core;
@@ -52,19 +53,21 @@ public sealed class BetweenRunsJourneyTests
             float earned = GameServices.Store.GetFloat(ConstKeys.GEMS);
             Assert.True(earned >= 10, $"a cleared world should pay enough for a first upgrade, got {earned}");
 
-            // buy tap damage in the menu
+            // buy tap damage in the menu: the shipped card's first level, at its first price
+            var card = SkillData.LoadDefault(SkillIconGraphic.KnownIcons).Single(s => s.Key == ConstKeys.GLOBAL_SKILL_TAP_DAMAGE);
+            float bought = card.DefaultValue + card.IncreaseValueStep;
             PressAnywhere(host, "UpgradesButton");
             var tap = host.Engine.ActiveScene.RootObjects.SelectMany(r => r.GetComponentsInChildren<SkillView>())
                 .Single(v => v._key == ConstKeys.GLOBAL_SKILL_TAP_DAMAGE);
             Press(host, tap.GameObject, "BuyButton");
-            Assert.Equal(6f, GameServices.Store.GetFloat(ConstKeys.GLOBAL_SKILL_TAP_DAMAGE));
-            Assert.Equal(earned - 10, GameServices.Store.GetFloat(ConstKeys.GEMS));
+            Assert.Equal(bought, GameServices.Store.GetFloat(ConstKeys.GLOBAL_SKILL_TAP_DAMAGE));
+            Assert.Equal(earned - card.DefaultPrice, GameServices.Store.GetFloat(ConstKeys.GEMS));
             Assert.Contains("skill_upgraded_" + ConstKeys.GLOBAL_SKILL_TAP_DAMAGE, GameServices.Ads.CustomEvents);
 
             // the next run plays with it
             host.Engine.LoadScene(SceneIndex.Game);
             host.RunFrames(3);
-            Assert.Equal(6f, ResourceController.TapDamage);
+            Assert.Equal(bought, ResourceController.TapDamage);
 
             // the kills of world 1 completed the first kill quest; claim it on the quests page
             float before = ResourceController.Gems;
