@@ -29,7 +29,7 @@ public sealed class TutorialController : Behaviour
     /// <summary>Two lines under the lesson's text that say why BUILD has turned grey while the lesson runs.</summary>
     public TextRenderer[] _buildHint = [];
 
-    public static readonly string[] BuildHintLines = ["BUILD is grey: not enough gold.", "Defeat enemies to earn more!"];
+    public static readonly string[] BuildHintLines = ["BUILD is grey: not enough gold.", "Every enemy defeated drops gold."];
 
     private Vector2 _tutorialPraseOriginalPosition;
     private Transform? _firstTower;
