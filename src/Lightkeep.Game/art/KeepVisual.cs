@@ -29,6 +29,9 @@ public sealed class KeepVisual : Drawable
     private const float MerlonHeight = 0.18f;
     private static readonly float[] GateTowers = { -2.5f, 2.5f };
     private static readonly float[] CornerTowers = { -4.1f, 4.1f };
+    // the lanterns are drawn every frame, so their places are kept rather than made afresh each time
+    private static readonly float[] GateLanterns = { -0.74f, 0.74f };
+    private static readonly float[] WallLanterns = { -3.3f, -1.6f, 1.6f, 3.3f };
     public static readonly Color Crack = Color.FromHex("#2E3347");
     private static readonly Color CrackEdge = new(255, 255, 255, 70);
     private static readonly Color HitColor = Color.FromHex("#FFE6EA");
@@ -146,8 +149,8 @@ public sealed class KeepVisual : Drawable
         foreach (float x in GateTowers) Pennant(b, x, 1.16f + 0.86f, t);
         // lanterns: two hung by the gate, four on posts along the wall
         float flicker = 0.88f + 0.12f * MathF.Sin(t * 2.6f) - 0.25f * damage * (0.5f + 0.5f * MathF.Sin(t * 13f));
-        foreach (float x in new[] { -0.74f, 0.74f }) Lantern(b, x, 0.22f, flicker, post: false);
-        foreach (float x in new[] { -3.3f, -1.6f, 1.6f, 3.3f }) Lantern(b, x, WallTop + 0.42f, flicker, post: true);
+        foreach (float x in GateLanterns) Lantern(b, x, 0.22f, flicker, post: false);
+        foreach (float x in WallLanterns) Lantern(b, x, WallTop + 0.42f, flicker, post: true);
         if (damage > 0.7f) Smoke(b, t, damage);
     }
 
