@@ -231,7 +231,7 @@ public sealed class UiText : UiGraphic
         int lineCount = Fit(r, ctx.Rect.Width, ctx.Rect.Height, ctx.Scale);
         float size = _fittedSize;
         float lineHeight = size * LineSpacing;
-        float total = lineCount * lineHeight - (lineHeight - size);
+        float total = BlockHeight(lineCount, size);
         float y = VAlign switch
         {
             TextVAlign.Top => ctx.Rect.Y,
@@ -293,10 +293,7 @@ public sealed class UiText : UiGraphic
         ArgumentNullException.ThrowIfNull(renderer);
         if (Text.Length == 0) return default;
         int lines = Fit(renderer, rect.Width, rect.Height, scale);
-        float widest = 0;
-        for (int l = 0; l < lines; l++) widest = MathF.Max(widest, _lines[l].Width);
-        float lineHeight = _fittedSize * LineSpacing;
-        return new Fitting(_fittedSize, lines, widest, lines * lineHeight - (lineHeight - _fittedSize));
+        return new Fitting(_fittedSize, lines, Widest(lines), BlockHeight(lines, _fittedSize));
     }
 
     /// <summary>
@@ -357,9 +354,14 @@ public sealed class UiText : UiGraphic
     private bool Fits(int lines, float maxWidth, float maxHeight, float size)
     {
         if (Widest(lines) > maxWidth + FitSlack) return false;
-        if (lines <= 1) return true;
+        return lines <= 1 || BlockHeight(lines, size) <= maxHeight + FitSlack;
+    }
+
+    // from the top of the first line to the foot of the last: the spacing falls between lines, not after them
+    private float BlockHeight(int lines, float size)
+    {
         float lineHeight = size * LineSpacing;
-        return lines * lineHeight - (lineHeight - size) <= maxHeight + FitSlack;
+        return lines * lineHeight - (lineHeight - size);
     }
 
     /// <summary>Lays the text out into the first lines of <see cref="_lines"/> and returns how many.</summary>
