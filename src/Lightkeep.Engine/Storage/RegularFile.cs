@@ -87,7 +87,7 @@ public static class RegularFile
         }
     }
 
-    /// <summary>What <paramref name="path"/> names; never opens it.</summary>
+    /// <summary>What <paramref name="path"/> names; opened without waiting and closed again at once.</summary>
     public static EntryKind KindOf(string path)
     {
         using FileStream? stream = OpenRead(path, out EntryKind kind, out _);
