@@ -98,12 +98,19 @@ internal sealed class VideoOverlay : IVideoScreen
 
     public bool IsGone => _root.IsDestroyed;
 
+    private int _shownLeft = -1;
+
     public void Tick(double now)
     {
         double played = Math.Clamp((now - _startedAt) / AdService.VideoSeconds, 0, 1);
         _progress.FillAmount = (float)played;
         int left = (int)Math.Ceiling(AdService.VideoSeconds * (1 - played));
-        _timeLeft.Text = "0:" + left.ToString("00", System.Globalization.CultureInfo.InvariantCulture);
+        // ticked every frame, but the seconds left change once a second
+        if (left != _shownLeft)
+        {
+            _shownLeft = left;
+            _timeLeft.Text = "0:" + left.ToString("00", System.Globalization.CultureInfo.InvariantCulture);
+        }
         if (played >= 1 && !_close.ActiveSelf) _close.SetActive(true);
     }
 

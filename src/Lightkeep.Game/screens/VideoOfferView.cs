@@ -44,17 +44,34 @@ public sealed class VideoOfferView : Behaviour
             {
                 VideoAvailability.Ready => _showReadyText ? ReadyText : "",
                 VideoAvailability.NoMoreToday => NoMoreTodayText,
-                _ => GameServices.Ads.NextVideoIn is { } wait ? NextVideoText(wait) : LoadingText,
+                _ => GameServices.Ads.NextVideoIn is { } wait ? WaitText(wait) : LoadingText,
             };
             _statusView.Color = IsReady ? ReadyColor : LoadingColor;
         }
         if (_statusLamp != null) _statusLamp.Color = IsReady ? ReadyColor : LoadingColor.Darken(0.35f);
     }
 
+    // the wait's text changes once a second but is read every frame: made again only when its second changes
+    private long _waitSeconds = -1;
+    private string _waitText = "";
+
+    private string WaitText(TimeSpan wait)
+    {
+        long seconds = WholeSeconds(wait);
+        if (seconds != _waitSeconds)
+        {
+            _waitSeconds = seconds;
+            _waitText = NextVideoText(wait);
+        }
+        return _waitText;
+    }
+
+    private static long WholeSeconds(TimeSpan wait) => Math.Max(1, (long)Math.Ceiling(wait.TotalSeconds));
+
     /// <summary>"Next video in 2:41": minutes and seconds, rounded up so it never reads 0:00 while waiting.</summary>
     public static string NextVideoText(TimeSpan wait)
     {
-        long seconds = Math.Max(1, (long)Math.Ceiling(wait.TotalSeconds));
+        long seconds = WholeSeconds(wait);
         string time = seconds >= 3600
             ? string.Create(CultureInfo.InvariantCulture, $"{seconds / 3600}:{seconds / 60 % 60:00}:{seconds % 60:00}")
             : string.Create(CultureInfo.InvariantCulture, $"{seconds / 60}:{seconds % 60:00}");
