@@ -59,6 +59,12 @@ public sealed class ExecutableTests
         }
         psi.ArgumentList.Add(GameDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
+        return Finish(psi, timeoutSeconds);
+    }
+
+    /// <summary>Starts the game, reads both its streams to the end and waits for it; a hang fails by its time-out.</summary>
+    private static (int Code, string Out, string Err) Finish(ProcessStartInfo psi, int timeoutSeconds)
+    {
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
@@ -549,12 +555,8 @@ public sealed class ExecutableTests
         // the runtime's double-mapped code memory is a file too: under a file-size limit it would not start
         psi.Environment["DOTNET_EnableWriteXorExecute"] = "0";
         foreach (var a in new[] { "-c", shell + "; exec dotnet \"$0\" \"$@\"", GameDll }.Concat(args)) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(60_000)) { p.Kill(true); throw new TimeoutException("the game did not exit within 60 s"); }
-        _ = stdout.Result;
-        return (p.ExitCode, stderr.Result);
+        var (code, _, err) = Finish(psi, 60);
+        return (code, err);
     }
 
     /// <summary>
