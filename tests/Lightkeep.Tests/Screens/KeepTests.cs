@@ -5,6 +5,7 @@ using Lightkeep.Engine;
 using Lightkeep.Engine.Rendering;
 using Lightkeep.Engine.UI;
 using Lightkeep.Progression;
+using Lightkeep.Tests.Engine;
 
 namespace Lightkeep.Tests.Screens;
 
@@ -93,7 +94,7 @@ public sealed class KeepTests
     }
 
     /// <summary>Keeps the fill colours drawn and adds up the length of the crack lines.</summary>
-    private sealed class Paint : IRenderer
+    private sealed class Paint : StubRenderer
     {
         public HashSet<Color> Fills { get; } = [];
         public float CrackLength { get; private set; }
@@ -104,25 +105,16 @@ public sealed class KeepTests
             CrackLength = 0;
         }
 
-        public int DrawCalls => 0;
-        public void FillRect(RectF rect, Color color) => Fills.Add(color);
-        public void FillRectGradientV(RectF rect, Color top, Color bottom) => Fills.Add(top);
-        public void FillRoundedRect(RectF rect, float radius, Color color) => Fills.Add(color);
-        public void StrokeRoundedRect(RectF rect, float radius, float thickness, Color color) { }
-        public void FillCircle(Vector2 center, float radius, Color color) => Fills.Add(color);
-        public void FillCircleGradient(Vector2 center, float radius, Color inner, Color outer) { }
-        public void StrokeCircle(Vector2 center, float radius, float thickness, Color color) { }
-        public void FillEllipse(Vector2 center, float radiusX, float radiusY, Color color) => Fills.Add(color);
-        public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) => Fills.Add(color);
-        public void FillPolygon(ReadOnlySpan<Vector2> points, Color color) => Fills.Add(color);
-        public void DrawLine(Vector2 a, Vector2 b, float thickness, Color color)
+        public override void FillRect(RectF rect, Color color) => Fills.Add(color);
+        public override void FillRectGradientV(RectF rect, Color top, Color bottom) => Fills.Add(top);
+        public override void FillRoundedRect(RectF rect, float radius, Color color) => Fills.Add(color);
+        public override void FillCircle(Vector2 center, float radius, Color color) => Fills.Add(color);
+        public override void FillEllipse(Vector2 center, float radiusX, float radiusY, Color color) => Fills.Add(color);
+        public override void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) => Fills.Add(color);
+        public override void FillPolygon(ReadOnlySpan<Vector2> points, Color color) => Fills.Add(color);
+        public override void DrawLine(Vector2 a, Vector2 b, float thickness, Color color)
         {
             if (color == KeepVisual.Crack) CrackLength += Vector2.Distance(a, b);
         }
-        public void DrawTexture(Texture texture, RectF dest, float rotation, Color tint) { }
-        public void DrawText(FontKind font, string text, Vector2 position, float size, Color color) { }
-        public Vector2 MeasureText(FontKind font, string text, float size) => new(text.Length * size * 0.6f, size);
-        public void PushClip(RectF rect) { }
-        public void PopClip() { }
     }
 }
