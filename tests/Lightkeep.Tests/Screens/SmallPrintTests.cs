@@ -85,6 +85,7 @@ public sealed class SmallPrintTests
                 yield return t;
     }
 
-    private static string PathOf(GameObject go) =>
+    /// <summary>"root/child/…/name": where a failure names a text, the path says which one it is.</summary>
+    internal static string PathOf(GameObject go) =>
         go.Transform.Parent == null ? go.Name : PathOf(go.Transform.Parent.GameObject) + "/" + go.Name;
 }

@@ -72,7 +72,7 @@ public sealed class TextFitTests
             if (text.Text.Length == 0) return;
             checkedTexts++;
             string? problem = Problem(text, measure);
-            if (problem != null) problems.Add($"{PathOf(text.GameObject)} \"{text.PlainText}\": {problem}");
+            if (problem != null) problems.Add($"{SmallPrintTests.PathOf(text.GameObject)} \"{text.PlainText}\": {problem}");
         }
 
         // the skill cards at a high level, and the level-up statistics large
@@ -219,7 +219,4 @@ public sealed class TextFitTests
 
     private static IEnumerable<GameObject> Descendants(GameObject go) =>
         new[] { go }.Concat(go.Transform.Children.SelectMany(c => Descendants(c.GameObject)));
-
-    private static string PathOf(GameObject go) =>
-        go.Transform.Parent == null ? go.Name : PathOf(go.Transform.Parent.GameObject) + "/" + go.Name;
 }
