@@ -18,7 +18,7 @@ public static class CareerChart
     private static readonly Color Whisker = Color.FromHex("#D64541");
     private static readonly Color Goal = Color.FromHex("#2E9E5B");
 
-    public static void Save(string path, IReadOnlyList<CareerRun> runs, CareerOptions options, IReadOnlyList<TargetResult> targets)
+    public static void Save(string path, IReadOnlyList<CareerRun> runs, CareerOptions options)
     {
         bool font = DifficultyChart.RegisterFont();
         var multiplot = new Multiplot();

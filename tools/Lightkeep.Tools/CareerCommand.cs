@@ -50,7 +50,7 @@ public static class CareerCommand
         string targetsCsv = Path.Combine(outDir, TargetsFileName);
         CareersCsv.Write(csv, ordered, skills);
         WriteTargets(targetsCsv, targets);
-        CareerChart.Save(png, ordered, options, targets);
+        CareerChart.Save(png, ordered, options);
 
         WriteSummary(console, targets, options, clock.Elapsed);
         ToolConsole.ShowDiagnostics(diagnostics);
